@@ -1,0 +1,103 @@
+using System.Collections;
+using Platform.Physics;
+
+namespace Platform.Core;
+
+/// <summary>A component with an enabled flag and the engine callbacks; the loop only calls what a class overrides.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    private BehaviourTypeInfo? _info;
+
+    internal bool Awoken;
+    internal bool Live;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Registered;
+    internal List<Coroutine>? Routines;
+
+    internal BehaviourTypeInfo Info => _info ??= BehaviourTypeInfo.Of(GetType());
+
+    /// <summary>Whether the behaviour runs; disabling calls OnDisable and stops its routines.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            ComponentLifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy (OnEnable has run).</summary>
+    public bool IsActiveAndEnabled => Live && !IsDestroyed;
+
+    internal bool CanRun => Live && Started && !IsDestroyed;
+
+    internal void ResetLifecycleForClone()
+    {
+        Awoken = Live = Started = StartQueued = Registered = false;
+        Routines = null;
+        _info = null;
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Called when settings are edited by a tool; the running game never calls it.</summary>
+    protected internal virtual void OnValidate() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Runs a routine: it advances now up to its first yield, then as its yields ask.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(this, routine);
+        (Routines ??= new List<Coroutine>()).Add(co);
+        if (IsDestroyed || !Live)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive or the behaviour is disabled.", this);
+            co.Finish();
+            return co;
+        }
+        EngineLoop.RequireCurrent().Routines.Start(co);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Finish();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (Routines is null) return;
+        foreach (var co in Routines) co.Finish();
+        Routines.Clear();
+    }
+
+    /// <summary>Calls a method of this behaviour by name after a delay, as scenes' timed events do.</summary>
+    public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeAfter(action, delaySeconds));
+
+    private static IEnumerator InvokeAfter(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+}
