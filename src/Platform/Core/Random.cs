@@ -7,7 +7,11 @@ public static class Random
 
     static uint _x, _y, _z, _w;
 
-    static Random() => InitState(DefaultSeed);
+    static Random()
+    {
+        InitState(DefaultSeed);
+        EngineLoop.AddResetHook(ResetState);
+    }
 
     /// <summary>Restarts the sequence from seed; the same seed always gives the same numbers.</summary>
     public static void InitState(int seed)
