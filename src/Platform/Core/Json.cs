@@ -41,15 +41,9 @@ public static class Json
 
     /// <summary>Exactly the text the serializer writes for a float; throws JsonException for NaN and infinities.</summary>
     public static string FormatFloat(float value)
-    {
-        Span<char> text = stackalloc char[FloatJsonConverter.MaxLength];
-        return new string(text[..FloatJsonConverter.Format(value, text)]);
-    }
+        => FloatingJsonConverter<float>.FormatToString(value);
 
     /// <summary>Exactly the text the serializer writes for a double; throws JsonException for NaN and infinities.</summary>
     public static string FormatDouble(double value)
-    {
-        Span<char> text = stackalloc char[DoubleJsonConverter.MaxLength];
-        return new string(text[..DoubleJsonConverter.Format(value, text)]);
-    }
+        => FloatingJsonConverter<double>.FormatToString(value);
 }
