@@ -101,8 +101,7 @@ public abstract class WatchedValueListBase<V, T, E> : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Error trying to load variable: " + id, list);
-            Log.Exception(e, list);
+            LoadFailure.Report(id, e, list);
         }
     }
 

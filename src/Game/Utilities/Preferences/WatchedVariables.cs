@@ -60,8 +60,7 @@ public sealed class WatchedVariables : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("Error trying to load variable: " + variable.Id, variable as Object);
-                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, variable as Object);
+                LoadFailure.Report(variable.Id, e, variable as Object);
             }
         }
     }

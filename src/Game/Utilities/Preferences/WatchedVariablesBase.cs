@@ -63,8 +63,7 @@ public abstract class WatchedVariablesBase<T, E> : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("Error trying to load variable: " + id, variable);
-                Log.Exception(e, variable);
+                LoadFailure.Report(id, e, variable);
             }
         }
     }

@@ -130,8 +130,11 @@ public sealed class WatchedValuesTests : IDisposable
         Assert.Empty(b.Laps);
         Assert.Equal(0.25f, b.Volume.Value);
         Assert.Equal("Ana", b.Nickname.Value);
+        // One line per damaged entry, naming it, and no stack traces for bad data.
+        var errors = _world.Errors.ToList();
+        Assert.Equal(4, errors.Count);
         foreach (var id in new[] { "cash", "vibration", "owned_vehicles", "laps" })
-            Assert.Contains("Error trying to load variable: " + id, _world.Errors);
+            Assert.Contains(errors, e => e.StartsWith("Error trying to load variable: " + id + " (", StringComparison.Ordinal));
         Assert.Contains(_world.Errors, e => e.Contains("p_cash") && e.Contains(PlayerPreferences.FileName));
     }
 
