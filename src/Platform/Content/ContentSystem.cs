@@ -8,7 +8,8 @@ public static class ContentSystem
 {
     private static readonly List<ContentOperation> s_running = new();
     private static readonly List<ContentOperation> s_batch = new();
-    private static readonly List<BundleTransfer> s_transfers = new();
+    // One transfer per bundle: two operations that need the same bundle share its copy.
+    private static readonly Dictionary<string, BundleTransfer> s_transfers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Prefab> s_templates = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Object asset, int count)> s_assets = new(StringComparer.Ordinal);
     private static readonly Action<float> s_pump = _ => Pump();
@@ -155,7 +156,7 @@ public static class ContentSystem
 
     private static void Reset()
     {
-        foreach (var t in s_transfers) t.Dispose();
+        foreach (var t in s_transfers.Values) t.Dispose();
         s_transfers.Clear();
         s_running.Clear();
         s_batch.Clear();
@@ -331,8 +332,11 @@ public static class ContentSystem
         foreach (var bundle in bundles)
         {
             if (IsCached(bundle)) { finished += bundle.Size; progress.Done = finished; continue; }
-            var transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size);
-            s_transfers.Add(transfer);
+            if (!s_transfers.TryGetValue(bundle.Bundle, out var transfer))
+            {
+                transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size);
+                s_transfers[bundle.Bundle] = transfer;
+            }
             while (true)
             {
                 transfer.Pump(ref s_budget);
@@ -340,7 +344,7 @@ public static class ContentSystem
                 if (transfer.IsDone) break;
                 yield return null;
             }
-            s_transfers.Remove(transfer);
+            if (s_transfers.TryGetValue(bundle.Bundle, out var current) && current == transfer) s_transfers.Remove(bundle.Bundle);
             if (transfer.Error is not null)
             {
                 progress.Error = transfer.Error;

@@ -11,6 +11,8 @@ public abstract partial class SceneLoader
 
         protected internal override void Update()
         {
+            // Once the change has reported 1, a loader that forgot its operation would report 0 again during the fade-out.
+            if (GetComponent<FadeTransition>() is { _loaded: true }) return;
             if (_loader is not null) _loader._onProgress.Invoke(_loader.ProgressReport());
         }
     }
