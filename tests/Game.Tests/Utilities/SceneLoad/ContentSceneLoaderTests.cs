@@ -25,9 +25,9 @@ public class ContentSceneLoaderTests
 
     private static (ContentSceneLoader, Recorder) Setup(TestWorld world, float fade, string? loadingScene = null)
     {
-        Scenes(("Menu", 0), ("Track", 1), ("Loading", 2));
+        RegisterScenes(("Menu", 0), ("Track", 1), ("Loading", 2));
         SceneManager.LoadScene("Menu");
-        Content(world, 3_500_000, Catalog, ("asphalt.png", 10_000_000));
+        UseContent(world, 3_500_000, Catalog, ("asphalt.png", 10_000_000));
         var r = new Recorder();
         var loader = Add<ContentSceneLoader>(world, "Loader", l =>
         {

@@ -9,7 +9,7 @@ namespace Game.Tests.Utilities.SceneLoad;
 internal static class SceneLoadWorld
 {
     /// <summary>Registers empty scenes, each holding one object named after it.</summary>
-    public static void Scenes(params (string name, int index)[] scenes)
+    public static void RegisterScenes(params (string name, int index)[] scenes)
     {
         foreach (var (name, index) in scenes)
             BuildSettings.Add(name, index, _ => new GameObject(name + " Marker"));
@@ -25,7 +25,7 @@ internal static class SceneLoadWorld
     public static FadeTransition? Fade() => Object.FindFirstObjectByType<FadeTransition>();
 
     /// <summary>A remote folder with catalog.json and sized bundles; content cached in the world's data folder.</summary>
-    public static string Content(TestWorld world, long bytesPerFrame, string catalogJson, params (string name, long size)[] bundles)
+    public static string UseContent(TestWorld world, long bytesPerFrame, string catalogJson, params (string name, long size)[] bundles)
     {
         var remote = Path.Combine(world.DataDirectory, "remote");
         Directory.CreateDirectory(remote);

@@ -14,7 +14,7 @@ public class SceneLoaderTests
     public void A_load_by_name_preloads_held_and_activates_only_once_the_screen_is_black()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
         var progress = new List<float>();
         int completed = 0;
@@ -54,7 +54,7 @@ public class SceneLoaderTests
     public void Without_a_fade_a_load_neither_preloads_nor_fades_and_reports_0_then_1()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
         var progress = new List<float>();
         var loader = Add<SingleSceneLoader>(world, "Loader", l => { l._targetScene = "Track"; l._onProgress.AddListener(progress.Add); });
@@ -71,7 +71,7 @@ public class SceneLoaderTests
     public void A_second_change_while_one_runs_is_refused_and_a_chained_change_from_completion_is_accepted()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1), ("Garage", 2));
+        RegisterScenes(("Menu", 0), ("Track", 1), ("Garage", 2));
         SceneManager.LoadScene("Menu");
         int secondBefore = 0;
         var first = Add<SingleSceneLoader>(world, "First", l => { l._targetScene = "Track"; l._fadeDuration = new(0.2f); }, persistent: true);
@@ -103,7 +103,7 @@ public class SceneLoaderTests
     public void A_failed_final_load_logs_clears_the_flag_and_uncovers_the_old_scene(string target, string error)
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
         int completed = 0;
         var broken = Add<SingleSceneLoader>(world, "Broken", l => { l._targetScene = target; l._fadeDuration = new(0.2f); l._onComplete.AddListener(() => completed++); });
@@ -127,7 +127,7 @@ public class SceneLoaderTests
     public void A_fade_started_while_the_game_is_paused_still_completes()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
         var loader = Add<SingleSceneLoader>(world, "Loader", l => { l._targetScene = "Track"; l._fadeDuration = new(0.5f); });
         Time.TimeScale = 0f;
@@ -142,7 +142,7 @@ public class SceneLoaderTests
     public void The_overlay_lets_input_through_once_the_fade_out_passes_half_opacity()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
         var loader = Add<SingleSceneLoader>(world, "Loader", l => { l._targetScene = "Track"; l._fadeDuration = new(0.4f); });
         loader.Load();
@@ -183,7 +183,7 @@ public class SceneLoaderTests
     public void A_compound_load_by_index_with_a_fade_keeps_targets_unloads_the_rest_and_activates_the_last()
     {
         using var world = new TestWorld();
-        Scenes(("Three", 3), ("Five", 5), ("Seven", 7));
+        RegisterScenes(("Three", 3), ("Five", 5), ("Seven", 7));
         SceneManager.LoadScene(3);
         SceneManager.LoadScene(5, LoadSceneMode.Additive);
         int completed = 0;
@@ -207,7 +207,7 @@ public class SceneLoaderTests
     public void A_compound_load_from_one_other_scene_replaces_it_and_adds_the_rest()
     {
         using var world = new TestWorld();
-        Scenes(("Three", 3), ("Five", 5), ("Seven", 7));
+        RegisterScenes(("Three", 3), ("Five", 5), ("Seven", 7));
         SceneManager.LoadScene(3);
         var loader = Add<CompoundSceneLoader>(world, "Loader", l => l._targetScenes = [new SceneField(5), new SceneField(7)], persistent: true);
 
@@ -222,9 +222,9 @@ public class SceneLoaderTests
     public void A_load_by_key_starts_before_the_screen_is_black_and_activates_under_it()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
-        Content(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\",\"dependencies\":[\"asphalt\"]}," +
+        UseContent(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\",\"dependencies\":[\"asphalt\"]}," +
                                 "{\"key\":\"asphalt\",\"kind\":\"texture\",\"bundle\":\"asphalt.png\",\"size\":3000000}]}", ("asphalt.png", 3_000_000));
         var progress = new List<float>();
         int completed = 0;
@@ -256,9 +256,9 @@ public class SceneLoaderTests
     public void A_failed_load_by_key_logs_the_reference_and_recovers()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
-        Content(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\"}]}");
+        UseContent(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\"}]}");
         var loader = Add<SingleSceneLoaderContent>(world, "Loader", l => { l.TargetScene = new ContentReference("tarck"); l._fadeDuration = new(0.2f); });
 
         loader.Load();
@@ -275,9 +275,9 @@ public class SceneLoaderTests
     public void The_content_single_loader_with_both_delays_zero_loads_by_itself_and_with_defaults_waits()
     {
         using var world = new TestWorld();
-        Scenes(("Menu", 0), ("Track", 1));
+        RegisterScenes(("Menu", 0), ("Track", 1));
         SceneManager.LoadScene("Menu");
-        Content(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\"}]}");
+        UseContent(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\"}]}");
         Add<SingleSceneLoaderContent>(world, "Waits", l => l.TargetScene = new ContentReference("track"));
         world.Run(1f);
         Assert.Equal(["Menu"], Loaded());
