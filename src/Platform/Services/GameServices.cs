@@ -18,13 +18,13 @@ public static class GameServices
             return Task.FromException(new ArgumentException("The services need an environment name.", nameof(environmentName)));
         EnvironmentName = environmentName;
         State = ServicesState.Initializing;
-        return Complete();
-    }
-
-    private static async Task Complete()
-    {
-        // Nothing to reach here: the stand-in finishes after one yield, as a quick remote start would.
-        await Task.Yield();
-        State = ServicesState.Initialized;
+        // Nothing to reach: the stand-in finishes on the main thread in the next frame, as a quick remote start would.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        EngineLoop.RequireCurrent().Context.Post(_ =>
+        {
+            State = ServicesState.Initialized;
+            done.SetResult();
+        }, null);
+        return done.Task;
     }
 }
