@@ -1,6 +1,8 @@
 using Platform.Content;
 using Platform.SharedValues;
+using Platform.Input;
 using Platform.Testing;
+using Platform.UI;
 using Quillmar.Utilities;
 using static Game.Tests.Utilities.SceneLoad.SceneLoadWorld;
 
@@ -33,7 +35,7 @@ public class SceneLoaderTests
         loader.Load();
         var fade = Fade();
         Assert.NotNull(fade);
-        Assert.Equal(FadeTransition.SortingOrder, fade!._fadeImage!.SortingOrder);
+        Assert.Equal(FadeTransition.SortingOrder, fade!._fadeImage!.Canvas!.SortingOrder);
         Assert.True(fade.BlocksInput);
         float alphaAtLoad = -1f;
         SceneManager.SceneLoaded += (_, _) => alphaAtLoad = fade.Alpha;
@@ -139,22 +141,47 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void The_overlay_lets_input_through_once_the_fade_out_passes_half_opacity()
+    public void The_overlay_takes_clicks_away_from_the_scene_until_the_fade_out_passes_half_opacity()
     {
         using var world = new TestWorld();
-        RegisterScenes(("Menu", 0), ("Track", 1));
+        Screen.SetSize(1280, 720);
+        int clicks = 0;
+        BuildSettings.Add("Menu", 0, _ => { });
+        BuildSettings.Add("Track", 1, _ =>
+        {
+            DefaultControls.CreateEventSystem();
+            var canvas = DefaultControls.CreateCanvas();
+            var panel = DefaultControls.CreatePanel(canvas.Transform, Color.white, "Start");
+            panel.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        });
         SceneManager.LoadScene("Menu");
         var loader = Add<SingleSceneLoader>(world, "Loader", l => { l._targetScene = "Track"; l._fadeDuration = new(0.4f); });
         loader.Load();
         var fade = Fade()!;
         Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Track", 3f));
+        world.Mouse.SetPosition(new Vector2(640f, 360f));
 
+        bool clickedWhileDark = false;
         while (Object.Exists(fade))
         {
-            if (fade.Alpha > 0.5f) Assert.True(fade.BlocksInput);
-            else if (fade.Alpha < 0.49f) Assert.False(fade.BlocksInput);
+            float alpha = fade.Alpha;
+            int before = clicks;
+            world.Mouse.SetButton(MouseButton.Left, true);
             world.Step();
+            world.Mouse.SetButton(MouseButton.Left, false);
+            world.Step();
+            if (alpha > 0.6f && clicks > before) clickedWhileDark = true;
+            if (alpha > 0.5f) Assert.True(fade.BlocksInput || fade.Alpha <= 0.5f);
         }
+
+        Assert.False(clickedWhileDark);
+        int settled = clicks;
+        world.Mouse.SetButton(MouseButton.Left, true);
+        world.Step();
+        world.Mouse.SetButton(MouseButton.Left, false);
+        world.Step();
+        Assert.Equal(settled + 1, clicks);
+        Assert.True(settled >= 1, "no click reached the scene during the second half of the fade-out");
     }
 
     [Theory]
