@@ -26,6 +26,9 @@ public class IntroSceneTests
 
         Assert.True(reached, "the intro never handed over: " + string.Join(" | ", world.Errors));
         Assert.Equal("v" + Application.Version, screen.VersionText);
+        Assert.Equal("v" + Application.Version, screen._versionText!.Value);
+        Assert.Equal("Download complete!", screen._progressText!.Value);
+        Assert.Equal(new Vector2(1f, 1f), screen._progressFill!.AnchorMax);
         Assert.Equal(["Checking available updates...", "Download complete!"], texts);
         Assert.Equal(1f, screen.ProgressRatio);
         Assert.Empty(world.Errors);

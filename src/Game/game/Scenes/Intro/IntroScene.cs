@@ -1,4 +1,5 @@
 using Platform.Content;
+using Platform.UI;
 using Quillmar.Analytics;
 using Quillmar.Scenes;
 using Quillmar.Utilities;
@@ -35,10 +36,10 @@ public static class IntroScene
             ],
         };
 
-        var screenObject = new GameObject("Intro Screen");
-        var screen = screenObject.AddComponent<IntroScreen>();
-        var version = screenObject.AddComponent<GameVersion>();
-        screenObject.AddComponent<IsServer>();
+        DefaultControls.CreateEventSystem();
+        var screen = IntroScreen.Create();
+        var version = screen.GameObject.AddComponent<GameVersion>();
+        screen.GameObject.AddComponent<IsServer>();
 
         var content = new GameObject("Content");
         var checker = content.AddComponent<ContentUpdateChecker>();
