@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Platform.Content;
 
-/// <summary>One addressable piece of content in the catalog; also the resource location a look-up returns.</summary>
+/// <summary>One piece of content the catalog names by key; also what a look-up returns as its location.</summary>
 public sealed class ContentEntry
 {
     [JsonPropertyName("key")] public string Key { get; init; } = "";

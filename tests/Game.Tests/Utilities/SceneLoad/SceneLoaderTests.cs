@@ -35,7 +35,12 @@ public class SceneLoaderTests
         loader.Load();
         var fade = Fade();
         Assert.NotNull(fade);
-        Assert.Equal(FadeTransition.SortingOrder, fade!._fadeImage!.Canvas!.SortingOrder);
+        var image = fade!._fadeImage!;
+        Assert.Equal(FadeTransition.SortingOrder, image.Canvas!.SortingOrder);
+        Assert.Equal("FadeImage", image.Name);
+        var rect = (RectTransform)image.Transform;
+        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta, rect.AnchoredPosition));
+        Assert.Equal(new Color(0f, 0f, 0f, image.Alpha), image.GetComponent<Image>()!.Color);
         Assert.True(fade.BlocksInput);
         float alphaAtLoad = -1f;
         SceneManager.SceneLoaded += (_, _) => alphaAtLoad = fade.Alpha;
