@@ -304,6 +304,23 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_load_by_key_finishes_even_when_the_loader_is_gone_before_the_screen_is_black()
+    {
+        using var world = new TestWorld();
+        RegisterScenes(("Menu", 0), ("Track", 1));
+        SceneManager.LoadScene("Menu");
+        UseContent(world, 1 << 20, "{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\"}]}");
+        var loader = Add<SingleSceneLoaderContent>(world, "Loader", l => { l.TargetScene = new ContentReference("track"); l._fadeDuration = new(0.3f); });
+
+        loader.Load();
+        world.Step();
+        Object.Destroy(loader.GameObject);
+
+        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Track" && Fade() is null, 3f));
+        Assert.False(SceneLoader.InProgress);
+    }
+
+    [Fact]
     public void The_content_single_loader_with_both_delays_zero_loads_by_itself_and_with_defaults_waits()
     {
         using var world = new TestWorld();

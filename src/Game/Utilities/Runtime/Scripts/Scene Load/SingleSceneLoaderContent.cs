@@ -59,16 +59,24 @@ public sealed class SingleSceneLoaderContent : SceneLoader
             return;
         }
         Preload();
-        _loadRoutine = StartCoroutine(WaitAndActivate(_operationHandle!));
+        var handle = _operationHandle!;
+        if (IsActiveAndEnabled) _loadRoutine = StartCoroutine(WaitAndActivate(handle));
+        // A loader whose scene went away under the fade cannot run routines; the handle still finishes the change.
+        else handle.Completed += _ => Activate(handle);
     }
 
     private IEnumerator WaitAndActivate(ContentHandle<SceneInstance> handle)
     {
         yield return handle;
+        Activate(handle);
+    }
+
+    private void Activate(ContentHandle<SceneInstance> handle)
+    {
         if (handle.Status == ContentStatus.Succeeded && handle.Result is { } scene)
         {
             scene.ActivateAsync().Completed += _ => LoadFinished();
-            yield break;
+            return;
         }
         // Let a later Load try again with a fresh handle.
         handle.Release();
