@@ -36,7 +36,7 @@ public static class Program
 
         using var host = new DesktopHost();
         if (!host.Open(loop)) return 1;
-        SceneManager.LoadScene(FirstScene.BuildIndex);
+        SceneManager.LoadScene(GameScenes.IntroIndex);
         host.Run(loop, options.Frames, options.ScreenshotPath);
         return 0;
     }

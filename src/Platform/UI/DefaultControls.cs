@@ -106,8 +106,8 @@ public static class DefaultControls
         trt.AnchorMax = Vector2.One;
         trt.OffsetMin = new Vector2(26f, 0f);
         trt.OffsetMax = Vector2.Zero;
+        // The label catches the pointer too, so a click on the words flips the toggle.
         text.Alignment = TextAnchor.MiddleLeft;
-        text.RaycastTarget = false;
         toggle.TargetGraphic = background;
         toggle.Graphic = check;
         toggle.IsOn = isOn;

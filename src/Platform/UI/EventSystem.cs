@@ -25,6 +25,7 @@ public sealed class EventSystem : Behaviour
     private BaseEventData? _baseData;
     private AxisEventData? _axisData;
     private GameObject? _selected;
+    private GameObject? _firstSelected;
     private bool _selecting;
     private bool _startSelectionDone;
     private bool _hasLastMouse;
@@ -35,8 +36,12 @@ public sealed class EventSystem : Behaviour
     /// <summary>The event system that processes input: the most recently enabled one.</summary>
     public static EventSystem? Current => s_systems.Count > 0 ? s_systems[^1] : null;
 
-    /// <summary>Selected when the system starts, and when navigation begins with nothing selected.</summary>
-    public GameObject? FirstSelectedGameObject { get; set; }
+    /// <summary>Selected at the next frame when nothing is (and when navigation begins with nothing selected).</summary>
+    public GameObject? FirstSelectedGameObject
+    {
+        get => _firstSelected;
+        set { _firstSelected = value; _startSelectionDone = false; }
+    }
 
     /// <summary>Whether keyboard and gamepad navigation, submit and cancel are sent.</summary>
     public bool SendNavigationEvents { get; set; } = true;

@@ -2,11 +2,11 @@ using Platform.Rendering;
 
 namespace Quillmar.Scenes;
 
-/// <summary>The scene the game opens on for now: a lit ground, a box on it, the sun and a camera looking at them.</summary>
+/// <summary>The driving scene for now: a lit ground, a box on it, the sun and a camera looking at them.</summary>
 public static class FirstScene
 {
-    public const string Name = "FirstScene";
-    public const int BuildIndex = 0;
+    public const string Name = "Driving";
+    public const int BuildIndex = GameScenes.DrivingIndex;
 
     public static readonly Color SkyColor = new(0.53f, 0.72f, 0.90f, 1f);
     public static readonly Color GroundColor = new(0.36f, 0.52f, 0.30f, 1f);
