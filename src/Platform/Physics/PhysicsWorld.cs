@@ -573,12 +573,22 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.J is not { } j || body.IsKinematic || !j.IsActive) continue;
-            ApplyBodyForces(body, j, h, first, gravity);
-            var springs = body.Springs;
-            for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
+            if (body.J is not { } j) continue;
+            if (body.IsKinematic)
+            {
+                // Wheels of a body moved by code only turn.
+                var turning = body.Wheels;
+                for (int w = 0; w < turning.Count; w++) turning[w].SpinOnly(h);
+                continue;
+            }
+            if (!j.IsActive) continue;
+            // Wheels and springs read the velocity the last substep left, before this substep's gravity,
+            // so their dampers do not fight the weight their rest point already carries.
             var wheels = body.Wheels;
             for (int w = 0; w < wheels.Count; w++) wheels[w].ApplySubstep(this, body, h, gravity);
+            var springs = body.Springs;
+            for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
+            ApplyBodyForces(body, j, h, first, gravity);
             ref var d = ref j.Data;
             if (body.Drag > 0f) d.Velocity *= 1f / (1f + body.Drag * h);
             if (body.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + body.AngularDrag * h);
@@ -642,6 +652,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
             var w = (Vector3)j.AngularVelocity;
             float max = body.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) j.AngularVelocity = w * (max / w.Length());
+        }
+        if (!j.IsActive)
+        {
+            // A body asleep stands still; the solver leaves it the small velocity it fell asleep with.
+            ref var d = ref j.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
         }
         body.PreviousPosition = body.CurrentPosition;
         body.PreviousRotation = body.CurrentRotation;

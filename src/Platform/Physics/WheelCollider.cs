@@ -354,6 +354,14 @@ public sealed class WheelCollider : Collider
             PhysicsWorld.ApplyImpulse(ref g.Data, -impulse, contact);
     }
 
+    internal void SpinOnly(float h)
+    {
+        _grounded = false;
+        _extension = _suspensionDistance;
+        _omega += _motorTorque / MathF.Max(0.5f * _mass * _radius * _radius, 1e-4f) * h;
+        SpinFree(MathF.Max(0.5f * _mass * _radius * _radius, 1e-4f), h);
+    }
+
     private void SpinFree(float inertia, float h)
     {
         float omega = _omega;
