@@ -39,6 +39,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     private readonly Action<float> _debugDrawHook;
     private readonly Action<GameObject> _layerChanged;
     private readonly JWorld.WorldStep _preSubStep;
+    private const int TyrePasses = 4;
     private bool _stepping;
     private bool _disposed;
     private int _substepIndex;
@@ -201,6 +202,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         if (c.World is not null) return;
         CompleteBatches();
         c.World = this;
+        c.Shapes.Clear();
         Attach(c, FindBody(c, this), rebuild: true);
     }
 
@@ -295,6 +297,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         if (body.World is not null) return;
         CompleteBatches();
         body.World = this;
+        body.Colliders.Clear();
+        body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
         // Colliders below the new body (up to the next body) now belong to it.
@@ -585,7 +589,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
             // Wheels and springs read the velocity the last substep left, before this substep's gravity,
             // so their dampers do not fight the weight their rest point already carries.
             var wheels = body.Wheels;
-            for (int w = 0; w < wheels.Count; w++) wheels[w].ApplySubstep(this, body, h, gravity);
+            if (wheels.Count > 0)
+            {
+                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, h, gravity);
+                // The tyres share one body: solve them together a few passes so none undoes another.
+                for (int pass = 0; pass < TyrePasses; pass++)
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(body);
+                for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
+            }
             var springs = body.Springs;
             for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
             ApplyBodyForces(body, j, h, first, gravity);

@@ -148,6 +148,30 @@ public sealed class WheelTests : IDisposable
         Assert.Equal(z, car.Body.Position.Z, 2);
     }
 
+    [Fact]
+    public void BrakedWheelsHoldTheCarOnASlopeAndFreeWheelsLetItRoll()
+    {
+        var ground = PhysicsScene.Ground();
+        ground.Transform.Rotation = Quaternions.Euler(-8f, 0f, 0f);   // rising towards +Z
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        car.Body.Rotation = ground.Transform.Rotation;
+        for (int i = 0; i < 150; i++)
+        {
+            foreach (var w in car.Wheels) w.BrakeTorque = 2500f;
+            _world.Step();
+        }
+        var held = car.Body.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            foreach (var w in car.Wheels) w.BrakeTorque = 2500f;
+            _world.Step();
+        }
+        Assert.True(Vector3.Distance(held, car.Body.Position) < 0.01f, $"crept {Vector3.Distance(held, car.Body.Position)} m");
+        foreach (var w in car.Wheels) w.BrakeTorque = 0f;
+        _world.Run(2f);
+        Assert.True(car.Body.Position.Z < held.Z - 0.5f, "rolls back down once released");
+    }
+
     [Theory]
     [InlineData(15f)]
     [InlineData(-15f)]
