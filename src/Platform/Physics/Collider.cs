@@ -104,6 +104,4 @@ public abstract class Collider : Behaviour
 
     /// <summary>Geometry settings changed: rebuild the solver shapes.</summary>
     private protected void GeometryChanged() => World?.OnColliderChanged(this);
-
-    internal IColliderShape? FirstShape => Shapes.Count > 0 ? (IColliderShape)Shapes[0] : null;
 }

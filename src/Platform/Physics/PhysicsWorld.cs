@@ -682,7 +682,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         }
         body.ClearForces();
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(dt, j.IsActive && !body.IsKinematic);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(j.IsActive && !body.IsKinematic);
     }
 
     private void Interpolate()

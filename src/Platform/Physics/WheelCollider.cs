@@ -461,7 +461,7 @@ public sealed class WheelCollider : Collider
         return a;
     }
 
-    internal void FinishStep(float dt, bool simulated)
+    internal void FinishStep(bool simulated)
     {
         if (!simulated && !_grounded) _extension = _suspensionDistance;
     }
