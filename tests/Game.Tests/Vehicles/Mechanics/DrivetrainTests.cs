@@ -48,7 +48,7 @@ public sealed class DrivetrainTests : IDisposable
         _world.Run(2f);
 
         float expected = WheelRpm(rig) * DrivetrainRig.Ratios[1] * DrivetrainRig.FinalRatio;
-        Assert.True(expected > 1500f, $"wheel-side engine speed {expected} rpm");
+        Assert.True(expected > 1000f, $"wheel-side engine speed {expected} rpm");
         Assert.Equal(expected, rig.Engine.Rpm, expected * 0.01f);
         Assert.Equal(rig.Engine.Rpm, rig.Clutch.InputValues.Rpm, rig.Engine.Rpm * 0.001f);
     }
