@@ -1,0 +1,14 @@
+namespace Platform.Audio;
+
+/// <summary>What a mixer voice plays: fills stereo blocks on the audio thread, allocation-free.</summary>
+public abstract class VoiceGenerator
+{
+    /// <summary>
+    /// Writes up to <paramref name="frames"/> interleaved stereo frames into <paramref name="stereo"/>
+    /// (overwriting) at the given pitch ratio; returns how many it wrote; fewer means the sound ended.
+    /// </summary>
+    public abstract int Render(Span<float> stereo, int frames, float pitch, int sampleRate);
+
+    /// <summary>Moves the play position to the given frame of the sound (audio thread).</summary>
+    public virtual void Seek(long frame) { }
+}
