@@ -306,6 +306,8 @@ public sealed class Mixer
             }
         }
 
+        int epoch = bus.FadeEpoch;
+        if (epoch != bus.SeenFadeEpoch) { bus.SeenFadeEpoch = epoch; bus.FadeGain = 1f; }
         float fadeStep = 0f;
         if (bus.FadeOutRequested && !bus.FadeOutDone)
         {

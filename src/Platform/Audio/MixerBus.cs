@@ -21,6 +21,9 @@ internal sealed class MixerBus
     internal volatile float FadeOutSeconds;
     internal volatile bool FadeOutRequested;
     internal volatile bool FadeOutDone;
+    /// <summary>Main thread bumps it to bring the fade back to full (a restarted event).</summary>
+    internal volatile int FadeEpoch;
+    internal int SeenFadeEpoch;
     internal volatile IAudioFilter[]? Filters;
     internal volatile int FilterCount;
     internal volatile Exception? FilterFault;
@@ -59,6 +62,7 @@ internal sealed class MixerBus
         FadeOutSeconds = 0f;
         FadeOutRequested = false;
         FadeOutDone = false;
+        SeenFadeEpoch = FadeEpoch;
         Filters = null;
         FilterCount = 0;
         FilterFault = null;
