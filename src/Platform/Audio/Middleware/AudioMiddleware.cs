@@ -105,6 +105,17 @@ public static class AudioMiddleware
 
     internal static Mixer? CurrentMixer => s_mixer;
 
+    /// <summary>Instances alive now (created and not yet destroyed).</summary>
+    public static int LiveInstanceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in s_instances) if (r.Alive) n++;
+            return n;
+        }
+    }
+
     // ---- Banks ----
 
     /// <summary>Loads a bank from its data asset (named after the bank); a bank already loaded counts one more load.</summary>
