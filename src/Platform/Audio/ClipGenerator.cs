@@ -47,32 +47,34 @@ internal sealed class ClipGenerator : VoiceGenerator
         return _chunk is null ? RenderMemory(stereo, frames, step) : RenderStream(stereo, frames, step);
     }
 
-    private int RenderMemory(Span<float> stereo, int frames, double step)
+    private unsafe int RenderMemory(Span<float> stereo, int frames, double step)
     {
-        var data = _data;
         int ch = _channels, n = _frames;
         double pos = _position;
         bool loop = _loop;
-        for (int i = 0; i < frames; i++)
+        int written = frames;
+        fixed (float* data = _data, dst = stereo)
         {
-            if (pos >= n)
+            for (int i = 0; i < frames; i++)
             {
-                if (!loop) { _position = n; return i; }
-                pos %= n;
+                if (pos >= n)
+                {
+                    if (!loop) { pos = n; written = i; break; }
+                    pos %= n;
+                }
+                int i0 = (int)pos;
+                int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+                float t = (float)(pos - i0);
+                float* a = data + i0 * ch;
+                float* b = data + i1 * ch;
+                float l = *a + (*b - *a) * t;
+                dst[2 * i] = l;
+                dst[2 * i + 1] = ch > 1 ? a[1] + (b[1] - a[1]) * t : l;
+                pos += step;
             }
-            int i0 = (int)pos;
-            int i1 = i0 + 1;
-            if (i1 >= n) i1 = loop ? 0 : i0;
-            float t = (float)(pos - i0);
-            int a = i0 * ch, b = i1 * ch;
-            float l = data[a] + (data[b] - data[a]) * t;
-            float r = ch > 1 ? data[a + 1] + (data[b + 1] - data[a + 1]) * t : l;
-            stereo[2 * i] = l;
-            stereo[2 * i + 1] = r;
-            pos += step;
         }
         _position = pos;
-        return frames;
+        return written;
     }
 
     private int RenderStream(Span<float> stereo, int frames, double step)

@@ -271,20 +271,38 @@ public sealed class Mixer
 
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
-        float gl = v.GainL, gr = v.GainR;
-        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-        var buffer = bus.Buffer;
-        for (int i = 0; i < frames; i++)
-        {
-            gl += dl;
-            gr += dr;
-            buffer[2 * i] += scratch[2 * i] * gl;
-            buffer[2 * i + 1] += scratch[2 * i + 1] * gr;
-        }
+        AccumulateRamped(scratch, bus.Buffer, frames, v.GainL, v.GainR, tl, tr);
         v.GainL = tl;
         v.GainR = tr;
 
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
+    }
+
+    /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo.</summary>
+    private static unsafe void AccumulateRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    {
+        System.Diagnostics.Debug.Assert(source.Length >= frames * 2 && target.Length >= frames * 2);
+        float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
+        fixed (float* src = source, dst = target)
+        {
+            float gl = fromL, gr = fromR;
+            if (dl == 0f && dr == 0f)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    dst[2 * i] += src[2 * i] * gl;
+                    dst[2 * i + 1] += src[2 * i + 1] * gr;
+                }
+                return;
+            }
+            for (int i = 0; i < frames; i++)
+            {
+                gl += dl;
+                gr += dr;
+                dst[2 * i] += src[2 * i] * gl;
+                dst[2 * i + 1] += src[2 * i + 1] * gr;
+            }
+        }
     }
 
     private void FinishBus(MixerBus bus, int frames, Span<float> target)
@@ -318,26 +336,33 @@ public sealed class Mixer
         float vol = bus.Muted ? 0f : bus.Volume;
         float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
         if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
-        float gl = bus.GainL, gr = bus.GainR;
-        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-        float fade = bus.FadeGain;
-        for (int i = 0; i < frames; i++)
+        bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
+        if (!needsOwnCopy)
         {
-            gl += dl;
-            gr += dr;
-            if (fadeStep > 0f) { fade -= fadeStep; if (fade < 0f) fade = 0f; }
-            buffer[2 * i] *= gl * fade;
-            buffer[2 * i + 1] *= gr * fade;
+            // The common case: ramp the gains and sum into the parent in one pass.
+            AccumulateRamped(buffer, target, frames, bus.GainL, bus.GainR, tl, tr);
+        }
+        else
+        {
+            float gl = bus.GainL, gr = bus.GainR;
+            float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
+            float fade = bus.FadeGain;
+            for (int i = 0; i < frames; i++)
+            {
+                gl += dl;
+                gr += dr;
+                if (fadeStep > 0f) { fade -= fadeStep; if (fade < 0f) fade = 0f; }
+                buffer[2 * i] *= gl * fade;
+                buffer[2 * i + 1] *= gr * fade;
+            }
+            bus.FadeGain = fade;
+            if (fadeStep > 0f && fade <= 0f) bus.FadeOutDone = true;
+            if (bus.MeteringEnabled) bus.Meter(buffer, frames);
+            bus.Tap?.Write(buffer, frames);
+            for (int i = 0; i < buffer.Length; i++) target[i] += buffer[i];
         }
         bus.GainL = tl;
         bus.GainR = tr;
-        bus.FadeGain = fade;
-        if (fadeStep > 0f && fade <= 0f) bus.FadeOutDone = true;
-
-        if (bus.MeteringEnabled) bus.Meter(buffer, frames);
-        bus.Tap?.Write(buffer, frames);
         bus.AddFramesPlayed(frames);
-
-        for (int i = 0; i < buffer.Length; i++) target[i] += buffer[i];
     }
 }

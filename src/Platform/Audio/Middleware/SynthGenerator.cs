@@ -11,8 +11,8 @@ internal sealed class SynthGenerator : VoiceGenerator
     private readonly float[]? _table;
     private readonly long _attackFrames, _holdFrames, _releaseFrames;
     private readonly bool _oneShot;
-    private double _phase;
-    private double _modPhase;
+    private float _phase;
+    private float _modPhase;
     private long _elapsed;
     private uint _rng;
     private float _pink0, _pink1, _pink2, _brown;
@@ -33,68 +33,76 @@ internal sealed class SynthGenerator : VoiceGenerator
         _oneShot = def.Hold >= 0f;
         _rng = seed | 1u;
         // Layers of one event start at different phases so they do not sum into a click.
-        _phase = (seed % 1000) / 1000.0;
+        _phase = (seed % 1000) / 1000f;
     }
 
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
 
-    public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+    public override unsafe int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
     {
         var def = _def;
         float baseFreq = Frequency * Math.Max(pitch, 0f);
         float inv = 1f / sampleRate;
         long total = _oneShot ? _attackFrames + _holdFrames + _releaseFrames : long.MaxValue;
-        float sweepTo = def.SweepTo;
-        float depth = def.ModDepth;
+        float sweepRatio = def.SweepTo > 0f && _oneShot && total > 0 ? def.SweepTo / MathF.Max(def.Frequency, 1e-3f) : 0f;
+        float depth = def.ModDepth, modRatio = def.ModRatio, modRate = def.ModRate;
         float jitter = def.Jitter;
+        var color = def.NoiseColor;
         var table = _table;
-        int mask = table is null ? 0 : table.Length - 1;
-        for (int i = 0; i < frames; i++)
+        var sine = Wavetables.Sine;
+        const int sineMask = Wavetables.Size - 1;
+        float phase = _phase, modPhase = _modPhase;
+        int written = frames;
+        fixed (float* tab = table, sin = sine, dst = stereo)
         {
-            if (_elapsed >= total) return i;
-
-            float f = baseFreq;
-            if (sweepTo > 0f && total > 0 && total != long.MaxValue)
-                f *= MathF.Pow(sweepTo / MathF.Max(def.Frequency, 1e-3f), (float)_elapsed / total);
-            if (jitter > 0f)
+            int size = table?.Length ?? 0, mask = size - 1;
+            for (int i = 0; i < frames; i++)
             {
-                if (--_wanderCountdown <= 0)
+                if (_elapsed >= total) { written = i; break; }
+
+                float f = baseFreq;
+                if (sweepRatio > 0f) f *= MathF.Pow(sweepRatio, (float)_elapsed / total);
+                if (jitter > 0f)
                 {
-                    _wanderCountdown = sampleRate / 40;
-                    _wanderTarget = (NextNoise() * 2f - 1f) * jitter;
+                    if (--_wanderCountdown <= 0)
+                    {
+                        _wanderCountdown = sampleRate / 40;
+                        _wanderTarget = (NextNoise() * 2f - 1f) * jitter;
+                    }
+                    _wander += (_wanderTarget - _wander) * 0.002f;
+                    f *= 1f + _wander;
                 }
-                _wander += (_wanderTarget - _wander) * 0.002f;
-                f *= 1f + _wander;
-            }
 
-            float s;
-            if (table is not null)
-            {
-                double p = _phase * table.Length;
-                int i0 = (int)p;
-                float t = (float)(p - i0);
-                float a = table[i0 & mask], b = table[(i0 + 1) & mask];
-                s = a + (b - a) * t;
-                _phase += f * inv;
-                if (_phase >= 1.0) _phase -= Math.Floor(_phase);
-            }
-            else s = Noise(def.NoiseColor);
+                float s;
+                if (tab != null)
+                {
+                    float p = phase * size;
+                    int i0 = (int)p;
+                    float t = p - i0;
+                    float a = tab[i0 & mask], b = tab[(i0 + 1) & mask];
+                    s = a + (b - a) * t;
+                    phase += f * inv;
+                    if (phase >= 1f) phase -= (int)phase;
+                }
+                else s = Noise(color);
 
-            if (depth > 0f)
-            {
-                float rate = def.ModRatio > 0f ? f * def.ModRatio : def.ModRate;
-                float lfo = 0.5f + 0.5f * MathF.Sin((float)(_modPhase * 2.0 * Math.PI));
-                s *= 1f - depth + depth * lfo;
-                _modPhase += rate * inv;
-                if (_modPhase >= 1.0) _modPhase -= Math.Floor(_modPhase);
-            }
+                if (depth > 0f)
+                {
+                    float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
+                    s *= 1f - depth + depth * lfo;
+                    modPhase += (modRatio > 0f ? f * modRatio : modRate) * inv;
+                    if (modPhase >= 1f) modPhase -= (int)modPhase;
+                }
 
-            s *= Envelope();
-            stereo[2 * i] = s;
-            stereo[2 * i + 1] = s;
-            _elapsed++;
+                if (_elapsed < _attackFrames || _oneShot) s *= Envelope();
+                dst[2 * i] = s;
+                dst[2 * i + 1] = s;
+                _elapsed++;
+            }
         }
-        return frames;
+        _phase = phase;
+        _modPhase = modPhase;
+        return written;
     }
 
     private float Envelope()

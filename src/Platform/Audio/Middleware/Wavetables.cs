@@ -5,6 +5,9 @@ internal static class Wavetables
 {
     public const int Size = 2048;
 
+    /// <summary>One cycle of a sine, for modulators.</summary>
+    public static readonly float[] Sine = FromHarmonics([1f]);
+
     public static float[] FromHarmonics(ReadOnlySpan<float> amplitudes)
     {
         var table = new float[Size];
