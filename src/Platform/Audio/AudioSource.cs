@@ -68,7 +68,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _group = value;
-            if (_bus is not null) _bus.Parent = value?.Bus ?? AudioEngine.SourceBus;
+            if (_bus is not null && _busMixer == AudioEngine.Mixer) _busMixer.Reparent(_bus, value?.Bus ?? AudioEngine.SourceBus);
         }
     }
 

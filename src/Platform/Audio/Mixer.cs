@@ -89,6 +89,16 @@ public sealed class Mixer
         Interlocked.Increment(ref _topology);
     }
 
+    /// <summary>Main thread: moves a bus (without children of its own) under another parent.</summary>
+    internal void Reparent(MixerBus bus, MixerBus? parent)
+    {
+        parent ??= MasterBus;
+        if (bus == MasterBus || bus.Parent == parent) return;
+        bus.Parent = parent;
+        bus.Depth = parent.Depth + 1;
+        Interlocked.Increment(ref _topology);
+    }
+
     /// <summary>Main thread: reserves a voice for the generator on the bus; null when all are in use.</summary>
     internal MixerVoice? ClaimVoice(VoiceGenerator generator, MixerBus? bus)
     {
@@ -194,7 +204,9 @@ public sealed class Mixer
         {
             var bus = _buses[_order[k]];
             if (bus.EffectivePaused) continue;
-            FinishBus(bus, frames, bus.Parent is null ? dest : bus.Parent.Buffer.AsSpan(0, samples));
+            var parent = bus.Parent;
+            if (parent is not null && !IsLive(parent)) continue;
+            FinishBus(bus, frames, parent is null ? dest : parent.Buffer.AsSpan(0, samples));
         }
 
         for (int i = 0; i < samples; i++)
@@ -203,6 +215,8 @@ public sealed class Mixer
             dest[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
         }
     }
+
+    private static bool IsLive(MixerBus bus) => Volatile.Read(ref bus.State) == 1 && !bus.RetireRequested;
 
     private void RebuildOrder(int topology)
     {
@@ -238,11 +252,16 @@ public sealed class Mixer
     private void RenderVoice(MixerVoice v, int frames)
     {
         var bus = v.Bus;
-        if (v.Paused || bus.EffectivePaused || Volatile.Read(ref bus.State) != 1) return;
-        var gen = v.Generator;
-        if (gen is null) { Volatile.Write(ref v.State, MixerVoice.Finished); return; }
-
         bool stopping = v.StopRequested;
+        var gen = v.Generator;
+        // A voice whose bus went away, or that was stopped while silent anyway, is done without a ramp.
+        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.EffectivePaused)))
+        {
+            Volatile.Write(ref v.State, MixerVoice.Finished);
+            return;
+        }
+        if (v.Paused || bus.EffectivePaused) return;
+
         int start = 0;
         if (v.DelayFrames > 0 && !stopping)
         {

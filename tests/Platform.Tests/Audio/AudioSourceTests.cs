@@ -70,6 +70,28 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void DestroyingASourceFreesItsVoicesEvenWhilePaused()
+    {
+        using var world = new AudioWorld(middleware: false);
+        var playing = MakeSource(Tone(300f, 0.1f));
+        playing.Loop = true;
+        playing.Play();
+        playing.PlayOneShot(Tone(500f, 2f));
+        var paused = MakeSource(Tone(300f, 0.1f));
+        paused.Loop = true;
+        paused.Play();
+        paused.Pause();
+        world.Run(0.1f);
+        Assert.Equal(3, AudioEngine.Mixer.ActiveVoiceCount);
+
+        Object.Destroy(playing.GameObject);
+        Object.Destroy(paused.GameObject);
+        world.Run(0.1f);
+        Assert.Equal(0, AudioEngine.Mixer.ActiveVoiceCount);
+        Assert.True(Signal.Peak(world.Record(0.1f)) < 1e-6f);
+    }
+
+    [Fact]
     public void PitchDoublesTheFrequency()
     {
         using var world = new AudioWorld(middleware: false);

@@ -149,6 +149,7 @@ public sealed class MiddlewareTests
         Assert.False(engine.IsValid());
         Assert.False(AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Car/engine_ext")).IsValid());
         Assert.True(Signal.Peak(world.Record(0.1f)) < 1e-6f);
+        Assert.Equal(0, Platform.Audio.AudioEngine.Mixer.ActiveVoiceCount);
         Assert.True(AudioMiddleware.HaveAllBanksLoaded);
     }
 
