@@ -1,7 +1,10 @@
 namespace Quillmar.App;
 
-// Placeholder entry point so the solution builds until the window host lands.
-internal static class Program
+public static class Program
 {
-    private static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("The window host is not wired yet.");
+        return 0;
+    }
 }

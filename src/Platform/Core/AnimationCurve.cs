@@ -1,11 +1,19 @@
+using System.Text.Json.Serialization;
+
 namespace Platform.Core;
 
 /// <summary>A curve of float values over time: cubic Hermite between keys, end values held outside them.</summary>
 [Serializable]
 public class AnimationCurve
 {
-    // Always sorted by time, with distinct times.
+    // Always sorted by time; edits go through the methods below so Evaluate can binary-search.
     Keyframe[] _keys;
+
+    /// <summary>An empty curve (evaluates to 0).</summary>
+    public AnimationCurve()
+    {
+        _keys = [];
+    }
 
     /// <summary>A curve through the given keys (sorted by time).</summary>
     public AnimationCurve(params Keyframe[] keys)
@@ -21,6 +29,7 @@ public class AnimationCurve
     }
 
     /// <summary>How many keys the curve has.</summary>
+    [JsonIgnore]
     public int length => _keys.Length;
 
     /// <summary>The key at index, in time order.</summary>
@@ -29,9 +38,18 @@ public class AnimationCurve
     static Keyframe[] SortedCopy(Keyframe[] keys)
     {
         var copy = (Keyframe[])keys.Clone();
-        // Stable, so keys given at the same time keep their order.
-        Array.Sort(copy, static (a, b) => a.time.CompareTo(b.time));
-        var stable = copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i);
+        // Insertion sort: stable, allocation-free, and curves have few keys.
+        for (int i = 1; i < copy.Length; i++)
+        {
+            Keyframe k = copy[i];
+            int j = i - 1;
+            while (j >= 0 && copy[j].time > k.time)
+            {
+                copy[j + 1] = copy[j];
+                j--;
+            }
+            copy[j + 1] = k;
+        }
         return copy;
     }
 
@@ -153,8 +171,8 @@ public class AnimationCurve
         if (timeStart == timeEnd) return new AnimationCurve(new Keyframe(timeStart, valueStart));
         float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
         return new AnimationCurve(
-            new Keyframe(timeStart, valueStart, 0f, slope),
-            new Keyframe(timeEnd, valueEnd, slope, 0f));
+            new Keyframe(timeStart, valueStart, slope, slope),
+            new Keyframe(timeEnd, valueEnd, slope, slope));
     }
 
     /// <summary>An S-shaped ease from (timeStart, valueStart) to (timeEnd, valueEnd) with flat ends.</summary>

@@ -3,12 +3,6 @@ namespace Platform.Core;
 /// <summary>Awake, OnEnable, OnDisable and OnDestroy in the order the engine promises.</summary>
 internal static class ComponentLifecycle
 {
-    private static readonly Comparison<Behaviour> s_byOrder = (a, b) =>
-    {
-        int c = a.Info.Order.CompareTo(b.Info.Order);
-        return c != 0 ? c : 0;
-    };
-
     public static void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;

@@ -65,9 +65,10 @@ public static class Quaternions
     {
         double d = degrees % 360.0;
         if (d < 0) d += 360.0;
+        // Rounding noise either side of zero reads as 0, not 1e-15 or 359.9999999.
+        if (d < 1e-6) return 0f;
         float f = (float)d;
-        // Tiny negatives round up to exactly 360 in float; that is 0 on the circle.
-        return f >= 360f || f == 0f ? 0f : f;
+        return f >= 360f ? 0f : f;
     }
 
     /// <summary>The rotation of angle degrees about axis (identity for a zero axis).</summary>
@@ -176,8 +177,8 @@ public static class Quaternions
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+        if (angle <= maxDegreesDelta) return to;
+        return SlerpUnclamped(from, to, maxDegreesDelta / angle);
     }
 
     /// <summary>The opposite rotation.</summary>

@@ -1,0 +1,7 @@
+namespace Platform.SharedValues;
+
+/// <summary>A shared event without a value.</summary>
+public class VoidEvent : EventAsset<Unit>
+{
+    public void Raise() => Raise(default);
+}

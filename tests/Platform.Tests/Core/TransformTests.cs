@@ -1,0 +1,44 @@
+namespace Platform.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly Platform.Testing.TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void ChildPoseComposesWithTheParentAndSurvivesReparenting()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternions.Euler(0, 90, 0);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // Turning right by 90 degrees points local forward at world +X.
+        AssertNear(new Vector3(11, 0, 0), child.Position);
+        AssertNear(Vector3.UnitX, child.Forward);
+        AssertNear(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
+
+        child.SetParent(null, worldPositionStays: true);
+        AssertNear(new Vector3(11, 0, 0), child.Position);
+        Assert.Equal(0, child.GetSiblingIndex() >= 0 ? 0 : 1);
+    }
+
+    [Fact]
+    public void FindWalksChildNamesByPath()
+    {
+        var root = new GameObject("car").Transform;
+        var body = new GameObject("Body").Transform;
+        body.SetParent(root);
+        var wheel = new GameObject("Wheel FL").Transform;
+        wheel.SetParent(body);
+        Assert.Same(wheel, root.Find("Body/Wheel FL"));
+        Assert.Null(root.Find("Body/Wheel RR"));
+        Assert.Same(root, wheel.Root);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
