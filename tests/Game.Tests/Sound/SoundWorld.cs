@@ -3,12 +3,6 @@ using Platform.Audio.Middleware;
 
 namespace Game.Tests.Sound;
 
-// The sound singletons are process-wide: these tests run alone.
-[CollectionDefinition("Sound", DisableParallelization = true)]
-public sealed class SoundCollection
-{
-}
-
 /// <summary>A loop with the mixer on a frame-following null output and the sound middleware, with the shipped banks at hand.</summary>
 internal sealed class SoundWorld : IDisposable
 {
