@@ -8,6 +8,8 @@ public sealed class AudioListener : Behaviour
     private static AudioListener? s_current;
     private static readonly List<AudioListener> s_enabled = new();
 
+    static AudioListener() => EngineLoop.AddResetHook(ClearCurrent);
+
     /// <summary>The listener in use, or null.</summary>
     public static AudioListener? Current => s_current is not null && Exists(s_current) ? s_current : null;
 

@@ -67,7 +67,8 @@ public sealed class EngineSoundTests
             }
             return Signal.Rms(highs) / total;
         }
-        Assert.True(HighShare(Engine(3000f, 1f)) > HighShare(Engine(3000f, 0f)) * 1.3f);
+        float open = HighShare(Engine(3000f, 1f)), closed = HighShare(Engine(3000f, 0f));
+        Assert.True(open > closed * 1.3f, $"high share {open:F3} open vs {closed:F3} closed");
     }
 
     [Fact]
@@ -81,6 +82,17 @@ public sealed class EngineSoundTests
         float mean = levels.Average();
         float spread = MathF.Sqrt(levels.Select(v => (v - mean) * (v - mean)).Average());
         Assert.True(spread / mean > 0.1f, $"envelope spread {spread / mean:F3}");
+    }
+
+    [Theory]
+    [InlineData(800f, 0f)]
+    [InlineData(7000f, 1f)]
+    [InlineData(9500f, 1f)]
+    public void NoteStaysAudibleAndClean(float rpm, float throttle)
+    {
+        var mix = Engine(rpm, throttle);
+        Assert.True(Signal.Rms(mix) > 0.02f, "an idling engine is still heard");
+        Assert.True(Signal.Peak(mix) < 0.95f, "flat out it must not clip");
     }
 
     [Fact]

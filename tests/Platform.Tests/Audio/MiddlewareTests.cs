@@ -273,7 +273,8 @@ public sealed class MiddlewareTests
         Assert.Equal(AudioResult.Ok, AudioMiddleware.GetVca("vca:/SFX", out var sfx));
         sfx.SetVolume(0.5f);
         world.Run(0.05f);
-        Assert.Equal(0.5f, Signal.Rms(world.Record(0.2f)) / full, 2);
+        // Two horns beat against each other, so windows at different times differ by a percent or so.
+        Assert.InRange(Signal.Rms(world.Record(0.2f)) / full, 0.48f, 0.52f);
 
         Assert.Equal(AudioResult.InvalidParameter, sfx.SetVolume(float.NaN));
         Assert.Equal(AudioResult.NotFound, AudioMiddleware.GetVca("vca:/YourVCA", out _));

@@ -25,6 +25,8 @@ public static class AudioMiddleware
     private static EngineLoop? s_loop;
     private static Mixer? s_mixer;
     private static BusRecord? s_root;
+    private const uint FirstSeed = 0x9E3779B9u;
+    private static uint s_seed = FirstSeed;
 
     static AudioMiddleware() => EngineLoop.AddResetHook(Shutdown);
 
@@ -100,6 +102,7 @@ public static class AudioMiddleware
         s_instances.Clear();
         s_freeSlots.Clear();
         s_warnedMissing.Clear();
+        s_seed = FirstSeed;
         BankFolder = DefaultBankFolder;
     }
 
@@ -472,6 +475,9 @@ public static class AudioMiddleware
         r.Generation++;
         s_freeSlots.Push(r.Slot);
     }
+
+    /// <summary>Noise and phase seeds for synthesised voices: varied per voice, the same sequence in every world.</summary>
+    internal static uint NextSeed() => s_seed = s_seed * 1664525u + 1013904223u;
 
     internal static int SampleRate => s_mixer?.SampleRate ?? 48000;
 

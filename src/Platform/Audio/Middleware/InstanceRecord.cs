@@ -23,7 +23,6 @@ internal sealed class InstanceRecord
     public long FramesAtStart;
     public double TimelineOffsetMs;
     public readonly List<DspRecord> Dsps = new();
-    private static uint s_seed = 0x9E3779B9u;
 
     public void Start(Mixer mixer)
     {
@@ -45,7 +44,7 @@ internal sealed class InstanceRecord
             var inst = instruments[i];
             VoiceGenerator? gen = inst.Kind switch
             {
-                InstrumentKind.Oscillator or InstrumentKind.Noise => new SynthGenerator(inst, mixer.SampleRate, s_seed = s_seed * 1664525u + 1013904223u),
+                InstrumentKind.Oscillator or InstrumentKind.Noise => new SynthGenerator(inst, mixer.SampleRate, AudioMiddleware.NextSeed()),
                 _ => PickClip(inst) is { } clip ? new ClipGenerator(clip, inst.Kind == InstrumentKind.Loop || (inst.Kind == InstrumentKind.Playlist && inst.LoopPlaylist)) : null,
             };
             Generators[i] = gen;

@@ -31,9 +31,8 @@ internal sealed class SynthGenerator : VoiceGenerator
         _holdFrames = (long)(def.Hold * sampleRate);
         _releaseFrames = (long)(def.Release * sampleRate);
         _oneShot = def.Hold >= 0f;
+        // Each voice gets its own noise and wander; oscillators start at phase 0, where a sine starts without a click.
         _rng = seed | 1u;
-        // Layers of one event start at different phases so they do not sum into a click.
-        _phase = (seed % 1000) / 1000f;
     }
 
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
