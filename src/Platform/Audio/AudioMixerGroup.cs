@@ -45,8 +45,11 @@ public sealed class AudioMixerGroup : Object
             if (_bus is null || _busMixer != mixer || !_bus.IsActive)
             {
                 var parentBus = Parent is null ? AudioEngine.SourceBus : Parent.Bus;
-                _bus = mixer.CreateBus(parentBus, Name) ?? parentBus;
+                var own = mixer.CreateBus(parentBus, Name);
                 _busMixer = mixer;
+                // With every bus in use the group's sources go straight to its parent, at the parent's level.
+                if (own is null) return parentBus;
+                _bus = own;
                 _bus.Volume = Spatial.DbToGain(_volumeDb);
             }
             return _bus;

@@ -11,6 +11,7 @@ public sealed class AudioSource : Behaviour
     private readonly List<MixerVoice> _oneShots = new();
     private readonly List<IAudioFilter> _filterScan = new();
     private MixerBus? _bus;
+    private bool _ownsBus;
     private Mixer? _busMixer;
     private MixerVoice? _voice;
     private ClipGenerator? _generator;
@@ -68,7 +69,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _group = value;
-            if (_bus is not null && _busMixer == AudioEngine.Mixer) _busMixer.Reparent(_bus, value?.Bus ?? AudioEngine.SourceBus);
+            if (_ownsBus && _busMixer == AudioEngine.Mixer) _busMixer.Reparent(_bus!, value?.Bus ?? AudioEngine.SourceBus);
         }
     }
 
@@ -91,8 +92,11 @@ public sealed class AudioSource : Behaviour
         var bus = EnsureBus();
         StopMainVoice();
         _paused = false;
-        bus.Paused = false;
-        CollectFilters(bus);
+        if (_ownsBus)
+        {
+            bus.Paused = false;
+            CollectFilters(bus);
+        }
         VoiceGenerator generator;
         if (Clip is not null) generator = _generator = new ClipGenerator(Clip, _loop);
         else { _generator = null; generator = SilenceGenerator.Instance; }
@@ -108,7 +112,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null) return;
         var bus = EnsureBus();
-        bus.Paused = _paused;
+        if (_ownsBus) bus.Paused = _paused;
         var voice = AudioEngine.Mixer.ClaimVoice(new ClipGenerator(clip, false), bus);
         if (voice is null) return;
         float gain = float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale);
@@ -123,13 +127,13 @@ public sealed class AudioSource : Behaviour
     public void Pause()
     {
         _paused = true;
-        if (_bus is not null) _bus.Paused = true;
+        if (_ownsBus) _bus!.Paused = true;
     }
 
     public void UnPause()
     {
         _paused = false;
-        if (_bus is not null) _bus.Paused = false;
+        if (_ownsBus) _bus!.Paused = false;
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -139,7 +143,7 @@ public sealed class AudioSource : Behaviour
         foreach (var v in _oneShots) Mixer.Abandon(v);
         _oneShots.Clear();
         _paused = false;
-        if (_bus is not null) _bus.Paused = false;
+        if (_ownsBus) _bus!.Paused = false;
     }
 
     protected internal override void OnEnable()
@@ -158,8 +162,9 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         AudioEngine.Unregister(this);
-        if (_bus is not null && AudioEngine.IsRunning && _busMixer == AudioEngine.Mixer) _busMixer.ReleaseBus(_bus);
+        if (_ownsBus && AudioEngine.IsRunning && _busMixer == AudioEngine.Mixer) _busMixer.ReleaseBus(_bus);
         _bus = null;
+        _ownsBus = false;
     }
 
     private MixerBus EnsureBus()
@@ -170,7 +175,10 @@ public sealed class AudioSource : Behaviour
             _voice = null;
             _oneShots.Clear();
             var parent = _group?.Bus ?? AudioEngine.SourceBus;
-            _bus = mixer.CreateBus(parent, Name) ?? parent;
+            var own = mixer.CreateBus(parent, Name);
+            // With every bus in use the source still plays, straight into its group, without a bus of its own.
+            _ownsBus = own is not null;
+            _bus = own ?? parent;
             _busMixer = mixer;
         }
         return _bus;
@@ -198,7 +206,28 @@ public sealed class AudioSource : Behaviour
     {
         var bus = _bus;
         if (bus is null || _busMixer != AudioEngine.Mixer) return;
+        if (_ownsBus) PushBusSettings(bus, listener);
 
+        float pitch = Math.Max(0f, _pitch);
+        if (_voice is not null)
+        {
+            _voice.Pitch = pitch;
+            if (_voice.IsFinished) StopMainVoice();
+        }
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var v = _oneShots[i];
+            v.Pitch = pitch;
+            if (v.IsFinished)
+            {
+                Mixer.Abandon(v);
+                _oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    private void PushBusSettings(MixerBus bus, AudioListener? listener)
+    {
         Spatial.BalanceGains(_pan, out float l2, out float r2);
         float l = l2, r = r2;
         if (_spatialBlend > 0f)
@@ -217,22 +246,5 @@ public sealed class AudioSource : Behaviour
         bus.PanGainL = l;
         bus.PanGainR = r;
         bus.Volume = Mute ? 0f : _volume;
-
-        float pitch = Math.Max(0f, _pitch);
-        if (_voice is not null)
-        {
-            _voice.Pitch = pitch;
-            if (_voice.IsFinished) StopMainVoice();
-        }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            var v = _oneShots[i];
-            v.Pitch = pitch;
-            if (v.IsFinished)
-            {
-                Mixer.Abandon(v);
-                _oneShots.RemoveAt(i);
-            }
-        }
     }
 }
