@@ -30,6 +30,8 @@ internal sealed class ClipGenerator : VoiceGenerator
 
     public AudioClip Clip => _clip;
 
+    public override bool IsMono => _channels == 1;
+
     public bool Loop { get => _loop; set => _loop = value; }
 
     /// <summary>Read position in clip frames (audio thread's value, read by the main thread as it finds it).</summary>
@@ -52,25 +54,51 @@ internal sealed class ClipGenerator : VoiceGenerator
         int ch = _channels, n = _frames;
         double pos = _position;
         bool loop = _loop;
-        int written = frames;
+        int written = 0;
         fixed (float* data = _data, dst = stereo)
         {
-            for (int i = 0; i < frames; i++)
+            while (written < frames)
             {
                 if (pos >= n)
                 {
-                    if (!loop) { pos = n; written = i; break; }
+                    if (!loop) { pos = n; break; }
                     pos %= n;
                 }
-                int i0 = (int)pos;
-                int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
-                float t = (float)(pos - i0);
-                float* a = data + i0 * ch;
-                float* b = data + i1 * ch;
-                float l = *a + (*b - *a) * t;
-                dst[2 * i] = l;
-                dst[2 * i + 1] = ch > 1 ? a[1] + (b[1] - a[1]) * t : l;
-                pos += step;
+                // Frames until the read position needs the wrap-around sample: a plain interpolation loop up to there.
+                int run = frames - written;
+                double room = (n - 1 - pos) / Math.Max(step, 1e-9);
+                if (room < run) run = Math.Max(1, (int)room);
+                float* o = dst + 2 * written;
+                if (ch == 1 && pos + step * (run - 1) < n - 1)
+                {
+                    for (int i = 0; i < run; i++)
+                    {
+                        int i0 = (int)pos;
+                        float t = (float)(pos - i0);
+                        float a = data[i0];
+                        float l = a + (data[i0 + 1] - a) * t;
+                        o[2 * i] = l;
+                        o[2 * i + 1] = l;
+                        pos += step;
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < run; i++)
+                    {
+                        if (pos >= n) { run = i; break; }
+                        int i0 = (int)pos;
+                        int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+                        float t = (float)(pos - i0);
+                        float* a = data + i0 * ch;
+                        float* b = data + i1 * ch;
+                        float l = *a + (*b - *a) * t;
+                        o[2 * i] = l;
+                        o[2 * i + 1] = ch > 1 ? a[1] + (b[1] - a[1]) * t : l;
+                        pos += step;
+                    }
+                }
+                written += run;
             }
         }
         _position = pos;

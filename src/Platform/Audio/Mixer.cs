@@ -285,7 +285,8 @@ public sealed class Mixer
         if (kind != FilterKind.None)
         {
             v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
-            v.Filter.Process(scratch, frames);
+            if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
+            else v.Filter.Process(scratch, frames);
         }
 
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
@@ -297,30 +298,42 @@ public sealed class Mixer
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
     }
 
-    /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo.</summary>
-    private static unsafe void AccumulateRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo; vectorised.</summary>
+    private static void AccumulateRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
     {
         System.Diagnostics.Debug.Assert(source.Length >= frames * 2 && target.Length >= frames * 2);
         float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
-        fixed (float* src = source, dst = target)
+        int samples = frames * 2;
+        int width = Vector<float>.Count;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && width % 2 == 0 && samples >= width)
         {
-            float gl = fromL, gr = fromR;
-            if (dl == 0f && dr == 0f)
+            // Lanes alternate left and right; each vector covers width / 2 frames of the ramp.
+            Span<float> gains = stackalloc float[width];
+            Span<float> steps = stackalloc float[width];
+            for (int j = 0; j < width / 2; j++)
             {
-                for (int i = 0; i < frames; i++)
-                {
-                    dst[2 * i] += src[2 * i] * gl;
-                    dst[2 * i + 1] += src[2 * i + 1] * gr;
-                }
-                return;
+                gains[2 * j] = fromL + dl * (j + 1);
+                gains[2 * j + 1] = fromR + dr * (j + 1);
+                steps[2 * j] = dl * (width / 2);
+                steps[2 * j + 1] = dr * (width / 2);
             }
-            for (int i = 0; i < frames; i++)
+            var g = new Vector<float>(gains);
+            var step = new Vector<float>(steps);
+            ref float src = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(source);
+            ref float dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(target);
+            for (; i <= samples - width; i += width)
             {
-                gl += dl;
-                gr += dr;
-                dst[2 * i] += src[2 * i] * gl;
-                dst[2 * i + 1] += src[2 * i + 1] * gr;
+                var sum = Vector.LoadUnsafe(ref dst, (nuint)i) + Vector.LoadUnsafe(ref src, (nuint)i) * g;
+                sum.StoreUnsafe(ref dst, (nuint)i);
+                g += step;
             }
+        }
+        for (; i < samples; i += 2)
+        {
+            int frame = i / 2 + 1;
+            target[i] += source[i] * (fromL + dl * frame);
+            target[i + 1] += source[i + 1] * (fromR + dr * frame);
         }
     }
 

@@ -9,6 +9,9 @@ public abstract class VoiceGenerator
     /// </summary>
     public abstract int Render(Span<float> stereo, int frames, float pitch, int sampleRate);
 
+    /// <summary>True when both channels of every block are the same, so per-voice processing can run once.</summary>
+    public virtual bool IsMono => false;
+
     /// <summary>Moves the play position to the given frame of the sound (audio thread).</summary>
     public virtual void Seek(long frame) { }
 }

@@ -91,6 +91,28 @@ public sealed class AudioSourceTests
         Assert.True(Signal.Peak(world.Record(0.1f)) < 1e-6f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.37f)]
+    [InlineData(0f)]
+    public void StereoLoopsStayContinuousAcrossTheirEnd(float pitch)
+    {
+        using var world = new AudioWorld(middleware: false);
+        var frames = new float[2 * 997];
+        for (int i = 0; i < frames.Length; i += 2) { frames[i] = 0.5f; frames[i + 1] = -0.25f; }
+        var source = MakeSource(AudioClip.FromSamples("level", frames, 2, AudioWorld.Rate));
+        source.Loop = true;
+        source.Pitch = pitch;
+        source.Play();
+        world.Run(0.05f);
+        var mix = world.Record(0.2f);
+        for (int i = 0; i < mix.Length; i += 2)
+        {
+            Assert.Equal(0.5f, mix[i], 4);
+            Assert.Equal(-0.25f, mix[i + 1], 4);
+        }
+    }
+
     [Fact]
     public void PitchDoublesTheFrequency()
     {

@@ -35,10 +35,15 @@ internal sealed class SynthGenerator : VoiceGenerator
         _rng = seed | 1u;
     }
 
+    public override bool IsMono => true;
+
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
 
     public override unsafe int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
     {
+        const int chunk = 32;
+        // How far the wander closes on its target over one chunk (0.2 % per frame).
+        const float wanderPerChunk = 0.0621f;
         var def = _def;
         float baseFreq = Frequency * Math.Max(pitch, 0f);
         float inv = 1f / sampleRate;
@@ -47,66 +52,92 @@ internal sealed class SynthGenerator : VoiceGenerator
         float depth = def.ModDepth, modRatio = def.ModRatio, modRate = def.ModRate;
         float jitter = def.Jitter;
         var color = def.NoiseColor;
-        var table = _table;
-        var sine = Wavetables.Sine;
-        const int sineMask = Wavetables.Size - 1;
         float phase = _phase, modPhase = _modPhase;
-        int written = frames;
-        fixed (float* tab = table, sin = sine, dst = stereo)
+        long elapsed = _elapsed;
+        int written = 0;
+        fixed (float* tab = _table, sin = Wavetables.Sine, dst = stereo)
         {
-            int size = table?.Length ?? 0, mask = size - 1;
-            for (int i = 0; i < frames; i++)
+            int size = _table?.Length ?? 0, mask = size - 1;
+            const int sineMask = Wavetables.Size - 1;
+            while (written < frames && elapsed < total)
             {
-                if (_elapsed >= total) { written = i; break; }
+                int n = Math.Min(chunk, frames - written);
+                if (total - elapsed < n) n = (int)(total - elapsed);
 
+                // Frequency, wander and envelope move slowly: once per chunk is enough.
                 float f = baseFreq;
-                if (sweepRatio > 0f) f *= MathF.Pow(sweepRatio, (float)_elapsed / total);
+                if (sweepRatio > 0f) f *= MathF.Pow(sweepRatio, (float)elapsed / total);
                 if (jitter > 0f)
                 {
-                    if (--_wanderCountdown <= 0)
+                    _wanderCountdown -= n;
+                    if (_wanderCountdown <= 0)
                     {
                         _wanderCountdown = sampleRate / 40;
                         _wanderTarget = (NextNoise() * 2f - 1f) * jitter;
                     }
-                    _wander += (_wanderTarget - _wander) * 0.002f;
+                    _wander += (_wanderTarget - _wander) * wanderPerChunk;
                     f *= 1f + _wander;
                 }
+                float inc = f * inv;
+                float modInc = (modRatio > 0f ? f * modRatio : modRate) * inv;
+                float env = 1f, envStep = 0f;
+                if (_oneShot || elapsed < _attackFrames)
+                {
+                    env = Envelope(elapsed);
+                    envStep = (Envelope(elapsed + n) - env) / n;
+                }
+                float keep = 1f - depth;
 
-                float s;
+                float* o = dst + 2 * written;
                 if (tab != null)
                 {
-                    float p = phase * size;
-                    int i0 = (int)p;
-                    float t = p - i0;
-                    float a = tab[i0 & mask], b = tab[(i0 + 1) & mask];
-                    s = a + (b - a) * t;
-                    phase += f * inv;
-                    if (phase >= 1f) phase -= (int)phase;
+                    for (int i = 0; i < n; i++)
+                    {
+                        float p = phase * size;
+                        int i0 = (int)p;
+                        float t = p - i0;
+                        float a = tab[i0 & mask];
+                        float v = a + (tab[(i0 + 1) & mask] - a) * t;
+                        phase += inc;
+                        if (phase >= 1f) phase -= 1f;
+                        float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
+                        modPhase += modInc;
+                        if (modPhase >= 1f) modPhase -= 1f;
+                        v *= (keep + depth * lfo) * env;
+                        env += envStep;
+                        o[2 * i] = v;
+                        o[2 * i + 1] = v;
+                    }
                 }
-                else s = Noise(color);
-
-                if (depth > 0f)
+                else
                 {
-                    float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
-                    s *= 1f - depth + depth * lfo;
-                    modPhase += (modRatio > 0f ? f * modRatio : modRate) * inv;
-                    if (modPhase >= 1f) modPhase -= (int)modPhase;
+                    for (int i = 0; i < n; i++)
+                    {
+                        float v = Noise(color);
+                        float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
+                        modPhase += modInc;
+                        if (modPhase >= 1f) modPhase -= 1f;
+                        v *= (keep + depth * lfo) * env;
+                        env += envStep;
+                        o[2 * i] = v;
+                        o[2 * i + 1] = v;
+                    }
                 }
-
-                if (_elapsed < _attackFrames || _oneShot) s *= Envelope();
-                dst[2 * i] = s;
-                dst[2 * i + 1] = s;
-                _elapsed++;
+                // A frequency above the sample rate would step more than a cycle; keep the phases in range.
+                if (phase >= 1f) phase -= MathF.Floor(phase);
+                if (modPhase >= 1f) modPhase -= MathF.Floor(modPhase);
+                elapsed += n;
+                written += n;
             }
         }
         _phase = phase;
         _modPhase = modPhase;
+        _elapsed = elapsed;
         return written;
     }
 
-    private float Envelope()
+    private float Envelope(long e)
     {
-        long e = _elapsed;
         if (_attackFrames > 0 && e < _attackFrames) return (float)e / _attackFrames;
         if (!_oneShot) return 1f;
         e -= _attackFrames;
