@@ -297,6 +297,22 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void OggDecodesAndPlays()
+    {
+        using var world = new AudioWorld(middleware: false);
+        var clip = AudioClip.Load(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440.ogg"));
+        Assert.NotNull(clip);
+        Assert.Equal(1, clip!.Channels);
+        Assert.Equal(22050, clip.Frequency);
+        Assert.InRange(clip.Length, 0.29f, 0.31f);
+        var source = MakeSource(clip);
+        source.Play();
+        var mix = world.Record(0.2f);
+        Assert.InRange(Signal.Fundamental(Signal.Window(mix, 0.02f, 0.2f, AudioWorld.Rate), AudioWorld.Rate, 100f, 1000f), 430f, 450f);
+        Assert.InRange(Signal.Peak(mix), 0.3f, 0.45f);
+    }
+
+    [Fact]
     public void WavDecodesAndGarbageIsOneError()
     {
         using var world = new AudioWorld(middleware: false);
