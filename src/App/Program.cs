@@ -1,10 +1,43 @@
+using Platform.Core;
+using Platform.Desktop;
+using Quillmar.Scenes;
+
 namespace Quillmar.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("The window host is not wired yet.");
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        if (options.DataDirectory is not null) Application.SetDataDirectory(options.DataDirectory);
+        Application.IsServer = options.Server;
+        var loop = new EngineLoop();
+        GameScenes.Register();
+
+        if (options.Server)
+        {
+            Log.Info("Dedicated server running; Ctrl+C stops it.");
+            // One fixed step per tick keeps the server's simulation in lockstep with its clock.
+            int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);
+            Log.Info($"Server stopped after {ticks} ticks.");
+            return 0;
+        }
+
+        using var host = new DesktopHost();
+        if (!host.Open(loop)) return 1;
+        SceneManager.LoadScene(GameScenes.IntroIndex);
+        host.Run(loop, options.Frames, options.ScreenshotPath);
         return 0;
     }
 }

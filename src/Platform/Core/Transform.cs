@@ -16,8 +16,24 @@ public class Transform : Component
 
     protected internal Transform() { }
 
-    /// <summary>Counts every pose or hierarchy change, so readers can tell when to refresh caches.</summary>
-    public int Version { get; private set; }
+    private static long s_stamp;
+    private long _stamp;
+
+    /// <summary>Changes with every pose or hierarchy change of this transform or any parent, so readers can tell when to refresh caches.</summary>
+    public int Version => unchecked((int)Stamp);
+
+    private long Stamp
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
+
+    private void Touch() => _stamp = Interlocked.Increment(ref s_stamp);
 
     public Transform? Parent
     {
@@ -201,7 +217,7 @@ public class Transform : Component
     {
         if (_parent is not null) Move(_parent.ChildList, this, index);
         else if (GameObject.SceneInternal is { } scene) Move(scene.RootList, GameObject, index);
-        Version++;
+        Touch();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -305,7 +321,7 @@ public class Transform : Component
     // A dirty transform's descendants are always dirty too, so propagation can stop there.
     private void MarkDirty()
     {
-        Version++;
+        Touch();
         if (_dirty) return;
         _dirty = true;
         foreach (var c in ChildList) c.MarkDirty();

@@ -16,6 +16,7 @@ public static class InputSystem
         Keyboard = null;
         Mouse = null;
         s_frame = 0;
+        s_attachedTo = null;
     });
 
     public static IReadOnlyList<InputDevice> Devices => s_devices;
@@ -29,8 +30,16 @@ public static class InputSystem
     /// <summary>Raised after device changes: a device was added or removed.</summary>
     public static event Action<InputDevice, bool>? DeviceChanged;
 
-    /// <summary>Latches devices at the start of every frame of this loop.</summary>
-    public static void Attach(EngineLoop loop) => loop.AddHook(LoopPhase.Input, static _ => Update(), -1000);
+    private static readonly Action<float> s_hook = static _ => Update();
+    private static EngineLoop? s_attachedTo;
+
+    /// <summary>Latches devices at the start of every frame of this loop; attaching twice is harmless.</summary>
+    public static void Attach(EngineLoop loop)
+    {
+        if (s_attachedTo == loop) return;
+        s_attachedTo = loop;
+        loop.AddHook(LoopPhase.Input, s_hook, -1000);
+    }
 
     /// <summary>Runs after every device update (the action layer hooks here).</summary>
     public static void AddAfterUpdate(Action action) => s_afterDeviceUpdate.Add(action);

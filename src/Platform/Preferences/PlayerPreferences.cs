@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -13,6 +14,11 @@ public static class PlayerPreferences
     private static Dictionary<string, JsonNode>? s_values;
     private static string? s_loadedFrom;
     private static bool s_damagedFileOnDisk;
+    // True while memory holds something the file does not; Save skips the disk otherwise.
+    private static bool s_unsaved;
+    // Reused between saves: the file is small and written often (after every stored change).
+    private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
+    private static readonly List<string> s_sortedKeys = new();
 
     static PlayerPreferences() => EngineLoop.AddResetHook(Forget);
 
@@ -22,6 +28,7 @@ public static class PlayerPreferences
         s_values = null;
         s_loadedFrom = null;
         s_damagedFileOnDisk = false;
+        s_unsaved = false;
     }
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -41,6 +48,7 @@ public static class PlayerPreferences
     private static Dictionary<string, JsonNode> Load(string path)
     {
         s_damagedFileOnDisk = false;
+        s_unsaved = false;
         var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         if (!File.Exists(path)) return values;
         try
@@ -76,27 +84,50 @@ public static class PlayerPreferences
     public static int GetInt(string key, int defaultValue = 0)
         => Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (int)d : defaultValue;
 
-    public static void SetString(string key, string value) => Values[key] = JsonValue.Create(value);
-    public static void SetFloat(string key, float value) => Values[key] = JsonValue.Create((double)value);
-    public static void SetInt(string key, int value) => Values[key] = JsonValue.Create((double)value);
+    public static void SetString(string key, string value)
+    {
+        // Storing the text that is already there leaves nothing for the next save to write.
+        if (Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) && s == value) return;
+        Store(key, JsonValue.Create(value));
+    }
 
-    public static void DeleteKey(string key) => Values.Remove(key);
-    public static void DeleteAll() => Values.Clear();
+    public static void SetFloat(string key, float value) => Store(key, JsonValue.Create((double)value));
+    public static void SetInt(string key, int value) => Store(key, JsonValue.Create((double)value));
+
+    private static void Store(string key, JsonNode node)
+    {
+        Values[key] = node;
+        s_unsaved = true;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) s_unsaved = true;
+    }
+
+    public static void DeleteAll()
+    {
+        var values = Values;
+        if (values.Count == 0 && !s_damagedFileOnDisk) return;
+        values.Clear();
+        s_unsaved = true;
+    }
 
     public static IReadOnlyCollection<string> Keys => Values.Keys;
 
-    /// <summary>Writes every value to disk: a temp file first, then a rename, so a failed write never loses the old file.</summary>
+    /// <summary>Writes every value to disk when something changed: a temp file first, then a rename, so a failed write never loses the old file.</summary>
     public static bool Save()
     {
         var path = FilePath;
         var values = Values;
-        var root = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) root[k] = v.DeepClone();
+        if (!s_unsaved) return true;
         var tmp = path + ".tmp";
         try
         {
+            WriteSorted(values);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(tmp, root.ToJsonString(Json.Options));
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+                stream.Write(s_buffer.WrittenSpan);
             if (s_damagedFileOnDisk && File.Exists(path))
             {
                 var backup = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -105,6 +136,7 @@ public static class PlayerPreferences
             }
             File.Move(tmp, path, overwrite: true);
             s_damagedFileOnDisk = false;
+            s_unsaved = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,5 +145,23 @@ public static class PlayerPreferences
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    // Keys in ordinal order so that the file reads the same after every save.
+    private static void WriteSorted(Dictionary<string, JsonNode> values)
+    {
+        s_sortedKeys.Clear();
+        foreach (var key in values.Keys) s_sortedKeys.Add(key);
+        s_sortedKeys.Sort(StringComparer.Ordinal);
+        s_buffer.ResetWrittenCount();
+        using var writer = new Utf8JsonWriter(s_buffer, Json.WriterOptions);
+        writer.WriteStartObject();
+        foreach (var key in s_sortedKeys)
+        {
+            writer.WritePropertyName(key);
+            values[key].WriteTo(writer, Json.Options);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
     }
 }

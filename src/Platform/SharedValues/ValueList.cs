@@ -7,8 +7,17 @@ public class ValueList<T> : SharedAsset, IList<T>, IReadOnlyList<T>
 {
     private readonly List<T> _items = new();
 
-    public EventAsset<T> Added { get; } = new();
-    public EventAsset<T> Removed { get; } = new();
+    public ValueList() : this(new EventAsset<T>(), new EventAsset<T>()) { }
+
+    /// <summary>For list types that raise their own event type when items come and go.</summary>
+    protected ValueList(EventAsset<T> added, EventAsset<T> removed)
+    {
+        Added = added;
+        Removed = removed;
+    }
+
+    public EventAsset<T> Added { get; }
+    public EventAsset<T> Removed { get; }
     public VoidEvent Cleared { get; } = new();
 
     public int Count => _items.Count;

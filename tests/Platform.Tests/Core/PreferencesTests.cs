@@ -59,4 +59,23 @@ public sealed class PreferencesTests : IDisposable
         _world.Restart();
         Assert.Empty(PlayerPreferences.Keys);
     }
+
+    [Fact]
+    public void ASaveWithNothingNewLeavesTheFileAlone()
+    {
+        PlayerPreferences.SetString("a", "1");
+        Assert.True(PlayerPreferences.Save());
+        var old = DateTime.UtcNow.AddHours(-1);
+        File.SetLastWriteTimeUtc(PlayerPreferences.FilePath, old);
+
+        PlayerPreferences.SetString("a", "1");
+        PlayerPreferences.DeleteKey("missing");
+        Assert.True(PlayerPreferences.Save());
+        Assert.Equal(old, File.GetLastWriteTimeUtc(PlayerPreferences.FilePath));
+
+        PlayerPreferences.SetString("a", "2");
+        Assert.True(PlayerPreferences.Save());
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(PlayerPreferences.FilePath));
+        Assert.Equal("{\"a\":\"2\"}", File.ReadAllText(PlayerPreferences.FilePath));
+    }
 }

@@ -39,6 +39,22 @@ public sealed class TransformTests : IDisposable
         Assert.Same(root, wheel.Root);
     }
 
+    [Fact]
+    public void VersionChangesWhenAnyParentMovesEvenIfTheChildWasNotReadInBetween()
+    {
+        var root = new GameObject("root").Transform;
+        var child = new GameObject("child").Transform;
+        child.SetParent(root);
+        int seen = child.Version;
+        root.Position = new Vector3(1, 0, 0);
+        root.Position = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, child.Version);
+        seen = child.Version;
+        _ = child.Position;
+        root.Position = new Vector3(3, 0, 0);
+        Assert.NotEqual(seen, child.Version);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

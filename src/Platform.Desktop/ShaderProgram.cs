@@ -1,0 +1,71 @@
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>A compiled GLSL program with the locations of the uniforms the backend sets.</summary>
+internal sealed class ShaderProgram
+{
+    private ShaderProgram(string name, Shader shader, bool owned)
+    {
+        Name = name;
+        Shader = shader;
+        Owned = owned;
+        BaseColor = Location("baseColor");
+        EmissionColor = Location("emissionColor");
+        AmbientColor = Location("ambientColor");
+        LightDirection = Location("lightDirection");
+        LightColor = Location("lightColor");
+        ViewPosition = Location("viewPosition");
+        FogColor = Location("fogColor");
+        FogDensity = Location("fogDensity");
+    }
+
+    public string Name { get; }
+    public Shader Shader { get; }
+
+    /// <summary>False for Raylib's built-in program, which Raylib frees itself.</summary>
+    public bool Owned { get; }
+
+    public int BaseColor { get; }
+    public int EmissionColor { get; }
+    public int AmbientColor { get; }
+    public int LightDirection { get; }
+    public int LightColor { get; }
+    public int ViewPosition { get; }
+    public int FogColor { get; }
+    public int FogDensity { get; }
+
+    /// <summary>The view whose lights and fog were last set on this program.</summary>
+    public int PreparedView { get; set; } = -1;
+
+    private int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
+
+    /// <summary>Compiles "name.vert" and "name.frag" from the folder; null (with one logged error) when that fails.</summary>
+    public static ShaderProgram? Load(string directory, string name)
+    {
+        string vertexPath = Path.Combine(directory, name + ".vert");
+        string fragmentPath = Path.Combine(directory, name + ".frag");
+        string vertex, fragment;
+        try
+        {
+            vertex = File.ReadAllText(vertexPath);
+            fragment = File.ReadAllText(fragmentPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Shader '{name}' could not be read from {directory}: {e.Message}");
+            return null;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"Shader '{name}' ({vertexPath}, {fragmentPath}) did not compile; see the GL log above.");
+            return null;
+        }
+        return new ShaderProgram(name, shader, owned: true);
+    }
+
+    /// <summary>Raylib's own program, the last resort when a shader cannot be built.</summary>
+    public static unsafe ShaderProgram BuiltIn()
+        => new("Built-in", new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, owned: false);
+}

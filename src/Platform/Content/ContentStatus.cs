@@ -1,0 +1,10 @@
+namespace Platform.Content;
+
+/// <summary>Where a content operation stands.</summary>
+public enum ContentStatus
+{
+    /// <summary>Still running.</summary>
+    None,
+    Succeeded,
+    Failed,
+}

@@ -1,0 +1,707 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The physics of one engine loop: the solver world, the bodies and colliders in it, the layer matrix,
+/// and the step that runs in the loop's physics phase.
+/// </summary>
+internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
+{
+    private static readonly ConditionalWeakTable<EngineLoop, PhysicsWorld> s_worlds = new();
+    [ThreadStatic] private static EngineLoop? s_cachedLoop;
+    [ThreadStatic] private static PhysicsWorld? s_cachedWorld;
+
+    static PhysicsWorld() => EngineLoop.AddResetHook(ResetCurrent);
+
+    internal readonly EngineLoop Loop;
+    internal readonly JWorld J;
+    internal readonly ContactTracker Contacts;
+    internal readonly PhysicsQuery Query;
+    internal readonly List<Rigidbody> Bodies = new();
+    internal readonly List<Collider> Statics = new();
+    internal readonly Dictionary<ulong, Collider> ShapeOwners = new();
+    private readonly uint[] _ignoreMatrix = new uint[32];
+    private readonly List<RaycastBatch> _runningBatches = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Arbiter> _scratchArbiters = new();
+    private readonly Action<float> _physicsHook;
+    private readonly Action<float> _interpolationHook;
+    private readonly Action<float> _endOfFrameHook;
+    private readonly Action<float> _debugDrawHook;
+    private readonly Action<GameObject> _layerChanged;
+    private readonly JWorld.WorldStep _preSubStep;
+    private const int TyrePasses = 4;
+    private bool _stepping;
+    private bool _disposed;
+    private int _substepIndex;
+
+    internal Vector3 Gravity = new(0f, -9.81f, 0f);
+    internal bool QueriesHitTriggers = true;
+    internal bool AutoSimulation = true;
+    internal bool AutoSyncTransforms;
+    internal bool DebugDraw;
+    internal IPhysicsDebugDraw? DebugSink;
+
+    private PhysicsWorld(EngineLoop loop)
+    {
+        Loop = loop;
+        J = new JWorld
+        {
+            Gravity = JVector.Zero,
+            SubstepCount = 2,
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
+        };
+        Contacts = new ContactTracker(this);
+        Query = new PhysicsQuery(this);
+        _preSubStep = OnPreSubStep;
+        J.PreSubStep += _preSubStep;
+        _physicsHook = dt => { if (AutoSimulation) Simulate(dt); };
+        _interpolationHook = _ => Interpolate();
+        _endOfFrameHook = _ => CompleteBatches();
+        _debugDrawHook = _ => { if (DebugDraw && DebugSink is { } sink) PhysicsDebugDrawer.Draw(this, sink); };
+        loop.AddHook(LoopPhase.Physics, _physicsHook);
+        loop.AddHook(LoopPhase.AfterUpdate, _interpolationHook, -1000);
+        loop.AddHook(LoopPhase.Render, _debugDrawHook, -1000);
+        loop.AddHook(LoopPhase.EndOfFrame, _endOfFrameHook);
+        _layerChanged = OnLayerChanged;
+        GameObject.LayerChanged += _layerChanged;
+    }
+
+    /// <summary>The world of the running loop, made (and hooked into the loop) on first use.</summary>
+    internal static PhysicsWorld ForCurrentLoop()
+    {
+        var loop = EngineLoop.RequireCurrent();
+        if (ReferenceEquals(loop, s_cachedLoop) && s_cachedWorld is { _disposed: false } cached) return cached;
+        var world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
+        if (world._disposed)
+        {
+            s_worlds.Remove(loop);
+            world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
+        }
+        s_cachedLoop = loop;
+        s_cachedWorld = world;
+        return world;
+    }
+
+    private static void ResetCurrent()
+    {
+        var loop = EngineLoop.Current;
+        if (loop is not null && s_worlds.TryGetValue(loop, out var world))
+        {
+            world.Dispose();
+            s_worlds.Remove(loop);
+        }
+        s_cachedLoop = null;
+        s_cachedWorld = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        CompleteBatches();
+        _disposed = true;
+        GameObject.LayerChanged -= _layerChanged;
+        Loop.RemoveHook(LoopPhase.Physics, _physicsHook);
+        Loop.RemoveHook(LoopPhase.AfterUpdate, _interpolationHook);
+        Loop.RemoveHook(LoopPhase.Render, _debugDrawHook);
+        Loop.RemoveHook(LoopPhase.EndOfFrame, _endOfFrameHook);
+        foreach (var b in Bodies) { b.World = null; b.ReleaseSolverBody(keepVelocity: false); }
+        foreach (var c in Statics) { c.World = null; c.StaticBody = null; }
+        Bodies.Clear();
+        Statics.Clear();
+        J.Dispose();
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    internal bool IgnoresLayers(int a, int b) => (_ignoreMatrix[a] & (1u << b)) != 0;
+
+    /// <summary>Layers that layer <paramref name="layer"/> collides with.</summary>
+    internal int CollisionMask(int layer) => (int)~_ignoreMatrix[layer];
+
+    internal void SetIgnoreLayers(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
+        CompleteBatches();
+        if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
+        else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+        // Contacts already made between the two layers must not keep pushing.
+        foreach (var body in Bodies)
+            if (body.J is { } j) DropContacts(j);
+    }
+
+    private void OnLayerChanged(GameObject go)
+    {
+        if (_disposed || !ReferenceEquals(EngineLoop.Current, Loop)) return;
+        CompleteBatches();
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.World != this) continue;
+            if (c.Body?.J is { } j) DropContacts(j);
+            else if (c.StaticBody is { } s) DropContacts(s);
+        }
+    }
+
+    private void DropContacts(JRigidBody body)
+    {
+        _scratchArbiters.Clear();
+        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
+        foreach (var a in _scratchArbiters) J.Remove(a);
+        _scratchArbiters.Clear();
+    }
+
+    // ---------------------------------------------------------------- filters
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        return !IgnoresLayers(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
+        if (a.Owner.IsTrigger || b.Owner.IsTrigger)
+        {
+            Contacts.Touch(a.Owner, b.Owner);
+            return false;
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    /// <summary>The nearest enabled body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindBody(Collider c, PhysicsWorld? world)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.Components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Rigidbody rb || rb.IsDestroyed) continue;
+                if (world is null || rb.World == world) return rb;
+            }
+        }
+        return null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World is not null) return;
+        CompleteBatches();
+        c.World = this;
+        c.Shapes.Clear();
+        Attach(c, FindBody(c, this), rebuild: true);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        CompleteBatches();
+        Detach(c, rebuild: true);
+        c.World = null;
+        Contacts.OnColliderRemoved(c);
+    }
+
+    private void Attach(Collider c, Rigidbody? body, bool rebuild)
+    {
+        if (body is not null)
+        {
+            c.Body = body;
+            body.Colliders.Add(c);
+            if (c is WheelCollider wheel)
+            {
+                body.Wheels.Add(wheel);
+                wheel.Attached(body);
+                body.SprungMassDirty = true;
+            }
+            else if (rebuild) RebuildBody(body);
+            return;
+        }
+        c.Body = null;
+        if (!c.HasShapes) return;
+        var t = c.Transform;
+        var s = J.CreateRigidBody();
+        s.Tag = c;
+        s.MotionType = MotionType.Static;
+        c.StaticBody = s;
+        c.Shapes.Clear();
+        c.CreateShapes(new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale), c.Shapes);
+        foreach (var shape in c.Shapes)
+        {
+            s.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            ShapeOwners[shape.ShapeId] = c;
+        }
+        s.Friction = MathF.Max(0f, c.Material.DynamicFriction);
+        s.Restitution = Math.Clamp(c.Material.Bounciness, 0f, 1f);
+        s.Position = t.Position;
+        s.Orientation = t.Rotation;
+        c.SyncedPosition = t.Position;
+        c.SyncedRotation = t.Rotation;
+        c.SyncedScale = t.LossyScale;
+        c.SyncedVersion = t.Version;
+        Statics.Add(c);
+    }
+
+    private void Detach(Collider c, bool rebuild)
+    {
+        if (c.Body is { } body)
+        {
+            body.Colliders.Remove(c);
+            if (c is WheelCollider wheel)
+            {
+                body.Wheels.Remove(wheel);
+                body.SprungMassDirty = true;
+            }
+            else if (body.J is { } j)
+            {
+                RemoveShapes(c, j);
+                if (rebuild) RebuildBody(body);
+            }
+            c.Body = null;
+            return;
+        }
+        if (c.StaticBody is { } s)
+        {
+            RemoveShapes(c, s);
+            J.Remove(s);
+            c.StaticBody = null;
+            Statics.Remove(c);
+        }
+    }
+
+    private void RemoveShapes(Collider c, JRigidBody host)
+    {
+        foreach (var shape in c.Shapes)
+        {
+            ShapeOwners.Remove(shape.ShapeId);
+            if (shape.RigidBody == host) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (body.World is not null) return;
+        CompleteBatches();
+        body.World = this;
+        body.Colliders.Clear();
+        body.Wheels.Clear();
+        body.CreateSolverBody(J);
+        Bodies.Add(body);
+        // Colliders below the new body (up to the next body) now belong to it.
+        _scratchColliders.Clear();
+        body.GameObject.CollectComponentsInChildren(_scratchColliders, false);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.World != this) continue;
+            var owner = FindBody(c, this);
+            if (owner == c.Body) continue;
+            Detach(c, rebuild: c.Body is not null && c.Body != body);
+            Attach(c, owner, rebuild: false);
+        }
+        _scratchColliders.Clear();
+        RebuildBody(body);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        if (body.World != this) return;
+        CompleteBatches();
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders) Detach(c, rebuild: false);
+        var j = body.J;
+        body.ReleaseSolverBody(keepVelocity: true);
+        if (j is not null) J.Remove(j);
+        body.World = null;
+        Bodies.Remove(body);
+        foreach (var c in colliders)
+            if (c.World == this) Attach(c, FindBody(c, this), rebuild: true);
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.World != this) return;
+        CompleteBatches();
+        if (c.Body is { } body)
+        {
+            if (c is WheelCollider w) w.FrameDirty = true;
+            else RebuildBody(body);
+            return;
+        }
+        Detach(c, rebuild: false);
+        Attach(c, FindBody(c, this), rebuild: true);
+    }
+
+    /// <summary>Rebuilds a body's shapes from its colliders, with its centre of mass and inertia.</summary>
+    internal void RebuildBody(Rigidbody body)
+    {
+        if (body.World != this || body.J is not { } j) return;
+        CompleteBatches();
+        var bt = body.Transform;
+        var bodyPosition = bt.Position;
+        var bodyRotation = bt.Rotation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        float totalMass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in body.Colliders)
+        {
+            if (c is WheelCollider wheel) { wheel.FrameDirty = true; continue; }
+            RemoveShapes(c, j);
+            var ct = c.Transform;
+            var frame = new ShapeFrame(Vector3.Transform(ct.Position - bodyPosition, inverse), Quaternion.Normalize(inverse * ct.Rotation), ct.LossyScale);
+            c.CreateShapes(frame, c.Shapes);
+            c.ChainVersion = ChainVersion(ct, bt);
+            if (c.IsTrigger) continue;
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateMassInertia(out _, out var com, out float m);
+                totalMass += m;
+                weighted += (Vector3)com * m;
+            }
+        }
+        var center = body.AutomaticCenterOfMass ? (totalMass > 0f ? weighted / totalMass : Vector3.Zero) : body.CenterOfMass;
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var c in body.Colliders)
+        {
+            foreach (var shape in c.Shapes)
+            {
+                if (shape is ColliderShape cs) cs.Translation -= (JVector)center;
+                j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                ShapeOwners[shape.ShapeId] = c;
+                if (c.IsTrigger) continue;
+                shape.CalculateMassInertia(out var si, out _, out _);
+                JSymmetricMatrix.Add(in inertia, in si, out inertia);
+            }
+        }
+        Vector3 diagonal = totalMass > 0f
+            ? new Vector3(inertia.M11, inertia.M22, inertia.M33) * (body.Mass / totalMass)
+            : Vector3.One * (body.Mass / 6f);
+        body.SetComputedMassProperties(center, Vector3.Max(diagonal, new Vector3(1e-7f)));
+        body.ApplyMassProperties();
+        var first = FirstSolid(body);
+        if (first is not null)
+        {
+            j.Friction = MathF.Max(0f, first.Material.DynamicFriction);
+            j.Restitution = Math.Clamp(first.Material.Bounciness, 0f, 1f);
+        }
+        var rotation = (Quaternion)j.Orientation;
+        j.Position = bodyPosition + Vector3.Transform(body.CenterOfMass, rotation);
+        body.WrittenScale = bt.LossyScale;
+    }
+
+    private static Collider? FirstSolid(Rigidbody body)
+    {
+        foreach (var c in body.Colliders)
+            if (!c.IsTrigger && c.HasShapes) return c;
+        return null;
+    }
+
+    /// <summary>Sum of the versions of the transforms from t up to (not including) the body's; −1 when the body is no longer above.</summary>
+    internal static long ChainVersion(Transform t, Transform bodyTransform)
+    {
+        long sum = 0;
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            if (ReferenceEquals(x, bodyTransform)) return sum;
+            sum += x.Version;
+        }
+        return -1;
+    }
+
+    // ---------------------------------------------------------------- batches
+
+    internal void TrackBatch(RaycastBatch batch) { if (!_runningBatches.Contains(batch)) _runningBatches.Add(batch); }
+
+    internal void UntrackBatch(RaycastBatch batch) => _runningBatches.Remove(batch);
+
+    /// <summary>Waits for running raycast batches before the world changes.</summary>
+    internal void CompleteBatches()
+    {
+        for (int i = _runningBatches.Count - 1; i >= 0; i--)
+            if (i < _runningBatches.Count) _runningBatches[i].Complete();
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    /// <summary>One physics step: sync moved transforms, simulate, move transforms, then contact callbacks.</summary>
+    internal void Simulate(float dt)
+    {
+        if (_disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        if (_stepping) throw new InvalidOperationException("Physics cannot be stepped from inside its own step.");
+        CompleteBatches();
+        _stepping = true;
+        try
+        {
+            SyncTransforms(dt);
+            Contacts.BeginStep();
+            foreach (var body in Bodies) PrepareBody(body, dt);
+            _substepIndex = 0;
+            J.Step(dt, false);
+            foreach (var body in Bodies) FinishBody(body, dt);
+            Contacts.Collect();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        Contacts.Deliver();
+    }
+
+    /// <summary>Brings bodies and static colliders up to date with transforms moved by code.</summary>
+    internal void SyncTransforms(float dt)
+    {
+        CompleteBatches();
+        for (int i = 0; i < Bodies.Count; i++) SyncBody(Bodies[i], dt);
+        for (int i = 0; i < Statics.Count; i++)
+        {
+            var c = Statics[i];
+            var t = c.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (t.Version == c.SyncedVersion && position == c.SyncedPosition && rotation == c.SyncedRotation) continue;
+            c.SyncedVersion = t.Version;
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale || FindBody(c, this) is not null)
+            {
+                // Resized, or moved under a body: build it again.
+                Detach(c, rebuild: false);
+                Attach(c, FindBody(c, this), rebuild: true);
+                i--;
+                continue;
+            }
+            c.SyncedPosition = position;
+            c.SyncedRotation = rotation;
+            if (c.StaticBody is { } s)
+            {
+                s.Position = position;
+                s.Orientation = rotation;
+            }
+        }
+    }
+
+    private void SyncBody(Rigidbody body, float dt)
+    {
+        if (body.J is not { } j) return;
+        var t = body.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        bool rebuild = false;
+        if (t.Version != body.WrittenVersion || position != body.WrittenPosition || rotation != body.WrittenRotation)
+        {
+            if (t.LossyScale != body.WrittenScale) rebuild = true;
+            if (position != body.WrittenPosition || rotation != body.WrittenRotation)
+            {
+                j.Orientation = rotation;
+                j.Position = position + Vector3.Transform(body.CenterOfMass, rotation);
+                body.RecordPose(position, rotation, resetInterpolation: true);
+            }
+            else body.WrittenVersion = t.Version;
+        }
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (ReferenceEquals(c.GameObject, body.GameObject)) continue;
+            long v = ChainVersion(c.Transform, t);
+            if (v == c.ChainVersion) continue;
+            if (v < 0)
+            {
+                // Moved out from under this body.
+                Detach(c, rebuild: false);
+                Attach(c, FindBody(c, this), rebuild: true);
+                rebuild |= c is not WheelCollider;
+                i--;
+                continue;
+            }
+            c.ChainVersion = v;
+            if (c is WheelCollider w) w.FrameDirty = true;
+            else rebuild = true;
+        }
+        if (rebuild) RebuildBody(body);
+
+        if (body.MovePending || body.RotatePending)
+        {
+            var targetRotation = body.RotatePending ? body.RotateTarget : (Quaternion)j.Orientation;
+            var targetPosition = body.MovePending ? body.MoveTarget : body.Position;
+            var targetCenter = targetPosition + Vector3.Transform(body.CenterOfMass, targetRotation);
+            if (body.IsKinematic)
+            {
+                j.Velocity = (targetCenter - (Vector3)j.Position) / dt;
+                var delta = Quaternion.Normalize(targetRotation * Quaternion.Inverse((Quaternion)j.Orientation));
+                if (delta.W < 0f) delta = -delta;
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float sin = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                j.AngularVelocity = sin > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / dt) : Vector3.Zero;
+            }
+            else
+            {
+                j.Orientation = targetRotation;
+                j.Position = targetCenter;
+                body.MovePending = body.RotatePending = false;
+            }
+        }
+    }
+
+    private void PrepareBody(Rigidbody body, float dt)
+    {
+        if (body.J is not { } j) return;
+        body.StepStartVelocity = j.Velocity;
+        body.StepStartAngularVelocity = j.AngularVelocity;
+        body.StepStartCenter = j.Position;
+        if (body.SprungMassDirty) WheelSuspension.ComputeSprungMasses(body);
+        if (!j.IsActive || body.IsKinematic) return;
+        var wheels = body.Wheels;
+        for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareStep(this, body, dt);
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        bool first = _substepIndex == 0;
+        _substepIndex++;
+        var gravity = Gravity;
+        var bodies = Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.J is not { } j) continue;
+            if (body.IsKinematic)
+            {
+                // Wheels of a body moved by code only turn.
+                var turning = body.Wheels;
+                for (int w = 0; w < turning.Count; w++) turning[w].SpinOnly(h);
+                continue;
+            }
+            if (!j.IsActive) continue;
+            // Wheels and springs read the velocity the last substep left, before this substep's gravity,
+            // so their dampers do not fight the weight their rest point already carries.
+            var wheels = body.Wheels;
+            if (wheels.Count > 0)
+            {
+                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, h, gravity);
+                // The tyres share one body: solve them together a few passes so none undoes another.
+                for (int pass = 0; pass < TyrePasses; pass++)
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(body);
+                for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
+            }
+            var springs = body.Springs;
+            for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
+            ApplyBodyForces(body, j, h, first, gravity);
+            ref var d = ref j.Data;
+            if (body.Drag > 0f) d.Velocity *= 1f / (1f + body.Drag * h);
+            if (body.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + body.AngularDrag * h);
+        }
+    }
+
+    private static void ApplyBodyForces(Rigidbody body, JRigidBody j, float h, bool first, Vector3 gravity)
+    {
+        ref var d = ref j.Data;
+        var linearMask = body.LinearMask;
+        var angularMask = body.AngularMask;
+        var invMass = (Vector3)d.InverseMassVector;
+        var dv = Vector3.Zero;
+        var dw = Vector3.Zero;
+        if (body.UseGravity) dv += gravity * linearMask * h;
+        if (body.HasForces)
+        {
+            dv += invMass * body.Force * h + body.Acceleration * linearMask * h;
+            dw += InverseInertia(ref d, body.Torque * h) + body.AngularAcceleration * angularMask * h;
+            if (first)
+            {
+                dv += invMass * body.LinearImpulse + body.VelocityChange * linearMask;
+                dw += InverseInertia(ref d, body.AngularImpulse) + body.AngularVelocityChange * angularMask;
+            }
+        }
+        d.Velocity += dv;
+        d.AngularVelocity += dw;
+    }
+
+    internal static Vector3 InverseInertia(ref RigidBodyData d, Vector3 v)
+    {
+        JVector jv = v;
+        JVector.Transform(in jv, in d.InverseInertiaWorld, out var r);
+        return r;
+    }
+
+    /// <summary>Adds an impulse at a world point to a body's solver state.</summary>
+    internal static void ApplyImpulse(ref RigidBodyData d, Vector3 impulse, Vector3 point)
+    {
+        d.Velocity += (Vector3)d.InverseMassVector * impulse;
+        d.AngularVelocity += InverseInertia(ref d, Vector3.Cross(point - (Vector3)d.Position, impulse));
+    }
+
+    private void FinishBody(Rigidbody body, float dt)
+    {
+        if (body.J is not { } j) return;
+        bool moved = j.IsActive;
+        if (body.IsKinematic && (body.MovePending || body.RotatePending))
+        {
+            var targetRotation = body.RotatePending ? body.RotateTarget : (Quaternion)j.Orientation;
+            var targetPosition = body.MovePending ? body.MoveTarget : body.Position;
+            j.Orientation = targetRotation;
+            j.Position = targetPosition + Vector3.Transform(body.CenterOfMass, targetRotation);
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            body.MovePending = body.RotatePending = false;
+            moved = true;
+        }
+        if (!body.IsKinematic && j.IsActive)
+        {
+            var w = (Vector3)j.AngularVelocity;
+            float max = body.MaxAngularVelocity;
+            if (w.LengthSquared() > max * max) j.AngularVelocity = w * (max / w.Length());
+        }
+        if (!j.IsActive)
+        {
+            // A body asleep stands still; the solver leaves it the small velocity it fell asleep with.
+            ref var d = ref j.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+        }
+        body.PreviousPosition = body.CurrentPosition;
+        body.PreviousRotation = body.CurrentRotation;
+        if (moved)
+        {
+            var rotation = (Quaternion)j.Orientation;
+            var position = (Vector3)j.Position - Vector3.Transform(body.CenterOfMass, rotation);
+            body.Transform.SetPositionAndRotation(position, rotation);
+            body.RecordPose(position, rotation, resetInterpolation: false);
+        }
+        body.ClearForces();
+        var wheels = body.Wheels;
+        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(j.IsActive && !body.IsKinematic);
+    }
+
+    private void Interpolate()
+    {
+        if (_disposed) return;
+        float fixedDt = Loop.TimeState.FixedDeltaTime;
+        float alpha = fixedDt > 0f ? Math.Clamp((float)(Loop.TimeState.Accumulator / fixedDt), 0f, 1f) : 1f;
+        foreach (var body in Bodies)
+        {
+            if (body.Interpolation != RigidbodyInterpolation.Interpolate || body.J is null) continue;
+            var t = body.Transform;
+            // Code moved it since the step: that move wins.
+            if (t.Version != body.WrittenVersion) continue;
+            var position = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha);
+            var rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, alpha);
+            t.SetPositionAndRotation(position, rotation);
+            body.WrittenPosition = t.Position;
+            body.WrittenRotation = t.Rotation;
+            body.WrittenVersion = t.Version;
+        }
+    }
+}

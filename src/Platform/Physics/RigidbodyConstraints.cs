@@ -1,0 +1,17 @@
+namespace Platform.Physics;
+
+/// <summary>World axes along or about which a body may not move.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 2,
+    FreezePositionY = 4,
+    FreezePositionZ = 8,
+    FreezePosition = 14,
+    FreezeRotationX = 16,
+    FreezeRotationY = 32,
+    FreezeRotationZ = 64,
+    FreezeRotation = 112,
+    FreezeAll = 126,
+}

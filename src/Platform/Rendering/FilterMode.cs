@@ -1,0 +1,10 @@
+namespace Platform.Rendering;
+
+/// <summary>How a texture is sampled between its pixels.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    /// <summary>Bilinear with mip maps.</summary>
+    Trilinear,
+}

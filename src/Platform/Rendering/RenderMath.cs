@@ -1,0 +1,33 @@
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>Matrix and bounds arithmetic shared by cameras, culling and backends.</summary>
+public static class RenderMath
+{
+    /// <summary>A left-handed perspective projection (row vectors): clip z over w runs from -1 at near to 1 at far.</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        near = MathF.Max(near, 1e-5f);
+        far = MathF.Max(far, near * 1.0001f + 1e-5f);
+        if (!(aspect > 0f) || !float.IsFinite(aspect)) aspect = 1f;
+        float f = 1f / MathF.Tan(Math.Clamp(fieldOfViewDegrees, 0.01f, 179f) * Mathf.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (far - near), 1f,
+            0f, 0f, -2f * far * near / (far - near), 0f);
+    }
+
+    /// <summary>The world-axis box around a local box carried by a matrix.</summary>
+    public static Bounds TransformBounds(Bounds local, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, extents * 2f);
+    }
+}

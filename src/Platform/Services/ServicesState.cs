@@ -1,0 +1,9 @@
+namespace Platform.Services;
+
+/// <summary>Where the game-services core stands.</summary>
+public enum ServicesState
+{
+    Uninitialized,
+    Initializing,
+    Initialized,
+}

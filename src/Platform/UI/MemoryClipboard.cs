@@ -1,0 +1,11 @@
+namespace Platform.UI;
+
+/// <summary>A clipboard that lives in the process, for headless runs and tests.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+
+    public string GetText() => _text;
+
+    public void SetText(string text) => _text = text ?? "";
+}

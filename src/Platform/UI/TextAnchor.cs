@@ -1,0 +1,9 @@
+namespace Platform.UI;
+
+/// <summary>Where content sits in its rect: a row (upper, middle, lower) and a column (left, centre, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}

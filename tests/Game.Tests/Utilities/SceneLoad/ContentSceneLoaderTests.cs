@@ -1,0 +1,141 @@
+using System.Globalization;
+using Platform.Content;
+using Platform.Testing;
+using Quillmar.Utilities;
+using static Game.Tests.Utilities.SceneLoad.SceneLoadWorld;
+
+namespace Game.Tests.Utilities.SceneLoad;
+
+public class ContentSceneLoaderTests
+{
+    private const string Catalog =
+        "{\"id\":\"game\",\"entries\":[" +
+        "{\"key\":\"track\",\"kind\":\"scene\",\"scene\":\"Track\",\"dependencies\":[\"asphalt\"]}," +
+        "{\"key\":\"loading\",\"kind\":\"scene\",\"scene\":\"Loading\"}," +
+        "{\"key\":\"ghost\",\"kind\":\"scene\",\"scene\":\"Nowhere\"}," +
+        "{\"key\":\"asphalt\",\"kind\":\"texture\",\"bundle\":\"asphalt.png\",\"size\":10000000}]}";
+
+    private sealed class Recorder
+    {
+        public readonly List<string> Texts = new();
+        public readonly List<float> Progress = new();
+        public int Completed;
+        public Scene? SceneAtCompletion;
+    }
+
+    private static (ContentSceneLoader, Recorder) Setup(TestWorld world, float fade, string? loadingScene = null)
+    {
+        RegisterScenes(("Menu", 0), ("Track", 1), ("Loading", 2));
+        SceneManager.LoadScene("Menu");
+        UseContent(world, 3_500_000, Catalog, ("asphalt.png", 10_000_000));
+        var r = new Recorder();
+        var loader = Add<ContentSceneLoader>(world, "Loader", l =>
+        {
+            l._targetScene = new ContentReference("track");
+            l._loadingScene = loadingScene is null ? null : new ContentReference(loadingScene);
+            l._fadeDuration = new(fade);
+            l._downloadProgress.AddListener(r.Texts.Add);
+            l._onProgress.AddListener(r.Progress.Add);
+            l._onComplete.AddListener(() => { r.Completed++; r.SceneAtCompletion = ContentSceneLoader.LoadedScene; });
+        });
+        return (loader, r);
+    }
+
+    [Fact]
+    public void A_load_by_key_downloads_with_exact_progress_texts_and_knows_its_scene_at_completion()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        using var world = new TestWorld();
+        var (loader, r) = Setup(world, fade: 0.2f);
+
+        loader.Load();
+        Assert.True(world.RunUntil(() => r.Completed == 1 && Fade() is null, 5f));
+
+        Assert.Equal(
+            ["Downloading dependencies...", "35% (3.00 MB / 9.00 MB)", "70% (6.00 MB / 9.00 MB)", "Download complete!"],
+            r.Texts);
+        Assert.Contains(0.35f, r.Progress);
+        Assert.Contains(0.7f, r.Progress);
+        Assert.Equal(1f, r.Progress[^1]);
+        Assert.Equal("Track", r.SceneAtCompletion!.Name);
+        Assert.Same(SceneManager.GetActiveScene(), ContentSceneLoader.LoadedScene);
+        Assert.Contains("All dependencies downloaded!", world.Logs.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void With_a_loading_scene_the_black_hides_while_it_shows_and_comes_back_before_the_target()
+    {
+        using var world = new TestWorld();
+        var (loader, r) = Setup(world, fade: 0.2f, loadingScene: "loading");
+        bool hiddenDuringLoading = false;
+        bool blackWhenTargetStood = false;
+        FadeTransition? fade = null;
+        SceneManager.SceneLoaded += (s, _) =>
+        {
+            if (s.Name == "Track") blackWhenTargetStood = fade!.Alpha == 1f;
+        };
+
+        loader.Load();
+        world.Step();
+        fade = Fade()!;
+        while (r.Completed == 0 && Time.CurrentTime < 5f)
+        {
+            world.Step();
+            if (SceneManager.GetActiveScene().Name == "Loading" && !fade.ImageShown) hiddenDuringLoading = true;
+        }
+
+        Assert.True(hiddenDuringLoading);
+        Assert.True(blackWhenTargetStood);
+        Assert.Equal(["Track"], Loaded());
+    }
+
+    [Fact]
+    public void A_failed_scene_load_raises_no_completion_and_uncovers_the_old_scene()
+    {
+        using var world = new TestWorld();
+        var (loader, r) = Setup(world, fade: 0.2f);
+
+        loader.Load("ghost");
+        Assert.True(world.RunUntil(() => Time.CurrentTime > 0.1f && Fade() is null, 5f), "the screen stayed black");
+
+        Assert.Equal(0, r.Completed);
+        Assert.Null(ContentSceneLoader.LoadedScene);
+        Assert.Contains("Failed to load scene: ghost", world.Errors);
+        Assert.Equal(["Menu"], Loaded());
+    }
+
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(0f)]
+    public void A_fade_duration_of_zero_or_less_still_changes_scene(float fade)
+    {
+        using var world = new TestWorld();
+        var (loader, r) = Setup(world, fade);
+
+        loader.Load();
+
+        Assert.True(world.RunUntil(() => r.Completed == 1 && Fade() is null, 3f));
+        Assert.Equal("Track", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void Two_quick_calls_run_two_changes_side_by_side_and_unset_targets_are_refused()
+    {
+        using var world = new TestWorld();
+        var (loader, r) = Setup(world, fade: 0.2f);
+
+        loader.Load("track");
+        loader.Load("track");
+        world.Step();
+        Assert.Equal(2, Object.FindObjectsByType<ContentSceneLoader.SubSceneLoader>().Length);
+        Assert.Equal(2, Object.FindObjectsByType<FadeTransition>().Length);
+        Assert.True(world.RunUntil(() => r.Completed == 2 && Fade() is null, 5f));
+
+        loader._targetScene = null;
+        loader.Load();
+        loader.Load((ContentReference?)null);
+        Assert.Contains("Target Scene is not set.", world.Errors);
+        Assert.Contains("Scene is not set.", world.Errors);
+        Assert.Empty(Object.FindObjectsByType<ContentSceneLoader.SubSceneLoader>());
+    }
+}
