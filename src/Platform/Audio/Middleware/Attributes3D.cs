@@ -19,6 +19,10 @@ public struct Attributes3D
         Up = transform.Up,
     };
 
+    /// <summary>Position and orientation of a transform with the velocity of a body (zero without one).</summary>
+    public static Attributes3D From(Transform transform, Platform.Physics.Rigidbody? body)
+        => From(transform, Object.Exists(body) ? body!.Velocity : Vector3.Zero);
+
     /// <summary>Attributes at a point, facing +Z.</summary>
     public static Attributes3D At(Vector3 position) => new() { Position = position, Forward = Vector3.UnitZ, Up = Vector3.UnitY };
 }

@@ -374,6 +374,7 @@ public static class AudioMiddleware
         record.Volume = 1f;
         record.Attributes = Attributes3D.At(Vector3.Zero);
         record.Attached = null;
+        record.AttachedBody = null;
         record.TimelineOffsetMs = 0;
         record.Dsps.Clear();
         record.Dsps.Add(new DspRecord { Kind = DspKind.Fader, Owner = record });
@@ -393,12 +394,16 @@ public static class AudioMiddleware
     /// <summary>Plays the event of that path once at a position.</summary>
     public static void PlayOneShot(string path, Vector3 position = default) => PlayOneShot(ReferenceFor(path), position);
 
-    /// <summary>Makes the instance follow the transform: its 3D position, orientation and velocity from the transform's motion.</summary>
-    public static void AttachInstanceToGameObject(EventInstance instance, Transform? transform)
+    /// <summary>
+    /// Makes the instance follow the transform: position and orientation from it each frame, velocity from the body
+    /// when one is given, else from the transform's motion.
+    /// </summary>
+    public static void AttachInstanceToGameObject(EventInstance instance, Transform? transform, Platform.Physics.Rigidbody? body = null)
     {
         var r = Resolve(instance);
         if (r is null || !Object.Exists(transform)) return;
         r.Attached = transform;
+        r.AttachedBody = body;
         r.LastAttachedPosition = transform!.Position;
         r.Attributes = Attributes3D.From(transform);
     }
@@ -407,7 +412,9 @@ public static class AudioMiddleware
     public static void DetachInstanceFromGameObject(EventInstance instance)
     {
         var r = Resolve(instance);
-        if (r is not null) r.Attached = null;
+        if (r is null) return;
+        r.Attached = null;
+        r.AttachedBody = null;
     }
 
     // ---- Buses, VCAs, DSP ----
@@ -471,6 +478,7 @@ public static class AudioMiddleware
         s_mixer?.ReleaseBus(r.Bus);
         r.Bus = null;
         r.Attached = null;
+        r.AttachedBody = null;
         r.Alive = false;
         r.Generation++;
         s_freeSlots.Push(r.Slot);

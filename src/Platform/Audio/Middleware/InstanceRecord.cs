@@ -19,6 +19,7 @@ internal sealed class InstanceRecord
     public float Volume = 1f;
     public Attributes3D Attributes = Attributes3D.At(Vector3.Zero);
     public Transform? Attached;
+    public Platform.Physics.Rigidbody? AttachedBody;
     public Vector3 LastAttachedPosition;
     public long FramesAtStart;
     public double TimelineOffsetMs;
@@ -162,7 +163,8 @@ internal sealed class InstanceRecord
             else
             {
                 var pos = Attached.Position;
-                var velocity = dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
+                var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
+                    : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
                 LastAttachedPosition = pos;
                 Attributes = Attributes3D.From(Attached, velocity);
             }
