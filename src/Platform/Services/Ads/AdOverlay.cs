@@ -14,6 +14,7 @@ public sealed class AdOverlay : Behaviour
     private Action<AdReward>? _onReward;
     private float _secondsLeft;
     private bool _finished;
+    private int _shownSeconds = -1;
 
     public Button CloseButton { get; private set; } = null!;
     public Button Body { get; private set; } = null!;
@@ -93,9 +94,12 @@ public sealed class AdOverlay : Behaviour
             }
         }
         CloseButton.Interactable = _finished;
+        // The text changes once a second; rebuilding it every frame would only make garbage.
+        int seconds = _finished ? 0 : (int)Math.Ceiling(_secondsLeft);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         Countdown.Value = _finished ? ""
-            : _onReward is not null ? string.Format(CultureInfo.CurrentCulture, "Reward in {0:0}", Math.Ceiling(_secondsLeft))
-            : string.Format(CultureInfo.CurrentCulture, "Close in {0:0}", Math.Ceiling(_secondsLeft));
+            : string.Format(CultureInfo.CurrentCulture, _onReward is not null ? "Reward in {0}" : "Close in {0}", seconds);
     }
 
     /// <summary>Closes the ad as the close button does; does nothing before the countdown has run out.</summary>

@@ -29,7 +29,7 @@ public static class AdsService
 
     public static bool IsInitialized { get; private set; }
 
-    /// <summary>Starts the service; the callback gets a status, or null when initialisation failed.</summary>
+    /// <summary>Starts the service (call on the main thread); the callback gets a status, or null when initialisation failed.</summary>
     public static void Initialize(Action<AdInitializationStatus?> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);

@@ -23,7 +23,4 @@ public sealed class AdsServiceSettings
     public string RewardType { get; set; } = "coins";
     public double RewardAmount { get; set; } = 10;
     public AdValue PaidValue { get; set; } = new(1000, "USD");
-
-    /// <summary>Real seconds after loading when the service stops offering an ad; zero for never.</summary>
-    public float AdLifetime { get; set; }
 }

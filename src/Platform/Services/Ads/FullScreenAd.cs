@@ -5,14 +5,12 @@ namespace Platform.Services.Ads;
 /// <summary>A loaded full-screen ad: it can be shown once, as an overlay above the game, and raises the service's events.</summary>
 public abstract class FullScreenAd
 {
-    private readonly double _loadedAt;
     private bool _shown;
 
     private protected FullScreenAd(AdKind kind, string responseInfo)
     {
         Kind = kind;
         ResponseInfo = responseInfo;
-        _loadedAt = AdsService.Now;
     }
 
     /// <summary>The ad whose overlay is on screen, if any; one at a time.</summary>
@@ -34,13 +32,8 @@ public abstract class FullScreenAd
     /// <summary>Where the ad came from, as the service describes it.</summary>
     public string ResponseInfo { get; }
 
-    /// <summary>True while the ad is loaded, not yet shown, not destroyed and not past the service's lifetime.</summary>
-    public bool CanShowAd()
-    {
-        if (IsDestroyed || _shown) return false;
-        float lifetime = AdsService.Settings.AdLifetime;
-        return lifetime <= 0f || AdsService.Now - _loadedAt < lifetime;
-    }
+    /// <summary>True while the ad is loaded, not yet shown and not destroyed.</summary>
+    public bool CanShowAd() => !IsDestroyed && !_shown;
 
     /// <summary>Releases the ad; an overlay on screen goes away without further events.</summary>
     public void Destroy()

@@ -58,6 +58,18 @@ public sealed class AppOpenAdTests : IDisposable
         Assert.True(native.IsAdAvailable);
     }
 
+    [Fact]
+    public void DisableAdsOutlivesARestartUntilThePreferencesAreDeleted()
+    {
+        Assert.False(AdmobManager.AdsDisabled);
+        AdmobManager.DisableAds();
+        _scene.World.Restart();
+        Assert.True(AdmobManager.AdsDisabled);
+
+        _scene.World.Build(() => new GameObject("Preferences").AddComponent<DefaultPreferenceManager>()).DeleteAll();
+        Assert.False(AdmobManager.AdsDisabled);
+    }
+
     [Theory]
     [InlineData("true", false)]
     [InlineData("false", true)]
