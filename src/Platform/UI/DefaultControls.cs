@@ -130,6 +130,8 @@ public static class DefaultControls
         fillArea.OffsetMin = new Vector2(5f, 0f);
         fillArea.OffsetMax = new Vector2(-15f, 0f);
         var fill = CreateImage(fillArea, Vector2.Zero, AccentColor, "Fill");
+        fill.RectTransform.AnchorMin = Vector2.Zero;
+        fill.RectTransform.AnchorMax = new Vector2(0f, 1f);
         fill.RectTransform.SizeDelta = new Vector2(10f, 0f);
         fill.RaycastTarget = false;
 
@@ -139,6 +141,9 @@ public static class DefaultControls
         handleArea.OffsetMin = new Vector2(10f, 0f);
         handleArea.OffsetMax = new Vector2(-10f, 0f);
         var handle = CreateImage(handleArea, new Vector2(20f, 0f), BackgroundColor, "Handle");
+        handle.RectTransform.AnchorMin = Vector2.Zero;
+        handle.RectTransform.AnchorMax = new Vector2(0f, 1f);
+        handle.RectTransform.SizeDelta = new Vector2(20f, 0f);
 
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
@@ -160,7 +165,7 @@ public static class DefaultControls
         area.OffsetMin = new Vector2(2f, 2f);
         area.OffsetMax = new Vector2(-2f, -2f);
         var handle = CreateImage(area, Vector2.Zero, BackgroundColor, "Handle");
-        handle.RectTransform.SizeDelta = Vector2.Zero;
+        handle.RectTransform.Stretch();
         scrollbar.HandleRect = handle.RectTransform;
         scrollbar.TargetGraphic = handle;
         scrollbar.ScrollDirection = vertical ? Scrollbar.Direction.BottomToTop : Scrollbar.Direction.LeftToRight;
@@ -196,8 +201,8 @@ public static class DefaultControls
         scroll.Movement = ScrollRect.MovementType.Clamped;
 
         var viewport = CreateRect("Viewport", template, Vector2.Zero);
-        viewport.Stretch();
         viewport.Pivot = new Vector2(0f, 1f);
+        viewport.Stretch();
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = CreateRect("Content", viewport, new Vector2(0f, 28f));
         content.AnchorMin = new Vector2(0f, 1f);
@@ -263,9 +268,9 @@ public static class DefaultControls
         scroll.Horizontal = false;
 
         var viewport = CreateRect("Viewport", rt, Vector2.Zero);
+        viewport.Pivot = new Vector2(0f, 1f);
         viewport.Stretch();
         viewport.OffsetMax = new Vector2(-20f, 0f);
-        viewport.Pivot = new Vector2(0f, 1f);
         viewport.GameObject.AddComponent<RectMask2D>();
 
         var content = CreateRect("Content", viewport, Vector2.Zero);

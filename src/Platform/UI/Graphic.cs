@@ -203,6 +203,7 @@ public abstract class Graphic : Behaviour
         float alpha = ctx.Alpha * tint.a;
         if (alpha <= 0f) return;
         var m = Transform.LocalToWorldMatrix;
+        bool plain = alpha >= 1f && tint.r == 1f && tint.g == 1f && tint.b == 1f;
         int baseVertex = list.VertexCount;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < _meshVertexCount; i++)
@@ -213,7 +214,7 @@ public abstract class Graphic : Behaviour
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
             if (p.Y > maxY) maxY = p.Y;
-            list.AddVertex(new DrawVertex(p, v.Uv0, Tint(v.Color, tint, alpha)));
+            list.AddVertex(new DrawVertex(p, v.Uv0, plain ? v.Color : Tint(v.Color, tint, alpha)));
         }
         if (ctx.Clipped && (maxX <= ctx.Clip.xMin || minX >= ctx.Clip.xMax || maxY <= ctx.Clip.yMin || minY >= ctx.Clip.yMax))
         {

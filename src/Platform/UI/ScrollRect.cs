@@ -68,7 +68,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    private RectTransform ViewRect => _viewport ?? (RectTransform)Transform;
+    /// <summary>The rect the content is seen through: the viewport, or the scroll view's own rect without one.</summary>
+    public RectTransform ViewRect => _viewport ?? (RectTransform)Transform;
 
     /// <summary>Scroll position per axis: 0 at the left / bottom, 1 at the right / top.</summary>
     public Vector2 NormalizedPosition
