@@ -103,4 +103,16 @@ public sealed class ScrollRectTests : IDisposable
         _ui.Click(_rows[1].RectTransform);
         Assert.Equal([1], _clicks);
     }
+
+    [Fact]
+    public void ACopiedScrollViewDrivesItsOwnContent()
+    {
+        var copy = Object.Instantiate(_scroll, _ui.Canvas.Transform, false);
+        _ui.Step();
+        copy.VerticalScrollbar!.Value = 0f;
+        _ui.Step();
+        Assert.True(copy.Content!.AnchoredPosition.Y > 100f);
+        Assert.NotSame(_scroll.Content, copy.Content);
+        Assert.Equal(0f, ContentY, 3);
+    }
 }
