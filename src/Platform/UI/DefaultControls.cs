@@ -130,8 +130,6 @@ public static class DefaultControls
         fillArea.OffsetMin = new Vector2(5f, 0f);
         fillArea.OffsetMax = new Vector2(-15f, 0f);
         var fill = CreateImage(fillArea, Vector2.Zero, AccentColor, "Fill");
-        fill.RectTransform.AnchorMin = Vector2.Zero;
-        fill.RectTransform.AnchorMax = new Vector2(0f, 1f);
         fill.RectTransform.SizeDelta = new Vector2(10f, 0f);
         fill.RaycastTarget = false;
 
@@ -141,9 +139,6 @@ public static class DefaultControls
         handleArea.OffsetMin = new Vector2(10f, 0f);
         handleArea.OffsetMax = new Vector2(-10f, 0f);
         var handle = CreateImage(handleArea, new Vector2(20f, 0f), BackgroundColor, "Handle");
-        handle.RectTransform.AnchorMin = Vector2.Zero;
-        handle.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        handle.RectTransform.SizeDelta = new Vector2(20f, 0f);
 
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
@@ -165,7 +160,7 @@ public static class DefaultControls
         area.OffsetMin = new Vector2(2f, 2f);
         area.OffsetMax = new Vector2(-2f, -2f);
         var handle = CreateImage(area, Vector2.Zero, BackgroundColor, "Handle");
-        handle.RectTransform.Stretch();
+        handle.RectTransform.SizeDelta = Vector2.Zero;
         scrollbar.HandleRect = handle.RectTransform;
         scrollbar.TargetGraphic = handle;
         scrollbar.ScrollDirection = vertical ? Scrollbar.Direction.BottomToTop : Scrollbar.Direction.LeftToRight;

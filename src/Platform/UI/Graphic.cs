@@ -86,7 +86,8 @@ public abstract class Graphic : Behaviour
         vh.AddQuad(r.min, r.max, _color, new Vector4(0f, 0f, 1f, 1f));
     }
 
-    /// <summary>True when the screen point (canvas space, y up) lies in the rect and every raycast filter on the way up agrees.</summary>
+    /// <summary>True when the screen point (canvas space, y up) lies in the rect and every raycast filter on the way up agrees.
+    /// The raycaster asks only about points inside the rect, so an override can narrow the shape but not widen it.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
         if (!IsActiveAndEnabled) return false;

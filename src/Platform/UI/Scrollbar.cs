@@ -76,8 +76,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         int axis = Axis;
         float movement = Value * (1f - _size);
         float start = Reversed ? 1f - movement - _size : movement;
-        _handleRect.AnchorMin = _handleRect.AnchorMin.WithComponent(axis, start);
-        _handleRect.AnchorMax = _handleRect.AnchorMax.WithComponent(axis, start + _size);
+        // The handle spans the whole track across its axis.
+        _handleRect.AnchorMin = Vector2.Zero.WithComponent(axis, start);
+        _handleRect.AnchorMax = Vector2.One.WithComponent(axis, start + _size);
     }
 
     private RectTransform? Track => _handleRect?.Parent as RectTransform;
