@@ -35,6 +35,8 @@ public static class DefaultControls
         var rt = (RectTransform)go.Transform;
         if (parent is not null) rt.SetParent(parent, false);
         rt.SizeDelta = size;
+        // Centred on its anchors whatever the parent's pivot.
+        rt.AnchoredPosition = Vector2.Zero;
         return rt;
     }
 
