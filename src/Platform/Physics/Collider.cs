@@ -12,9 +12,30 @@ public abstract class Collider : Behaviour
     private bool _isTrigger;
     private PhysicsMaterial? _material;
 
-    internal PhysicsWorld? World;
-    internal Rigidbody? Body;
-    internal JRigidBody? StaticBody;
+    // A copied collider (Instantiate) carries these fields over from its original; the token,
+    // which is the instance id of whoever registered, makes the copy see them as empty.
+    private PhysicsWorld? _world;
+    private Rigidbody? _body;
+    private JRigidBody? _staticBody;
+    private int _token;
+
+    internal PhysicsWorld? World
+    {
+        get => _token == InstanceId ? _world : null;
+        set { _world = value; _token = InstanceId; }
+    }
+
+    internal Rigidbody? Body
+    {
+        get => _token == InstanceId ? _body : null;
+        set { _body = value; _token = InstanceId; }
+    }
+
+    internal JRigidBody? StaticBody
+    {
+        get => _token == InstanceId ? _staticBody : null;
+        set { _staticBody = value; _token = InstanceId; }
+    }
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal long ChainVersion;
     internal Vector3 SyncedPosition;
@@ -83,6 +104,4 @@ public abstract class Collider : Behaviour
 
     /// <summary>Geometry settings changed: rebuild the solver shapes.</summary>
     private protected void GeometryChanged() => World?.OnColliderChanged(this);
-
-    internal IColliderShape? FirstShape => Shapes.Count > 0 ? (IColliderShape)Shapes[0] : null;
 }

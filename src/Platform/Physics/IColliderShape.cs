@@ -19,6 +19,23 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     }
 
     public Collider Owner { get; }
+
+    // The general ray test converges to a tolerance that grows with the shape (a ground slab is kilometres wide);
+    // turn the ray into the inner shape's frame and let boxes and spheres answer exactly.
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var m = Transformation;
+        var offset = origin - Translation;
+        JVector.TransposedTransform(in offset, in m, out var localOrigin);
+        JVector.TransposedTransform(in direction, in m, out var localDirection);
+        if (!OriginalShape.LocalRayCast(in localOrigin, in localDirection, out var localNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        JVector.Transform(in localNormal, in m, out normal);
+        return true;
+    }
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

@@ -63,6 +63,7 @@ public sealed class MeshCollider : Collider
         if (_triangles.Length == 0) return;
         var world = new JVector[_vertices.Length];
         for (int i = 0; i < world.Length; i++) world[i] = frame.Point(_vertices[i]);
+        // Triangles are one-sided: they face the side from which their corners run clockwise.
         TriangleMesh mesh;
         try
         {

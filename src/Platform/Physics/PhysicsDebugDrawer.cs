@@ -76,7 +76,7 @@ internal static class PhysicsDebugDrawer
 
     private static void DrawWheel(WheelCollider wheel, IPhysicsDebugDraw sink)
     {
-        wheel.GetWorldPose(out var position, out var rotation);
+        wheel.GetWorldPose(out var position, out _);
         sink.DrawWireSphere(position, wheel.Radius, s_wheel);
         var mount = wheel.Transform.TransformPoint(wheel.Center);
         sink.DrawLine(mount, position, s_wheel);
@@ -85,6 +85,5 @@ internal static class PhysicsDebugDrawer
             sink.DrawLine(hit.Point, hit.Point + hit.ForwardDir * 0.5f, s_awake);
             sink.DrawLine(hit.Point, hit.Point + hit.SidewaysDir * 0.5f, s_trigger);
         }
-        _ = rotation;
     }
 }

@@ -39,6 +39,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     private readonly Action<float> _debugDrawHook;
     private readonly Action<GameObject> _layerChanged;
     private readonly JWorld.WorldStep _preSubStep;
+    private const int TyrePasses = 4;
     private bool _stepping;
     private bool _disposed;
     private int _substepIndex;
@@ -201,6 +202,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         if (c.World is not null) return;
         CompleteBatches();
         c.World = this;
+        c.Shapes.Clear();
         Attach(c, FindBody(c, this), rebuild: true);
     }
 
@@ -295,6 +297,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         if (body.World is not null) return;
         CompleteBatches();
         body.World = this;
+        body.Colliders.Clear();
+        body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
         // Colliders below the new body (up to the next body) now belong to it.
@@ -573,12 +577,29 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.J is not { } j || body.IsKinematic || !j.IsActive) continue;
-            ApplyBodyForces(body, j, h, first, gravity);
+            if (body.J is not { } j) continue;
+            if (body.IsKinematic)
+            {
+                // Wheels of a body moved by code only turn.
+                var turning = body.Wheels;
+                for (int w = 0; w < turning.Count; w++) turning[w].SpinOnly(h);
+                continue;
+            }
+            if (!j.IsActive) continue;
+            // Wheels and springs read the velocity the last substep left, before this substep's gravity,
+            // so their dampers do not fight the weight their rest point already carries.
+            var wheels = body.Wheels;
+            if (wheels.Count > 0)
+            {
+                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, h, gravity);
+                // The tyres share one body: solve them together a few passes so none undoes another.
+                for (int pass = 0; pass < TyrePasses; pass++)
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(body);
+                for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
+            }
             var springs = body.Springs;
             for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
-            var wheels = body.Wheels;
-            for (int w = 0; w < wheels.Count; w++) wheels[w].ApplySubstep(this, body, h, gravity);
+            ApplyBodyForces(body, j, h, first, gravity);
             ref var d = ref j.Data;
             if (body.Drag > 0f) d.Velocity *= 1f / (1f + body.Drag * h);
             if (body.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + body.AngularDrag * h);
@@ -643,6 +664,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
             float max = body.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) j.AngularVelocity = w * (max / w.Length());
         }
+        if (!j.IsActive)
+        {
+            // A body asleep stands still; the solver leaves it the small velocity it fell asleep with.
+            ref var d = ref j.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+        }
         body.PreviousPosition = body.CurrentPosition;
         body.PreviousRotation = body.CurrentRotation;
         if (moved)
@@ -654,7 +682,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         }
         body.ClearForces();
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(dt, j.IsActive && !body.IsKinematic);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(j.IsActive && !body.IsKinematic);
     }
 
     private void Interpolate()

@@ -26,8 +26,22 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    internal PhysicsWorld? World;
-    internal JRigidBody? J;
+    // See Collider: a copy made by Instantiate must not use its original's solver body.
+    private PhysicsWorld? _world;
+    private JRigidBody? _j;
+    private int _token;
+
+    internal PhysicsWorld? World
+    {
+        get => _token == InstanceId ? _world : null;
+        set { _world = value; _token = InstanceId; }
+    }
+
+    internal JRigidBody? J
+    {
+        get => _token == InstanceId ? _j : null;
+        set { _j = value; _token = InstanceId; }
+    }
     internal readonly List<Collider> Colliders = new(4);
     internal readonly List<WheelCollider> Wheels = new(4);
     internal readonly List<SpringJoint> Springs = new(0);

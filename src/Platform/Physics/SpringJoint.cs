@@ -42,8 +42,8 @@ public sealed class SpringJoint : Behaviour
     {
         _body = GetComponent<Rigidbody>();
         if (_body is null) return;
+        // The connected anchor is placed at the first step, once the scene has set the joint up.
         if (!_body.Springs.Contains(this)) _body.Springs.Add(this);
-        Configure();
     }
 
     protected internal override void OnDisable()

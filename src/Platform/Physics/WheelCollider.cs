@@ -97,7 +97,18 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>Brake torque in N m; it slows the wheel towards rest and holds it there, never past.</summary>
-    public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = float.IsFinite(value) ? MathF.Abs(value) : 0f; }
+    public float BrakeTorque
+    {
+        get => _brakeTorque;
+        set
+        {
+            float b = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+            if (b == _brakeTorque) return;
+            // Letting go of the brake may set a parked car rolling.
+            if (b < _brakeTorque) WakeBody();
+            _brakeTorque = b;
+        }
+    }
 
     /// <summary>Steer angle in degrees about the wheel's local up; positive turns to the right.</summary>
     public float SteerAngle
@@ -217,18 +228,41 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    /// <summary>Suspension, tyre and spin for one solver substep; forces go straight into the body's velocity.</summary>
-    internal void ApplySubstep(PhysicsWorld world, Rigidbody body, float h, Vector3 gravity)
+    // Per-substep state of the tyre solve.
+    private Vector3 _apply;
+    private float _inverseMassForward, _inverseMassSideways;
+    private float _limitForward, _limitSideways, _peakForward, _peakSideways;
+    private float _impulseForward, _impulseSideways, _impulseBrake, _brakeLimit;
+    private float _startForwardSlip, _startSidewaysSlip;
+    private float _inertia;
+    private bool _locked;
+    private Rigidbody? _groundBody;
+
+    /// <summary>
+    /// Starts a solver substep: suspension load (applied at once), the tyre frame and its grip limits,
+    /// motor and brake on the spin. The tyre impulses follow in <see cref="SolveTyre"/>.
+    /// </summary>
+    internal void BeginSubstep(Rigidbody body, float h, Vector3 gravity)
     {
         ref var d = ref body.J!.Data;
         float r = _radius;
-        float inertia = MathF.Max(0.5f * _mass * r * r, 1e-4f);
+        _inertia = MathF.Max(0.5f * _mass * r * r, 1e-4f);
         var position = (Vector3)d.Position;
         var rotation = (Quaternion)d.Orientation;
         var mount = position + Vector3.Transform(MountInBody - body.CenterOfMass, rotation);
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
 
-        _omega += _motorTorque / inertia * h;
+        _omega += _motorTorque / _inertia * h;
+        _brakeLimit = _brakeTorque * h;
+        _impulseForward = _impulseSideways = _impulseBrake = 0f;
+        _locked = false;
+        // The brake alone, before the road: towards rest and never past it.
+        if (_brakeLimit > 0f)
+        {
+            float stop = -_omega * _inertia;
+            if (MathF.Abs(stop) <= _brakeLimit) { _impulseBrake = stop; _omega = 0f; _locked = true; }
+            else { _impulseBrake = MathF.Sign(stop) * _brakeLimit; _omega += _impulseBrake / _inertia; }
+        }
 
         float extension = _suspensionDistance;
         bool grounded = false;
@@ -236,8 +270,7 @@ public sealed class WheelCollider : Collider
         float dn = Vector3.Dot(down, normal);
         if (_rayHit && dn < -0.05f)
         {
-            float height = Vector3.Dot(mount - _hitPoint, normal);
-            float e = (height - r) / -dn;
+            float e = (Vector3.Dot(mount - _hitPoint, normal) - r) / -dn;
             if (e <= _suspensionDistance)
             {
                 grounded = true;
@@ -246,27 +279,27 @@ public sealed class WheelCollider : Collider
         }
         _extension = extension;
         _grounded = grounded;
+        _groundBody = null;
         if (!grounded)
         {
             _load = 0f;
             _forwardSlip = _sidewaysSlip = 0f;
-            SpinFree(inertia, h);
+            _limitForward = _limitSideways = 0f;
             return;
         }
 
-        var groundBody = _hitCollider?.Body;
-        var v = (Vector3)d.Velocity;
-        var w = (Vector3)d.AngularVelocity;
+        var ground = _hitCollider?.Body;
+        if (ground is { J: not null } && !ReferenceEquals(ground, body)) _groundBody = ground;
         var wheelCenter = mount + down * extension;
         var contact = wheelCenter - normal * r;
-        var apply = contact - down * _forceAppPointDistance;
-        var groundVelocity = groundBody is { J: { } gj } && !ReferenceEquals(groundBody, body)
-            ? (Vector3)gj.Velocity + Vector3.Cross(gj.AngularVelocity, contact - (Vector3)gj.Position)
-            : Vector3.Zero;
+        _apply = contact - down * _forceAppPointDistance;
+        var v = (Vector3)d.Velocity;
+        var w = (Vector3)d.AngularVelocity;
+        var groundVelocity = GroundVelocity(_apply);
 
-        // Suspension: spring about the rest point, damper, and the sprung weight the rest point carries.
+        // Suspension: spring about the rest point, damper, and the share of the weight the rest point carries.
         float compression = _suspensionDistance - extension;
-        var mountVelocity = v + Vector3.Cross(w, mount - position) - groundVelocity;
+        var mountVelocity = v + Vector3.Cross(w, mount - position) - GroundVelocity(mount);
         float compressionSpeed = Vector3.Dot(mountVelocity, normal) / dn;
         float restCompression = _suspensionDistance * Math.Clamp(_suspensionSpring.TargetPosition, 0f, 1f);
         float sprung = SprungMassValue > 0f ? SprungMassValue : body.Mass / MathF.Max(1, body.Wheels.Count);
@@ -274,84 +307,140 @@ public sealed class WheelCollider : Collider
                    + _suspensionSpring.Damper * compressionSpeed
                    + sprung * MathF.Max(0f, Vector3.Dot(gravity, down));
         load = MathF.Max(0f, load);
+        _load = load;
 
-        // Tyre frame on the ground.
         var heading = Vector3.Transform(Vector3.UnitZ, rotation * _rotationInBody * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * Mathf.Deg2Rad));
         var forward = heading - normal * Vector3.Dot(heading, normal);
         forward = forward.LengthSquared() > 1e-10f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, normal));
         var sideways = Vector3.Cross(normal, forward);
-
-        var contactVelocity = v + Vector3.Cross(w, contact - position) - groundVelocity;
-        float vLong = Vector3.Dot(contactVelocity, forward);
-        float vLat = Vector3.Dot(contactVelocity, sideways);
-        float massForward = EffectiveMass(ref d, forward, apply - position, sprung);
-        float massSideways = EffectiveMass(ref d, sideways, apply - position, sprung);
-
-        // Brake first: towards rest, never past it; what is left of it holds the wheel against the road.
-        float omega = _omega;
-        float brake = _brakeTorque * h / inertia;
-        float holding = 0f;
-        bool locked = false;
-        if (brake > 0f)
-        {
-            if (MathF.Abs(omega) <= brake) { holding = brake - MathF.Abs(omega); omega = 0f; locked = true; }
-            else omega -= MathF.Sign(omega) * brake;
-        }
-
-        float reference = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float slipSpeed = omega * r - vLong;
-        float forwardSlip = slipSpeed / reference;
-        float sideSlip = vLat / reference;
-
-        // Each direction either sticks (the force that cancels the slip this substep, if the curve allows that much)
-        // or slides with the curve's force; sticking is what keeps a standing car from creeping or shaking.
-        float k = (locked ? 0f : r * r / inertia) + 1f / massForward;
-        float fxStick = slipSpeed / (k * h);
-        float fxCurve = MathF.Sign(slipSpeed) * _forwardFriction.Evaluate(forwardSlip) * load;
-        bool stickX = MathF.Abs(fxStick) <= MathF.Abs(fxCurve);
-        float fx = stickX ? fxStick : fxCurve;
-        float fyStick = -vLat * massSideways / h;
-        float fyCurve = -MathF.Sign(vLat) * _sidewaysFriction.Evaluate(sideSlip) * load;
-        bool stickY = MathF.Abs(fyStick) <= MathF.Abs(fyCurve);
-        float fy = stickY ? fyStick : fyCurve;
-
-        // Friction circle: the combined force stays inside the ellipse of the two peaks.
-        float peakX = _forwardFriction.Peak * load;
-        float peakY = _sidewaysFriction.Peak * load;
-        bool scaled = false;
-        float q = (peakX > 0f ? fx * fx / (peakX * peakX) : (fx != 0f ? float.PositiveInfinity : 0f))
-                + (peakY > 0f ? fy * fy / (peakY * peakY) : (fy != 0f ? float.PositiveInfinity : 0f));
-        if (q > 1f)
-        {
-            float s = float.IsPositiveInfinity(q) ? 0f : 1f / MathF.Sqrt(q);
-            fx = peakX > 0f ? fx * s : 0f;
-            fy = peakY > 0f ? fy * s : 0f;
-            scaled = true;
-        }
-
-        float dOmega = -fx * r * h / inertia;
-        if (locked)
-        {
-            if (MathF.Abs(dOmega) <= holding) dOmega = 0f;
-            else dOmega -= MathF.Sign(dOmega) * holding;
-        }
-        omega += dOmega;
-        if (_wheelDampingRate > 0f) omega /= 1f + _wheelDampingRate * h / inertia;
-        _omega = omega;
-        _spin = WrapAngle(_spin + omega * h);
-
-        _forwardSlip = stickX && !scaled && load > 0f ? MathF.Sign(fx) * _forwardFriction.SlipAt(MathF.Abs(fx) / load) : forwardSlip;
-        _sidewaysSlip = stickY && !scaled && load > 0f ? -MathF.Sign(fy) * _sidewaysFriction.SlipAt(MathF.Abs(fy) / load) : sideSlip;
-        _load = load;
         _forwardDir = forward;
         _sidewaysDir = sideways;
         _contactPoint = contact;
         _contactNormal = normal;
 
-        var impulse = (-down * load + forward * fx + sideways * fy) * h;
-        PhysicsWorld.ApplyImpulse(ref d, impulse, apply);
-        if (groundBody is { J: { } g } && !ReferenceEquals(groundBody, body) && !groundBody.IsKinematic && g.IsActive)
-            PhysicsWorld.ApplyImpulse(ref g.Data, -impulse, contact);
+        var lever = _apply - position;
+        _inverseMassForward = InverseMassAlong(ref d, forward, lever);
+        _inverseMassSideways = InverseMassAlong(ref d, sideways, lever);
+
+        var pointVelocity = v + Vector3.Cross(w, lever) - groundVelocity;
+        float vLong = Vector3.Dot(pointVelocity, forward);
+        float vLat = Vector3.Dot(pointVelocity, sideways);
+        float reference = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        _startForwardSlip = (_omega * r - vLong) / reference;
+        _startSidewaysSlip = vLat / reference;
+
+        // Grip: while the slip is on the rising part of its curve the tyre can hold up to the peak (it sticks);
+        // beyond it, it slides with the curve's value.
+        _peakForward = _forwardFriction.Peak * load * h;
+        _peakSideways = _sidewaysFriction.Peak * load * h;
+        _limitForward = MathF.Abs(_startForwardSlip) <= _forwardFriction.ExtremumSlip ? _peakForward : _forwardFriction.Evaluate(_startForwardSlip) * load * h;
+        _limitSideways = MathF.Abs(_startSidewaysSlip) <= _sidewaysFriction.ExtremumSlip ? _peakSideways : _sidewaysFriction.Evaluate(_startSidewaysSlip) * load * h;
+
+        // The ground pushes back along its normal; the suspension's links take any sideways part of the strut force.
+        var impulse = normal * (load * h);
+        PhysicsWorld.ApplyImpulse(ref d, impulse, _apply);
+        PushGround(-impulse, contact);
+    }
+
+    /// <summary>One pass of the tyre solve: impulses that cancel the tyre's slip, within its grip.</summary>
+    internal void SolveTyre(Rigidbody body)
+    {
+        if (!_grounded || _load <= 0f) return;
+        ref var d = ref body.J!.Data;
+        float r = _radius;
+        var position = (Vector3)d.Position;
+        var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _apply - position) - GroundVelocity(_apply);
+        float vLong = Vector3.Dot(velocity, _forwardDir);
+        float vLat = Vector3.Dot(velocity, _sidewaysDir);
+
+        float before = _impulseForward;
+        float wanted;
+        if (_locked)
+        {
+            // The held wheel is part of the body: the brake takes the road's torque while it can.
+            wanted = before + -vLong / _inverseMassForward;
+        }
+        else
+        {
+            wanted = before + (_omega * r - vLong) / (r * r / _inertia + _inverseMassForward);
+        }
+        float impulse = Math.Clamp(wanted, -_limitForward, _limitForward);
+        float delta = impulse - before;
+        _impulseForward = impulse;
+        if (_locked)
+        {
+            float need = _impulseBrake + delta * r;
+            if (MathF.Abs(need) <= _brakeLimit) _impulseBrake = need;
+            else
+            {
+                float held = MathF.Sign(need) * _brakeLimit;
+                _omega -= (need - held) / _inertia;
+                _impulseBrake = held;
+                _locked = false;
+            }
+        }
+        else
+        {
+            _omega -= delta * r / _inertia;
+            if (_brakeLimit > 0f)
+            {
+                float stop = -_omega * _inertia;
+                float brake = Math.Clamp(_impulseBrake + stop, -_brakeLimit, _brakeLimit);
+                if (brake == _impulseBrake + stop) { _omega = 0f; _locked = true; }
+                else _omega += (brake - _impulseBrake) / _inertia;
+                _impulseBrake = brake;
+            }
+        }
+
+        // Friction circle: what the rolling direction uses is not there for cornering.
+        float share = _peakForward > 0f ? impulse / _peakForward : 0f;
+        float lateralLimit = MathF.Min(_limitSideways, _peakSideways * MathF.Sqrt(MathF.Max(0f, 1f - share * share)));
+        float beforeLat = _impulseSideways;
+        float lateral = Math.Clamp(beforeLat - vLat / _inverseMassSideways, -lateralLimit, lateralLimit);
+        _impulseSideways = lateral;
+
+        var push = _forwardDir * delta + _sidewaysDir * (lateral - beforeLat);
+        PhysicsWorld.ApplyImpulse(ref d, push, _apply);
+        PushGround(-push, _contactPoint);
+    }
+
+    /// <summary>Ends a substep: bearing drag, spin angle, and the slips the tyre shows.</summary>
+    internal void EndSubstep(float h)
+    {
+        if (_wheelDampingRate > 0f) _omega /= 1f + _wheelDampingRate * h / _inertia;
+        _spin = WrapAngle(_spin + _omega * h);
+        if (!_grounded || _load <= 0f) return;
+        float loadImpulse = _load * h;
+        bool sticksForward = MathF.Abs(_impulseForward) < _limitForward * 0.999f;
+        bool sticksSideways = MathF.Abs(_impulseSideways) < _limitSideways * 0.999f;
+        // A sticking tyre's slip is the one its curve needs for the force it gives.
+        _forwardSlip = sticksForward ? MathF.Sign(_impulseForward) * _forwardFriction.SlipAt(MathF.Abs(_impulseForward) / loadImpulse) : _startForwardSlip;
+        _sidewaysSlip = sticksSideways ? -MathF.Sign(_impulseSideways) * _sidewaysFriction.SlipAt(MathF.Abs(_impulseSideways) / loadImpulse) : _startSidewaysSlip;
+    }
+
+    private Vector3 GroundVelocity(Vector3 point)
+        => _groundBody?.J is { } g ? (Vector3)g.Velocity + Vector3.Cross(g.AngularVelocity, point - (Vector3)g.Position) : Vector3.Zero;
+
+    private void PushGround(Vector3 impulse, Vector3 point)
+    {
+        if (_groundBody is { J: { } g } ground && !ground.IsKinematic && g.IsActive) PhysicsWorld.ApplyImpulse(ref g.Data, impulse, point);
+    }
+
+    /// <summary>How much a unit push along a direction at a lever changes the body's velocity there.</summary>
+    private static float InverseMassAlong(ref RigidBodyData d, Vector3 direction, Vector3 lever)
+    {
+        var arm = Vector3.Cross(lever, direction);
+        float inverse = Vector3.Dot(direction, (Vector3)d.InverseMassVector * direction)
+                      + Vector3.Dot(arm, PhysicsWorld.InverseInertia(ref d, arm));
+        return MathF.Max(inverse, 1e-9f);
+    }
+
+    internal void SpinOnly(float h)
+    {
+        _grounded = false;
+        _extension = _suspensionDistance;
+        _omega += _motorTorque / MathF.Max(0.5f * _mass * _radius * _radius, 1e-4f) * h;
+        SpinFree(MathF.Max(0.5f * _mass * _radius * _radius, 1e-4f), h);
     }
 
     private void SpinFree(float inertia, float h)
@@ -365,16 +454,6 @@ public sealed class WheelCollider : Collider
         _spin = WrapAngle(_spin + omega * h);
     }
 
-    /// <summary>The mass a push along a direction at a point meets, capped by the wheel's share of the body.</summary>
-    private static float EffectiveMass(ref RigidBodyData d, Vector3 direction, Vector3 lever, float share)
-    {
-        var arm = Vector3.Cross(lever, direction);
-        float inverse = Vector3.Dot(direction, (Vector3)d.InverseMassVector * direction)
-                      + Vector3.Dot(arm, PhysicsWorld.InverseInertia(ref d, arm));
-        float mass = inverse > 1e-12f ? 1f / inverse : 1e12f;
-        return MathF.Max(MathF.Min(mass, share), 1e-3f);
-    }
-
     private static float WrapAngle(float a)
     {
         const float twoPi = 2f * MathF.PI;
@@ -382,7 +461,7 @@ public sealed class WheelCollider : Collider
         return a;
     }
 
-    internal void FinishStep(float dt, bool simulated)
+    internal void FinishStep(bool simulated)
     {
         if (!simulated && !_grounded) _extension = _suspensionDistance;
     }

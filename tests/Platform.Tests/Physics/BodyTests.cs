@@ -26,13 +26,12 @@ public sealed class BodyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 2f, 0.04f)]          // F/m·dt = 10/5·0.02
-    [InlineData(ForceMode.Acceleration, 2f, 0.2f)]    // a·dt = 10·0.02
-    [InlineData(ForceMode.Impulse, 2f, 2f)]           // J/m = 10/5
-    [InlineData(ForceMode.VelocityChange, 2f, 10f)]   // Δv
-    public void ForceModesGiveTheirVelocityChangeInOneStep(ForceMode mode, float unused, float expected)
+    [InlineData(ForceMode.Force, 0.04f)]          // F/m·dt = 10/5·0.02
+    [InlineData(ForceMode.Acceleration, 0.2f)]    // a·dt = 10·0.02
+    [InlineData(ForceMode.Impulse, 2f)]           // J/m = 10/5
+    [InlineData(ForceMode.VelocityChange, 10f)]   // Δv
+    public void ForceModesGiveTheirVelocityChangeInOneStep(ForceMode mode, float expected)
     {
-        _ = unused;
         var box = PhysicsScene.Box(new Vector3(0f, 10f, 0f), mass: 5f);
         box.UseGravity = false;
         box.AngularDrag = 0f;
