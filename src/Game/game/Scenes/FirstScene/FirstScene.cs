@@ -1,15 +1,24 @@
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Quillmar.Scenes;
 
-/// <summary>The driving scene for now: a lit ground, a box on it, the sun and a camera looking at them.</summary>
+/// <summary>
+/// The driving scene: a large flat ground with a long straight road and a few obstacles, the player's car
+/// on the start line, a chase camera and the driving read-out.
+/// </summary>
 public static class FirstScene
 {
     public const string Name = "Driving";
     public const int BuildIndex = GameScenes.DrivingIndex;
 
+    /// <summary>Length of the straight, m; it runs along +Z from the start line.</summary>
+    public const float StraightLength = 2000f;
+
     public static readonly Color SkyColor = new(0.53f, 0.72f, 0.90f, 1f);
     public static readonly Color GroundColor = new(0.36f, 0.52f, 0.30f, 1f);
+    public static readonly Color RoadColor = new(0.22f, 0.22f, 0.24f, 1f);
+    public static readonly Color LineColor = new(0.92f, 0.92f, 0.88f, 1f);
     public static readonly Color BoxColor = new(0.85f, 0.25f, 0.18f, 1f);
 
     public static SceneDefinition Definition { get; } = new(Name, BuildIndex, Build);
@@ -27,22 +36,61 @@ public static class FirstScene
         light.Intensity = 1.1f;
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(400f, 400f, 8);
+        ground.AddComponent<PlaneCollider>();
+        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(2.5f * StraightLength, 2.5f * StraightLength, 16);
         ground.AddComponent<MeshRenderer>().SharedMaterial = Lit("Ground", GroundColor);
 
-        var box = new GameObject("Box");
-        box.Transform.Position = new Vector3(0f, 0.5f, 0f);
-        box.Transform.Rotation = Quaternions.Euler(0f, 30f, 0f);
-        box.AddComponent<MeshFilter>().Mesh = Mesh.CreateCube(1f);
-        box.AddComponent<MeshRenderer>().SharedMaterial = Lit("Box", BoxColor);
+        var road = Strip("Straight", new Vector3(0f, 0.01f, StraightLength / 2f - 50f), Mesh.CreatePlane(14f, StraightLength, 1), Lit("Road", RoadColor));
+        var lines = Lit("Road Line", LineColor);
+        var dash = Mesh.CreatePlane(0.25f, 5f, 1);
+        for (float z = -40f; z < StraightLength - 50f; z += 12f)
+            Strip("Centre Line", new Vector3(0f, 0.015f, z), dash, lines).Transform.SetParent(road.Transform, true);
+        Strip("Start Line", new Vector3(0f, 0.015f, 6f), Mesh.CreatePlane(14f, 0.6f, 1), lines).Transform.SetParent(road.Transform, true);
+
+        // Obstacles to drive round, off the straight so a run down the road stays clear.
+        var boxes = Lit("Obstacle", BoxColor);
+        var cube = Mesh.CreateCube(1f);
+        Obstacle("Crate", new Vector3(-18f, 0f, 20f), new Vector3(2f, 2f, 2f), 30f, cube, boxes);
+        Obstacle("Crate", new Vector3(22f, 0f, 45f), new Vector3(3f, 1.5f, 3f), 10f, cube, boxes);
+        Obstacle("Wall", new Vector3(-30f, 0f, 90f), new Vector3(12f, 1.2f, 1f), 70f, cube, boxes);
+        Obstacle("Crate", new Vector3(35f, 0f, -25f), new Vector3(2.5f, 2.5f, 2.5f), 45f, cube, boxes);
+        Obstacle("Barrier", new Vector3(0f, 0f, -60f), new Vector3(16f, 1f, 1f), 0f, cube, boxes);
+        Obstacle("Ramp Block", new Vector3(-40f, 0f, 160f), new Vector3(6f, 0.8f, 6f), 20f, cube, boxes);
+
+        var telemetry = new DrivingTelemetry();
+        var car = PlayerCar.Create(telemetry).Instantiate(Vector3.Zero, Quaternion.Identity);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 2.2f, -5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = SkyColor;
-        camera.FarClipPlane = 500f;
+        camera.FarClipPlane = 1500f;
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase._target = car.Transform;
+        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -7f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+
+        DrivingHud.Create(telemetry);
+    }
+
+    private static GameObject Strip(string name, Vector3 centre, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = centre;
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+
+    private static void Obstacle(string name, Vector3 groundPoint, Vector3 size, float yaw, Mesh cube, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = groundPoint + new Vector3(0f, size.Y / 2f, 0f);
+        go.Transform.Rotation = Quaternions.Euler(0f, yaw, 0f);
+        go.Transform.LocalScale = size;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<MeshFilter>().Mesh = cube;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
     private static Material Lit(string name, Color color) => new("Standard") { Name = name, Color = color };
