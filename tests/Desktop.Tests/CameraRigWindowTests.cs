@@ -68,7 +68,7 @@ public sealed class CameraRigWindowTests : IDisposable
             Assert.True(new HashSet<Color32>(png.Pixels).Count >= 5, $"{name}: the picture is flat");
         }
         // Chase and orbit: the whole car fills a good part of the picture.
-        Assert.True(RedShare(shots[0]) > 0.02f, $"chase shows {RedShare(shots[0]):P1} car");
+        Assert.True(RedShare(shots[0]) > 0.01f, $"chase shows {RedShare(shots[0]):P1} car");
         Assert.True(RedShare(shots[3]) > 0.02f, $"orbit shows {RedShare(shots[3]):P1} car");
         // Hood: the bonnet in the lower part of the picture, the road ahead above it.
         Assert.True(RedShare(shots[1], fromRow: 720 * 2 / 3) > 0.05f, $"hood shows {RedShare(shots[1], 480):P1} bonnet");

@@ -24,14 +24,17 @@ public sealed class VehicleCameraRigTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonCyclesChaseHoodBumperOrbitAndTracksideAndEachFramesTheCar()
+    public void TheButtonCyclesChaseHoodBumperOrbitAndTracksideAndEachFramesTheBugatti()
     {
         var scene = CameraTestScene.Build();
         var rig = scene.Rig;
-        _world.Run(1f, Dt);
-        var main = rig.Brain.OutputCamera!;
         var car = scene.Car;
-        Assert.True(car.Velocity.Z > CameraTestScene.Pace - 0.01f, "the car keeps rolling");
+        Assert.True(_world.RunUntil(() => car.Velocity.Z > CameraTestScene.Pace - 1f, 20f, Dt), "the car gets up to pace");
+        var main = rig.Brain.OutputCamera!;
+        // The speed the cameras read follows the car.
+        _world.Run(1f, Dt);
+        Assert.InRange(rig.Chase.GetComponent<CameraSpeedEffect>()!._speed.Value, CameraTestScene.Pace * 3.6f - 8f, CameraTestScene.Pace * 3.6f + 8f);
+        Assert.InRange(main.FieldOfView, 64f, 70f);
 
         // Chase: behind and above the car, the car on screen.
         Assert.Same(rig.Chase, rig.Brain.ActiveVirtualCamera);

@@ -1,19 +1,21 @@
 using Platform.Cameras;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.SharedValues;
 using Quillmar.Vehicles;
+using Quillmar.Vehicles.Bugatti;
 
 namespace Quillmar.Scenes;
 
 /// <summary>
-/// A straight road with a car rolling along it at a steady pace, the car's camera rig and trackside cameras:
+/// A straight road with the Bugatti driven along it at a steady pace, the car's camera rig and trackside cameras:
 /// the place to look at every camera of the rig.
 /// </summary>
 public sealed class CameraTestScene
 {
     public static readonly Color SkyColor = new(0.53f, 0.72f, 0.90f, 1f);
 
-    /// <summary>Metres per second the car rolls at.</summary>
+    /// <summary>Metres per second the car is driven at.</summary>
     public const float Pace = 20f;
 
     /// <summary>Length of the straight in metres, from z = 0.</summary>
@@ -67,8 +69,9 @@ public sealed class CameraTestScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = SkyColor;
 
-        var car = StandInCar();
-        var rig = VehicleCameraRig.Build(car.GameObject, camera);
+        var speed = new FloatVariable();
+        var car = PacedCar(speed);
+        var rig = VehicleCameraRig.Build(car.GameObject, camera, speed);
 
         // Spots every 50 m beside the road, 4 m up on a pole, alternating sides.
         var spots = new List<Vector3>();
@@ -84,35 +87,32 @@ public sealed class CameraTestScene
         return new CameraTestScene(car, rig, trackside);
     }
 
-    // A red box car with a dark cabin and four wheels, rolling at a steady pace (no gravity, no drag).
-    private static Rigidbody StandInCar()
+    // The Bugatti with box and cylinder stand-ins for its body and tyre meshes, driven at a steady pace.
+    private static Rigidbody PacedCar(Variable<float> speed)
     {
+        var data = new BugattiData();
         using var batch = WakeBatch.Begin();
-        var root = new GameObject("Car");
-        root.Transform.Position = new Vector3(0f, 0f, 0f);
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.75f, 0f);
-        box.Size = new Vector3(1.9f, 1.2f, 4.4f);
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = 1500f;
-        body.UseGravity = false;
-        body.Drag = 0f;
-        body.AngularDrag = 0f;
-        body.Velocity = new Vector3(0f, 0f, Pace);
-
-        Part(root, "Body", new Vector3(0f, 0.65f, 0f), new Vector3(1.9f, 0.6f, 4.4f), new Color(0.80f, 0.12f, 0.10f, 1f));
-        Part(root, "Cabin", new Vector3(0f, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 2.1f), new Color(0.12f, 0.14f, 0.18f, 1f));
+        var car = BugattiTemplate.Create(data).Instantiate(Vector3.Zero, Quaternion.Identity);
+        var body = car.Transform.Find("Body")!.GameObject;
+        var size = data.BodySize;
+        var centre = data.BodyCenter;
+        Part(body, "Body Shell", centre - new Vector3(0f, size.Y * 0.2f, 0f), new Vector3(size.X, size.Y * 0.6f, size.Z), new Color(0.80f, 0.12f, 0.10f, 1f));
+        Part(body, "Cabin", centre + new Vector3(0f, size.Y * 0.3f, -size.Z * 0.08f), new Vector3(size.X * 0.82f, size.Y * 0.4f, size.Z * 0.45f), new Color(0.12f, 0.14f, 0.18f, 1f));
         var tyre = Lit("Tyre", new Color(0.06f, 0.06f, 0.06f, 1f));
-        foreach (var (x, z) in new[] { (-0.85f, 1.4f), (0.85f, 1.4f), (-0.85f, -1.35f), (0.85f, -1.35f) })
+        foreach (var name in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
         {
-            var wheel = new GameObject("Wheel");
-            wheel.Transform.SetParent(root.Transform, false);
-            wheel.Transform.LocalPosition = new Vector3(x, 0.35f, z);
-            wheel.Transform.LocalRotation = Quaternions.Euler(0f, 0f, 90f);
-            wheel.AddComponent<MeshFilter>().Mesh = Mesh.CreateCylinder(0.35f, 0.28f, 20);
-            wheel.AddComponent<MeshRenderer>().SharedMaterial = tyre;
+            var wheel = car.Transform.Find(name)!.Find("Wheel")!.GameObject;
+            var radius = wheel.Transform.Parent!.GetComponent<WheelCollider>()!.Radius;
+            var mesh = new GameObject("Tyre");
+            mesh.Transform.SetParent(wheel.Transform, false);
+            mesh.Transform.LocalRotation = Quaternions.Euler(0f, 0f, 90f);
+            mesh.AddComponent<MeshFilter>().Mesh = Mesh.CreateCylinder(radius, 0.28f, 20);
+            mesh.AddComponent<MeshRenderer>().SharedMaterial = tyre;
         }
-        return body;
+        var driver = car.AddComponent<PaceDriver>();
+        driver._targetKmh = Pace * 3.6f;
+        driver._speed = speed;
+        return car.GetComponent<Rigidbody>()!;
     }
 
     private static void Part(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
