@@ -62,7 +62,8 @@ public sealed class FreeLookCamera : VirtualCamera
     {
         if (base.ApplyAim(ref state, aspect, deltaTime)) return true;
         var lookAt = LookAt;
-        if (!Object.Exists(lookAt)) return true;
+        // Without a target the body's heading stands, when there was a body to give one.
+        if (!Object.Exists(lookAt)) return Object.Exists(Follow);
         state.RawOrientation = CameraComposer.Compose(state.RawPosition, lookAt!.Position, new Vector2(0.5f, 0.5f),
             state.Lens.FieldOfView, aspect, state.RawOrientation);
         return true;
