@@ -155,6 +155,12 @@ public sealed class DesktopHost : IDisposable
 
     private void ReadWindowState(EngineLoop loop)
     {
+        if (Screen.RequestedResolution is { } wanted)
+        {
+            Screen.ClearRequestedResolution();
+            if (Screen.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+        }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
