@@ -104,6 +104,7 @@ public static class BugattiTemplate
         steering._ackermannFactor = data.AckermannFactor;
         steering._angleFollow = data.CounterSteer;
 
+        Audio.VehicleSoundSetup.Attach(root);
     }
 
     // Flat tangents at every key: the final curve keeps the tangents while it scales the values.
