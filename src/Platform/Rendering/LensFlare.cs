@@ -13,6 +13,9 @@ public sealed class LensFlare : Behaviour
     /// <summary>Sprite size as a fraction of the view's height at intensity 1.</summary>
     public float Scale { get; set; } = 0.15f;
 
+    /// <summary>Lamps glare only towards where they point: the flare fades as its forward axis turns away from the camera.</summary>
+    public bool OneSided { get; set; }
+
     /// <summary>The sprite; null uses a soft round glow.</summary>
     public Texture2D? Texture { get; set; }
 

@@ -187,8 +187,15 @@ public static class RenderSystem
             float nx = clip.X / clip.W, ny = clip.Y / clip.W;
             if (nx < -1f || nx > 1f || ny < -1f || ny > 1f) continue;
             var center = new Vector2((nx * 0.5f + 0.5f) * rect.width, (0.5f - ny * 0.5f) * rect.height);
-            float size = flare.Scale * rect.height * MathF.Sqrt(flare.Intensity);
-            view.AddFlare(new FlareItem(center, size, flare.Color * flare.Intensity, flare.Texture));
+            float intensity = flare.Intensity;
+            if (flare.OneSided)
+            {
+                var toCamera = Vectors.Normalize(view.Position - flare.Transform.Position);
+                intensity *= MathF.Max(0f, Vector3.Dot(flare.Transform.Forward, toCamera));
+                if (intensity <= 0f) continue;
+            }
+            float size = flare.Scale * rect.height * MathF.Sqrt(intensity);
+            view.AddFlare(new FlareItem(center, size, flare.Color * intensity, flare.Texture));
         }
     }
 

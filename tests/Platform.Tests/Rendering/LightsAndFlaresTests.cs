@@ -67,4 +67,17 @@ public sealed class LightsAndFlaresTests : IDisposable
         Assert.Equal(ahead.Scale * 720f * 2f, flare.Size, 1);
         Assert.Equal(4f, flare.Color.r);
     }
+
+    [Theory]
+    [InlineData(180f, 1)]
+    [InlineData(0f, 0)]
+    public void AOneSidedFlareShowsOnlyWhenItPointsAtTheCamera(float yaw, int expected)
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var lamp = new GameObject("lamp").AddComponent<LensFlare>();
+        lamp.Transform.Position = new Vector3(0f, 0f, 10f);
+        lamp.Transform.Rotation = Quaternions.Euler(0f, yaw, 0f);
+        lamp.OneSided = true;
+        Assert.Equal(expected, RenderSystem.BuildFrame().Views[0].Flares.Count);
+    }
 }
