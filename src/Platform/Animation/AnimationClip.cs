@@ -1,28 +1,18 @@
-using Platform.Core;
-
 namespace Platform.Animation;
 
-/// <summary>Curves over time that move, turn, scale or fade objects below an animator.</summary>
-public sealed class AnimationClip : Object
+/// <summary>A named clip of transform curves over time, played once or looped by a clip animation player.</summary>
+public sealed class AnimationClip(string name, float length, bool loop = true)
 {
-    private readonly List<AnimationBinding> _bindings = new();
+    private readonly List<ClipCurve> _curves = new();
 
-    public AnimationClip(string name = "Clip") => Name = name;
+    public string Name { get; } = name;
+    public float Length { get; } = length;
+    public bool Loop { get; } = loop;
+    public IReadOnlyList<ClipCurve> Curves => _curves;
 
-    /// <summary>Seconds from 0 to the last key of any curve.</summary>
-    public float Length { get; private set; }
-
-    public IReadOnlyList<AnimationBinding> Bindings => _bindings;
-
-    /// <summary>Adds or replaces the curve for a property of the object at path.</summary>
-    public void SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
+    public AnimationClip AddCurve(string path, ClipProperty property, Core.AnimationCurve curve)
     {
-        ArgumentNullException.ThrowIfNull(curve);
-        path ??= "";
-        _bindings.RemoveAll(b => b.Path == path && b.Property == property);
-        _bindings.Add(new AnimationBinding(path, property, curve));
-        Length = 0f;
-        foreach (var b in _bindings)
-            if (b.Curve.length > 0) Length = MathF.Max(Length, b.Curve[b.Curve.length - 1].time);
+        _curves.Add(new ClipCurve(path, property, curve));
+        return this;
     }
 }

@@ -84,14 +84,14 @@ public sealed class Animator : Behaviour
                 if (layer.NormalizedTime) time *= length;
             }
             else time = _clocks[l] += dt * layer.Speed * Speed;
-            if (length > 0f) time = layer.Loop && layer.TimeParameter is null ? Mathf.Repeat(time, length) : Math.Clamp(time, 0f, length);
+            if (length > 0f) time = layer.Clip.Loop && layer.TimeParameter is null ? Mathf.Repeat(time, length) : Math.Clamp(time, 0f, length);
             Sample(layer.Clip, _targets[l], time);
         }
     }
 
     private void Sample(AnimationClip clip, Target[] targets, float time)
     {
-        var bindings = clip.Bindings;
+        var bindings = clip.Curves;
         for (int t = 0; t < targets.Length; t++)
         {
             ref var target = ref targets[t];
@@ -105,16 +105,16 @@ public sealed class Animator : Behaviour
                 float v = bindings[b].Curve.Evaluate(time);
                 switch (bindings[b].Property)
                 {
-                    case AnimatedProperty.PositionX: pos.X = v; moved = true; break;
-                    case AnimatedProperty.PositionY: pos.Y = v; moved = true; break;
-                    case AnimatedProperty.PositionZ: pos.Z = v; moved = true; break;
-                    case AnimatedProperty.RotationX: euler.X = v; turned = true; break;
-                    case AnimatedProperty.RotationY: euler.Y = v; turned = true; break;
-                    case AnimatedProperty.RotationZ: euler.Z = v; turned = true; break;
-                    case AnimatedProperty.ScaleX: scale.X = v; scaled = true; break;
-                    case AnimatedProperty.ScaleY: scale.Y = v; scaled = true; break;
-                    case AnimatedProperty.ScaleZ: scale.Z = v; scaled = true; break;
-                    case AnimatedProperty.Alpha:
+                    case ClipProperty.PositionX: pos.X = v; moved = true; break;
+                    case ClipProperty.PositionY: pos.Y = v; moved = true; break;
+                    case ClipProperty.PositionZ: pos.Z = v; moved = true; break;
+                    case ClipProperty.RotationX: euler.X = v; turned = true; break;
+                    case ClipProperty.RotationY: euler.Y = v; turned = true; break;
+                    case ClipProperty.RotationZ: euler.Z = v; turned = true; break;
+                    case ClipProperty.ScaleX: scale.X = v; scaled = true; break;
+                    case ClipProperty.ScaleY: scale.Y = v; scaled = true; break;
+                    case ClipProperty.ScaleZ: scale.Z = v; scaled = true; break;
+                    case ClipProperty.Alpha:
                         if (target.Renderer is { } r)
                         {
                             r.GetPropertyBlock(_block);
@@ -135,7 +135,7 @@ public sealed class Animator : Behaviour
     // Target slot of a binding: the index of the first binding with the same path.
     private static int SlotOf(AnimationClip clip, int binding)
     {
-        var bindings = clip.Bindings;
+        var bindings = clip.Curves;
         string path = bindings[binding].Path;
         int slot = 0;
         for (int i = 0; i < bindings.Count; i++)
@@ -157,7 +157,7 @@ public sealed class Animator : Behaviour
         _targets = new Target[layers.Count][];
         for (int l = 0; l < layers.Count; l++)
         {
-            var bindings = layers[l].Clip.Bindings;
+            var bindings = layers[l].Clip.Curves;
             var list = new List<Target>();
             var seen = new List<string>();
             foreach (var b in bindings)

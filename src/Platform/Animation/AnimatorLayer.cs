@@ -1,6 +1,6 @@
 namespace Platform.Animation;
 
-/// <summary>One clip an animator plays: by its own clock, or at a time read from a float parameter; optionally only while a bool parameter is true.</summary>
+/// <summary>One clip an animator plays: by its own clock (looping if the clip loops), or at a time read from a float parameter; optionally only while a bool parameter is true.</summary>
 public sealed class AnimatorLayer
 {
     public AnimatorLayer(AnimationClip clip) => Clip = clip ?? throw new ArgumentNullException(nameof(clip));
@@ -15,9 +15,6 @@ public sealed class AnimatorLayer
 
     /// <summary>Clock speed when playing by time.</summary>
     public float Speed { get; set; } = 1f;
-
-    /// <summary>Wraps past the end; otherwise holds the last pose.</summary>
-    public bool Loop { get; set; } = true;
 
     /// <summary>Bool parameter that must be true for the layer to play; null plays always.</summary>
     public string? ActiveParameter { get; set; }

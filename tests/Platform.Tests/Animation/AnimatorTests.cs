@@ -24,8 +24,7 @@ public sealed class AnimatorTests : IDisposable
         var root = new GameObject("dash");
         var wheel = new GameObject("wheel");
         wheel.Transform.SetParent(root.Transform, false);
-        var clip = new AnimationClip("steer");
-        clip.SetCurve("wheel", AnimatedProperty.RotationZ, AnimationCurve.Linear(0f, 90f, 1f, 270f));
+        var clip = new AnimationClip("steer", 1f).AddCurve("wheel", ClipProperty.RotationZ, AnimationCurve.Linear(0f, 90f, 1f, 270f));
         var controller = new AnimatorController().WithFloat("Steering", 0.5f);
         var layer = controller.AddLayer(clip);
         layer.TimeParameter = "Steering";
@@ -54,9 +53,9 @@ public sealed class AnimatorTests : IDisposable
     public void AClipPlayedByTimeLoopsAndOnlyWhileItsBoolIsTrue()
     {
         var go = new GameObject("blink");
-        var clip = new AnimationClip("pulse");
-        clip.SetCurve("", AnimatedProperty.ScaleY, AnimationCurve.Linear(0f, 1f, 2f, 3f));
-        clip.SetCurve("", AnimatedProperty.PositionX, AnimationCurve.Linear(0f, 0f, 2f, 4f));
+        var clip = new AnimationClip("pulse", 2f)
+            .AddCurve("", ClipProperty.ScaleY, AnimationCurve.Linear(0f, 1f, 2f, 3f))
+            .AddCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0f, 0f, 2f, 4f));
         var controller = new AnimatorController().WithBool("On");
         controller.AddLayer(clip).ActiveParameter = "On";
         var animator = go.AddComponent<Animator>();
@@ -81,8 +80,7 @@ public sealed class AnimatorTests : IDisposable
         var material = new Platform.Rendering.Material("Unlit");
         material.SetColor("_BaseColor", Color.red);
         renderer.SharedMaterial = material;
-        var clip = new AnimationClip("fade");
-        clip.SetCurve("", AnimatedProperty.Alpha, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        var clip = new AnimationClip("fade", 1f).AddCurve("", ClipProperty.Alpha, AnimationCurve.Linear(0f, 1f, 1f, 0f));
         var controller = new AnimatorController().WithFloat("Time");
         controller.AddLayer(clip).TimeParameter = "Time";
         var animator = go.AddComponent<Animator>();
@@ -99,8 +97,7 @@ public sealed class AnimatorTests : IDisposable
     public void AMissingPathWarnsOnceAndPosesNothing()
     {
         var go = new GameObject("car");
-        var clip = new AnimationClip("wing");
-        clip.SetCurve("Spoiler", AnimatedProperty.RotationX, AnimationCurve.Linear(0f, 0f, 1f, 30f));
+        var clip = new AnimationClip("wing", 1f).AddCurve("Spoiler", ClipProperty.RotationX, AnimationCurve.Linear(0f, 0f, 1f, 30f));
         var controller = new AnimatorController();
         controller.AddLayer(clip);
         go.AddComponent<Animator>().Controller = controller;
