@@ -1,11 +1,12 @@
 using Platform.Physics;
 using Platform.Rendering;
 using Quillmar.Vehicles;
+using Quillmar.Vehicles.Bugatti;
 using Quillmar.Vehicles.Traffic;
 
 namespace Quillmar.Scenes;
 
-/// <summary>A night straight with simple traffic both ways, one car stopped on its brakes, an old skid mark, and a camera low behind it.</summary>
+/// <summary>A night straight with simple traffic both ways, one car stopped on its brakes, the player's car on the verge, an old skid mark, and a camera low behind them.</summary>
 public static class TrafficTestScene
 {
     public const string Name = "TrafficTest";
@@ -55,8 +56,12 @@ public static class TrafficTestScene
         Car("Stopped car", new Vector3(2f, 0.75f, 14f), forward, new Color(0.7f, 0.08f, 0.06f, 1f), 2f, 0f);
         Car("Traffic 1", new Vector3(2f, 0.75f, 34f), forward, new Color(0.1f, 0.25f, 0.6f, 1f), 2f, 11f);
         Car("Traffic 2", new Vector3(2f, 0.75f, 58f), forward, new Color(0.8f, 0.8f, 0.82f, 1f), 2f, 12f);
-        Car("Oncoming 1", new Vector3(-2f, 0.75f, 45f), back, new Color(0.9f, 0.7f, 0.1f, 1f), -2f, 13f);
-        Car("Oncoming 2", new Vector3(-2f, 0.75f, 85f), back, new Color(0.2f, 0.5f, 0.25f, 1f), -2f, 13f);
+        Car("Oncoming 1", new Vector3(-2f, 0.75f, 75f), back, new Color(0.9f, 0.7f, 0.1f, 1f), -2f, 13f);
+        Car("Oncoming 2", new Vector3(-2f, 0.75f, 120f), back, new Color(0.2f, 0.5f, 0.25f, 1f), -2f, 13f);
+
+        // The player's car waits on the verge facing the traffic, dipped beams on.
+        var player = BugattiTemplate.Create().Instantiate(new Vector3(5.2f, 0f, 9f), Quaternions.Euler(0f, 200f, 0f));
+        player.Name = BugattiTemplate.Name;
 
         // Marks left by an earlier hard stop in the right lane.
         var marks = new GameObject("SkidManager").AddComponent<SkidManager>();
