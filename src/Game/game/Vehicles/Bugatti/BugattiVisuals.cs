@@ -49,7 +49,7 @@ public static class BugattiVisuals
             Lamp(root, LightTypes.Hazard, new Vector3(x * 1.4f, 0.55f, rear + 0.05f), amber, 0.8f, 0.03f);
         }
 
-        foreach (var wheel in root.GetComponentsInChildren<WheelController>())
+        foreach (var wheel in root.GetComponentsInChildren<WheelController>(true))
         {
             var collider = wheel.GetComponent<WheelCollider>()!;
             var visual = wheel.Transform.Find("Wheel")!.GameObject;
