@@ -75,8 +75,9 @@ public class RenderBenchmarks
         {
             var position = new Vector3((i % columns - columns / 2) * 3f, 0.75f, i / columns * 6f);
             var car = SimpleTrafficCar.Build("car" + i, position, Quaternion.Identity, Color.HSVToRGB(i * 0.13f % 1f, 0.7f, 0.8f));
-            // Parked: this measures drawing, not the tyre solver.
+            // Parked and quiet: this measures drawing, not the tyre solver or horn triggers overlapping in a packed grid.
             car.GetComponent<Rigidbody>()!.IsKinematic = true;
+            car.GetComponentInChildren<AutoHorn>()!.GameObject.SetActive(false);
             foreach (var lamp in car.GetComponentsInChildren<ILightModule>())
                 lamp.IsOn = lamp.Type is LightTypes.LowBeam or LightTypes.Brake;
         }
