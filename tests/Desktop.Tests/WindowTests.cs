@@ -31,7 +31,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void TheFirstSceneShowsALitBoxStandingOnLitGround()
+    public void TheDrivingSceneShowsTheCarOnTheRoadUnderTheSky()
     {
         GameScenes.Register();
         string shot = Path.Combine(_folder, "first-scene.png");
@@ -44,21 +44,27 @@ public sealed class WindowTests : IDisposable
 
         var png = PngPixels.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // Flat faces under one sun: at least sky, ground and the box's three visible faces.
         var distinct = new HashSet<Color32>(png.Pixels);
-        Assert.True(distinct.Count >= 5, $"only {distinct.Count} colours: the picture is flat");
+        Assert.True(distinct.Count >= 20, $"only {distinct.Count} colours: the picture is flat");
 
-        // First row is the top: sky above, ground below.
+        // First row is the top: sky above; lit grass beside the road, the grey road below.
         Assert.True(Near(png[png.Width / 2, 0], FirstScene.SkyColor), $"top is {png[png.Width / 2, 0]}");
-        var bottom = png[png.Width / 2, png.Height - 1];
-        Assert.True(bottom.g > bottom.r && bottom.g > bottom.b && bottom.g > 60, $"bottom is {bottom}, not lit ground");
+        var grass = png[4, png.Height * 11 / 20];
+        Assert.True(grass.g > grass.r && grass.g > grass.b && grass.g > 60, $"beside the road is {grass}, not lit ground");
+        var road = png[png.Width / 4, png.Height - 1];
+        Assert.True(Math.Abs(road.r - road.g) < 16 && Math.Abs(road.g - road.b) < 16 && road.g < 120, $"below is {road}, not the road");
 
-        // The box: its faces turn differently to the sun, so it shows in several clearly distinct reds.
-        var faces = new Dictionary<Color32, int>();
-        foreach (var p in png.Pixels)
-            if (p.r > 2 * p.g && p.r > 2 * p.b && p.r > 60) faces[p] = faces.GetValueOrDefault(p) + 1;
-        int bigFaces = faces.Values.Count(n => n > 500);
-        Assert.True(bigFaces >= 3, $"box shows {bigFaces} large faces of one shade each (want 3)");
+        // The car sits in the middle of the picture, behind it the red obstacles.
+        int car = 0, red = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                if (x > png.Width / 3 && x < png.Width * 2 / 3 && p.b > p.r + 30 && p.b > p.g + 15) car++;
+                if (p.r > 2 * p.g && p.r > 2 * p.b && p.r > 60) red++;
+            }
+        Assert.True(car > 3000, $"only {car} pixels of the car's paint in the middle");
+        Assert.True(red > 200, $"only {red} pixels of the obstacles");
     }
 
     [DisplayFact]

@@ -4,7 +4,7 @@ using Quillmar.Vehicles.Traffic;
 
 namespace Quillmar.Vehicles.Bugatti;
 
-/// <summary>Dresses the Bugatti: body and wheel meshes on their colliders, steering wheel, lamp modules with lights and flares, skid marks, tyre smoke, exhaust flames and sparks.</summary>
+/// <summary>Dresses the Bugatti: body and wheel meshes on their colliders, steering wheel, lamp modules with lights and flares under a lights controller that follows the brake and reverse events, skid marks, tyre smoke, exhaust flames and sparks.</summary>
 public static class BugattiVisuals
 {
     private static Mesh? s_body;
@@ -86,8 +86,25 @@ public static class BugattiVisuals
         sparks._emitCount = 16;
 
         root.AddComponent<InstanceId>();
-        root.AddComponent<LampTestDriver>();
+        Lights(root);
         root.AddComponent<VehicleBounds>().UpdateBounds();
+    }
+
+    // Daytime lights and dipped beams from the start; the light button steps through off, daytime lights, dipped beams.
+    private static void Lights(GameObject root)
+    {
+        var lights = root.AddComponent<LightsController>();
+        lights._drl = true;
+        lights._lowBeam = true;
+        lights._sequence =
+        [
+            new LightsController.Sequence(),
+            new LightsController.Sequence(LightTypes.DRL),
+            new LightsController.Sequence(LightTypes.DRL, LightTypes.LowBeam),
+        ];
+        var cockpit = root.GetComponent<Cockpit>()!;
+        cockpit._onBrake.AddPersistentListener(lights.UpdateBrakeLights, lights);
+        cockpit._onReverse.AddPersistentListener(lights.UpdateReverse, lights);
     }
 
     private static void Glow(GameObject body, LightTypes type, Material slot, float intensity, Color emission)

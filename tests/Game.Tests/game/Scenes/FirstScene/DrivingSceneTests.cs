@@ -26,7 +26,7 @@ public sealed class DrivingSceneTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private DrivingLamp[] Lamps(LightTypes type) => _car.GetComponentsInChildren<DrivingLamp>().Where(l => l.Type == type).ToArray();
+    private ILightModule[] Lamps(LightTypes type) => _car.GetComponentsInChildren<ILightModule>().Where(l => l.Type == type).ToArray();
 
     private static string Shown(Text? text) => text!.Value;
 
@@ -83,17 +83,20 @@ public sealed class DrivingSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheLightButtonStepsThroughParkingLampsAndLowBeam()
+    public void TheCarStartsWithDaytimeLightsAndTheLightButtonStepsThroughTheCycle()
     {
-        _world.Keyboard.SetKey(Platform.Input.Key.L, true);
-        _world.Step();
-        Assert.All(Lamps(LightTypes.Parking), l => Assert.True(l.IsOn));
+        Assert.NotEmpty(Lamps(LightTypes.DRL));
+        Assert.All(Lamps(LightTypes.DRL), l => Assert.True(l.IsOn));
         Assert.All(Lamps(LightTypes.LowBeam), l => Assert.False(l.IsOn));
-        _world.Keyboard.SetKey(Platform.Input.Key.L, false);
-        _world.Step();
-        _world.Keyboard.SetKey(Platform.Input.Key.L, true);
-        _world.Step();
-        Assert.All(Lamps(LightTypes.LowBeam), l => Assert.True(l.IsOn));
-        Assert.Equal(2, Lamps(LightTypes.LowBeam).Length);
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            _world.Keyboard.SetKey(Platform.Input.Key.L, true);
+            _world.Step();
+            _world.Keyboard.SetKey(Platform.Input.Key.L, false);
+            _world.Step();
+            shown.Add($"DRL {Lamps(LightTypes.DRL).All(l => l.IsOn)}, low beam {Lamps(LightTypes.LowBeam).All(l => l.IsOn)}");
+        }
+        Assert.Equal(["DRL True, low beam False", "DRL True, low beam True", "DRL False, low beam False"], shown);
     }
 }
