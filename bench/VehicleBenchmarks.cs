@@ -13,7 +13,8 @@ namespace Bench;
 /// bare bodies on two wheel colliders; the same bodies driven through engine, clutch, gearbox,
 /// final drive, wheel controllers and brakes (the chain's own share is the difference); and whole
 /// Bugattis (cockpit, control units, assists, all-wheel drive) held on steady circles by a driver,
-/// silent and then heard (engine, limiter, skid and turbo events driven every step and frame).
+/// silent and then heard (engine, limiter, skid and turbo events driven every step and frame);
+/// and Bugattis driven by the player's input from a held gamepad, publishing their telemetry every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class VehicleBenchmarks
@@ -60,6 +61,29 @@ public class VehicleBenchmarks
         _world.Run(1f);
     }
 
+    [GlobalSetup(Target = nameof(PlayerDrivenCars))]
+    public void SetupPlayerDrivenCars()
+    {
+        _world = new TestWorld();
+        var prefab = BugattiTemplate.Create();
+        _world.Build(() =>
+        {
+            new GameObject("Ground").AddComponent<PlaneCollider>();
+            for (int i = 0; i < Cars; i++)
+            {
+                var car = prefab.Instantiate(new Vector3(i % 10 * 60f, 0f, i / 10 * 60f), Quaternion.Identity);
+                car.AddComponent<PlayerInputs>();
+                car.AddComponent<PlayerLightsInputs>();
+                car.AddComponent<PlayerOutputs>();
+            }
+            return 0;
+        });
+        // Every car rolls on a light throttle with the wheel turned, so it circles at a steady pace.
+        _world.Gamepad.SetRightTrigger(0.25f);
+        _world.Gamepad.SetLeftStick(new Vector2(0.6f, 0f));
+        _world.Run(12f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
@@ -74,6 +98,9 @@ public class VehicleBenchmarks
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void WholeCarsHeard() => _world.Loop.Step(0.02f);
+
+    [Benchmark(OperationsPerInvoke = Cars)]
+    public void PlayerDrivenCars() => _world.Loop.Step(0.02f);
 
     private void Setup(bool withChain)
     {
