@@ -92,11 +92,11 @@ public static class MusicScreen
         // The shared flag drives the music, so any widget bound to it plays and pauses it too.
         isPlaying.Changed.Register(playing => { if (playing) playlist.Play(); else playlist.Pause(); });
 
-        var previous = Button(panel, "<<", -110, "Previous");
+        var previous = Button(panel, "<<", -130, "Previous");
         previous.OnClick.AddPersistentListener(playlist.Previous, playlist);
         var playPause = Button(panel, "Play / Pause", 0, "Play Pause");
         playPause.OnClick.AddPersistentListener(handler.PlayPause, handler);
-        var next = Button(panel, ">>", 110, "Next");
+        var next = Button(panel, ">>", 130, "Next");
         next.OnClick.AddPersistentListener(playlist.Next, playlist);
 
         return new Parts { Playlist = playlist, Meter = meter, Spectrum = display, Title = title, Canvas = canvas, IsPlaying = isPlaying, CurrentIndex = currentIndex };

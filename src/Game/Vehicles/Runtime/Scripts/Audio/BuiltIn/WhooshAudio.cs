@@ -46,13 +46,23 @@ public sealed class WhooshAudio : Behaviour
             return;
         }
         var clip = _clips[Random.Range(0, _clips.Length)];
-        var dir = speed > 0.00001f ? rel / speed : Vector3.Zero;
         var origin = body is not null ? body.Position : Transform.Position;
-        float side = Vector3.Dot(Vector3.Cross(Vector3.UnitY, dir), other.Transform.Position - origin);
+        float side = Side(rel, other.Transform.Position - origin);
         var source = side > 0f ? RightSource : LeftSource;
         source.PanStereo = side;
         source.Pitch = speed / _pitchVelocity;
-        float radius = Collider?.Radius ?? 1f;
-        source.PlayOneShot(clip, speed / _volumeVelocity * (1f - Math.Clamp(MathF.Abs(side) / radius, 0f, 1f)));
+        source.PlayOneShot(clip, VolumeScale(speed, side, Collider?.Radius ?? 1f, _volumeVelocity));
     }
+
+    /// <summary>How far the other car lies to the right (positive) or left of the direction of relative motion.</summary>
+    public static float Side(Vector3 relativeVelocity, Vector3 offset)
+    {
+        float speed = relativeVelocity.Length();
+        var dir = speed > 0.00001f ? relativeVelocity / speed : Vector3.Zero;
+        return Vector3.Dot(Vector3.Cross(Vector3.UnitY, dir), offset);
+    }
+
+    /// <summary>Louder the faster and the closer the pass.</summary>
+    public static float VolumeScale(float speed, float side, float radius, float volumeVelocity)
+        => speed / volumeVelocity * (1f - Math.Clamp(MathF.Abs(side) / radius, 0f, 1f));
 }
