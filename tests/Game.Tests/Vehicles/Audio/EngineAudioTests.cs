@@ -43,6 +43,8 @@ public sealed class EngineAudioTests
         Assert.Equal(0f, audio._accPlayer!.Volume, 3);
         Assert.Equal(0.01f, audio._decPlayer!.Volume, 3);
         Assert.Equal((7000f, 800f, 6), (audio._accPlayer.MaxRpm, audio._accPlayer.MinRpm, audio._accPlayer.Cylinders));
+        // Woken with its grains in place: it begins in the overlap of its first grain.
+        Assert.Equal(audio._accAudio!.Grain(0).Length - 1, audio._accPlayer.grainSampleIndex);
     }
 
     [Fact]

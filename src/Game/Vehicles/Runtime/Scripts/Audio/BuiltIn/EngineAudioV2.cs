@@ -69,13 +69,18 @@ public sealed class EngineAudioV2 : Behaviour
     private GranularEnginePlayer MakePlayer(string name, EngineGranularData? data)
     {
         var engine = _engine!;
-        var child = new GameObject(name);
-        child.Transform.SetParent(Transform, false);
-        var player = child.AddComponent<GranularEnginePlayer>();
-        player.EngineData = data;
-        player.MaxRpm = engine.MaxRpm;
-        player.MinRpm = engine.IdleRpm;
-        player.Cylinders = engine.Specifications.Cylinders;
+        GranularEnginePlayer player;
+        // Woken after its grains are set, so that it starts in the overlap of its first grain.
+        using (WakeBatch.Begin())
+        {
+            var child = new GameObject(name);
+            child.Transform.SetParent(Transform, false);
+            player = child.AddComponent<GranularEnginePlayer>();
+            player.EngineData = data;
+            player.MaxRpm = engine.MaxRpm;
+            player.MinRpm = engine.IdleRpm;
+            player.Cylinders = engine.Specifications.Cylinders;
+        }
         return player;
     }
 }
