@@ -138,6 +138,25 @@ public sealed class MusicPlayerTests
     }
 
     [Fact]
+    public void APausedTrackIsNotTakenForAFinishedOne()
+    {
+        using var world = World();
+        var shortTrack = new EventReference(ShortGuid, "event:/Test/short");
+        var playlist = Playlist(shortTrack, shortTrack);
+        world.Step();
+        playlist.PlayTrack(0);
+        playlist.Pause();
+        world.Step(120);
+        Assert.Equal(0, playlist._currentIndex.Value);
+        // Resumed, it plays out its 0.22 s and the next follows within half a second after that.
+        playlist.Play();
+        int frames = 0;
+        while (playlist._currentIndex.Value == 0 && frames < 120) { world.Step(); frames++; }
+        Assert.Equal(1, playlist._currentIndex.Value);
+        Assert.InRange(frames * SoundWorld.Dt, 0.22f, 0.22f + 0.5f + 2 * SoundWorld.Dt);
+    }
+
+    [Fact]
     public void InitializeWithTheFlagOffStartsTheTrackPaused()
     {
         using var world = World();
