@@ -203,6 +203,31 @@ public sealed class BuiltInEffectsTests
         Assert.True(audio.Source.IsPlaying);
     }
 
+    [Fact]
+    public void ACarSlidingSidewaysMakesItsWheelsSkid()
+    {
+        using var world = new SoundWorld(initialize: false);
+        DrivetrainRig rig;
+        SkidAudio skid;
+        using (WakeBatch.Begin())
+        {
+            rig = DrivetrainRig.Build();
+            skid = rig.Left.GameObject.AddComponent<SkidAudio>();
+            skid._skidClip = Tone("skid");
+            // This wheel reports slip as a ratio: the threshold is set to match, as a car's scene would.
+            skid._slipThreshold = 0.4f;
+        }
+        world.Loop.Run(1f, SoundWorld.Dt);
+        Assert.False(skid._isPlaying);
+        rig.Body.Velocity = new Vector3(10f, 0f, 0f);
+        world.Loop.Run(0.1f, SoundWorld.Dt);
+        Assert.True(skid._isPlaying);
+        Assert.True(skid.Source.Volume > 0f);
+        Assert.True(skid.Source.IsPlaying);
+        world.Loop.Run(5f, SoundWorld.Dt);
+        Assert.Equal(0f, skid.Source.Volume);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 30f, 2f, 0f, 0f, 2f)]     // passing a car 2 m to its right
     [InlineData(0f, 0f, 30f, -1f, 0f, 3f, -1f)]   // one to the left, ahead
