@@ -42,7 +42,7 @@ public sealed class ScreenTests : IDisposable
         string intro = Path.Combine(_folder, "intro.png");
         string after = Path.Combine(_folder, "intro-done.png");
         bool reached = false;
-        using (var host = new DesktopHost())
+        using (var host = new DesktopHost(new DesktopHostOptions { FixedFrameTime = 1f / 60f }))
         {
             Assert.True(host.Open(_loop));
             SceneManager.LoadScene(GameScenes.IntroIndex);
