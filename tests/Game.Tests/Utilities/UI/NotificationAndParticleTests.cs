@@ -77,6 +77,23 @@ public sealed class NotificationAndParticleTests : IDisposable
     }
 
     [Fact]
+    public void ATextQueuedDuringAnAdditiveLoadWaitsForTheLoadToComplete()
+    {
+        var manager = Manager();
+        BuildSettings.Add("Notification Test Extra", 90, _ => new GameObject("Extra"));
+        var load = SceneManager.LoadSceneAsync("Notification Test Extra", LoadSceneMode.Additive);
+        load.AllowSceneActivation = false;
+        manager.ShowNotification("Loaded");
+        _rig.World.Steps(5);
+        Assert.Empty(UINotificationManager.Shown);
+        Assert.Single(UINotificationManager.Queued);
+        load.AllowSceneActivation = true;
+        _rig.World.Steps(3);
+        Assert.True(load.IsDone);
+        Assert.Equal(["Loaded"], ShownTexts());
+    }
+
+    [Fact]
     public void AToastWhoseObjectWentIsDroppedWithAnError()
     {
         var manager = Manager();

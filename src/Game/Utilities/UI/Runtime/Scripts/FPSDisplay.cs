@@ -10,6 +10,7 @@ public sealed class FPSDisplay : Behaviour
     internal float _lerp = 0.1f;
     internal Text? _text;
     internal float _fps;
+    private int _shown = -1;
 
     private static Gradient DefaultGradient()
     {
@@ -30,7 +31,9 @@ public sealed class FPSDisplay : Behaviour
         int instant = (int)(1f / unscaled);
         float k = _lerp > 0f ? Mathf.Clamp01(Time.DeltaTime / _lerp) : 1f;
         _fps += (instant - _fps) * k;
-        _text.Value = string.Format(CultureInfo.CurrentCulture, "{0} FPS", (int)_fps);
+        if ((int)_fps == _shown) return;
+        _shown = (int)_fps;
+        _text.Value = string.Format(CultureInfo.CurrentCulture, "{0} FPS", _shown);
         _text.Color = _gradient.Evaluate(_fps / 60f);
     }
 }

@@ -21,6 +21,8 @@ public sealed class IntDisplay : Behaviour
     internal Text? _text;
     internal float _current;
     internal float _previous;
+    // The text is rebuilt only when the shown number changes, so a steady display allocates nothing per frame.
+    private int _rendered = int.MinValue;
 
     /// <summary>The counting value moved one frame towards the target, landing on it when within a step.</summary>
     public static float Count(float current, float target, float increaseRate, float decreaseRate, float dt)
@@ -45,7 +47,11 @@ public sealed class IntDisplay : Behaviour
         _current = Count(_current, target, _increaseRate, _decreaseRate, dt);
         if (_text is not null)
         {
-            _text.Value = _prefix + shown.ToString(_pattern, CultureInfo.CurrentCulture);
+            if (shown != _rendered)
+            {
+                _rendered = shown;
+                _text.Value = _prefix + shown.ToString(_pattern, CultureInfo.CurrentCulture);
+            }
             _text.Enabled = shown != _hideWhen;
         }
         if (shown != target)

@@ -5,6 +5,8 @@ public sealed class LoadingText : Behaviour
 {
     internal string _label = "Loading";
     internal Text? _text;
+    private int _shownDots = -1;
+    private string? _shownLabel;
 
     public string Label
     {
@@ -18,6 +20,11 @@ public sealed class LoadingText : Behaviour
 
     protected internal override void Update()
     {
-        if (_text is not null) _text.Value = _label + new string('.', Dots(Time.CurrentTime));
+        if (_text is null) return;
+        int dots = Dots(Time.CurrentTime);
+        if (dots == _shownDots && ReferenceEquals(_label, _shownLabel)) return;
+        _shownDots = dots;
+        _shownLabel = _label;
+        _text.Value = _label + new string('.', dots);
     }
 }

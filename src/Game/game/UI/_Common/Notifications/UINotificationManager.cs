@@ -68,6 +68,8 @@ public sealed class UINotificationManager : Behaviour
             if (Object.Exists(entry.root)) Object.Destroy(entry.root.GameObject);
             else Log.Error("Notification null, value: " + entry.text);
         }
+        // A scene still loading may bring the screen the toast belongs on; the queue waits for it.
+        if (SceneManager.IsLoadingScene) return;
         for (int i = 0; i < SceneManager.SceneCount; i++)
             if (!SceneManager.GetSceneAt(i).IsLoaded) return;
         if (_notificationsQueue.Count == 0) return;
