@@ -22,8 +22,8 @@ internal sealed class ReplayValueJsonConverter : JsonConverter<ReplayValue>
             case JsonTokenType.False: return false;
             case JsonTokenType.Number:
                 return ReplayJsonNumbers.IsFloatText(ref reader)
-                    ? ReplayJsonNumbers.ReadFloat(ref reader)
-                    : ReplayJsonNumbers.ReadInt(ref reader);
+                    ? ReplayValue.FromFloat(ReplayJsonNumbers.ReadFloat(ref reader))
+                    : ReplayValue.FromInt(ReplayJsonNumbers.ReadInt(ref reader));
             case JsonTokenType.StartObject:
             {
                 var attempt = reader;
