@@ -7,7 +7,6 @@ public sealed partial class ReplayObject : Behaviour
     internal bool _shouldBeDestroyed;
     internal List<IReplayable> _replayables = new();
 
-    private bool _registered;
     private bool _warnedSharedId;
 
     public int ID { get => _id; set => _id = value; }
@@ -30,6 +29,7 @@ public sealed partial class ReplayObject : Behaviour
     protected internal override void Awake()
     {
         if (_idType == IdType.Random) _id = NewId();
+        _warnedSharedId = false;
         _replayables.Clear();
         _replayables.AddRange(GameObject.GetComponentsInChildren<IReplayable>());
         Register();
@@ -39,18 +39,12 @@ public sealed partial class ReplayObject : Behaviour
 
     internal void Register()
     {
-        if (_registered) return;
-        _registered = true;
-        ReplayManager.ReplayObjects.Add(this);
+        // A copy made by Instantiate carries no registration of its own, so ask the registry rather than a flag.
+        if (!ReplayManager.ReplayObjects.Contains(this)) ReplayManager.ReplayObjects.Add(this);
     }
 
     /// <summary>Leaves the registry at once, before a deferred destroy, so no later sample sees this object.</summary>
-    internal void Unregister()
-    {
-        if (!_registered) return;
-        _registered = false;
-        ReplayManager.ReplayObjects.Remove(this);
-    }
+    internal void Unregister() => ReplayManager.ReplayObjects.Remove(this);
 
     /// <summary>Component id to sample, for every recorded component in list order.</summary>
     public OrderedDictionary<int, ReplayValue[]> Record(out bool disconnected)
