@@ -4,11 +4,14 @@ public static class MathFunc
     /// <summary>Spherical blend without flipping either operand and without clamping factor.</summary>
     public static Quaternion SlerpNoInvert(Quaternion fro, Quaternion to, float factor)
     {
-        double d = (double)fro.X * to.X + (double)fro.Y * to.Y + (double)fro.Z * to.Z + (double)fro.W * to.W;
-        if (Math.Abs(d) >= 1.0) return fro;
+        float d = fro.X * to.X + fro.Y * to.Y + fro.Z * to.Z + fro.W * to.W;
+        if (MathF.Abs(d) >= 1f) return fro;
+        // Within float noise of ±1 the sine below is noise too: the same rotation (either sign) is the first
+        // one, and two nearly equal ones blend straight.
+        if (d < -1f + 1e-6f) return fro;
+        if (d > 1f - 1e-6f) return fro + (to - fro) * factor;
         double ang = Math.Acos(d);
         double s = Math.Sin(ang);
-        if (s == 0.0) return fro;
         double a = Math.Sin((1.0 - factor) * ang) / s;
         double b = Math.Sin(factor * ang) / s;
         return new Quaternion(
