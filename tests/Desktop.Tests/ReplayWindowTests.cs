@@ -154,42 +154,15 @@ public sealed class ReplayWindowTests : IDisposable
         main.ClearFlags = CameraClearFlags.SolidColor;
         main.BackgroundColor = Sky;
 
-        var spectatorObject = new GameObject("Spectator");
-        spectatorObject.Transform.Position = new Vector3(0f, 1f, -30f);
-        var spectatorBody = spectatorObject.AddComponent<Rigidbody>();
-        spectatorBody.UseGravity = false;
-        spectatorBody.Drag = 4f;
-        spectatorBody.Constraints = RigidbodyConstraints.FreezeRotation;
-        var freeLook = Child(spectatorObject, "Free look", new Vector3(0f, 3.5f, 0f), Quaternions.Euler(14f, 0f, 0f)).AddComponent<Camera>();
-        freeLook.ClearFlags = CameraClearFlags.SolidColor;
-        freeLook.BackgroundColor = Sky;
-        freeLook.Enabled = false;
-        var lookAt = Child(spectatorObject, "Look at", new Vector3(6f, 2f, 0f), Quaternions.Euler(10f, -60f, 0f)).AddComponent<Camera>();
-        lookAt.ClearFlags = CameraClearFlags.SolidColor;
-        lookAt.BackgroundColor = Sky;
-        lookAt.Enabled = false;
-        var spectator = spectatorObject.AddComponent<ReplayCameraController>();
-        spectator._freeLook = freeLook;
-        spectator._lookAt = lookAt;
-        spectator._groundLayer = LayerMask.Everything;
-
-        var manager = new GameObject("Replay").AddComponent<ReplayManager>();
-        manager._updateMethod = ReplayManager.UpdateMethod.PhysicsStep;
-        manager._replaySpeed = 1f;
-        ReplayControls.Create(manager, spectator);
+        var replay = ReplaySetup.Build();
+        replay.Spectator!.Transform.Position = new Vector3(0f, 1f, -30f);
+        var manager = replay.Manager;
+        var spectator = replay.Spectator;
 
         var director = new GameObject("Director").AddComponent<Director>();
         director.Manager = manager;
         director.Spectator = spectator;
         director.Car = rb;
         return director;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition, Quaternion localRotation)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
-        return go;
     }
 }

@@ -10,6 +10,8 @@ public sealed class ReplayControls : Behaviour
     private const float ButtonWidth = 84f;
     private const float RowHeight = 30f;
 
+    internal ReplayManager _manager = null!;
+    internal ReplayCameraController? _spectator;
     internal Button _record = null!;
     internal Button _stopRecording = null!;
     internal Button _play = null!;
@@ -23,6 +25,8 @@ public sealed class ReplayControls : Behaviour
     internal Button? _ride;
     internal Button? _zoom;
 
+    public ReplayManager Manager => _manager;
+    public ReplayCameraController? Spectator => _spectator;
     public Button RecordButton => _record;
     public Button StopRecordingButton => _stopRecording;
     public Button PlayButton => _play;
@@ -80,6 +84,8 @@ public sealed class ReplayControls : Behaviour
 
     private void Bind(ReplayManager manager, ReplayCameraController? spectator)
     {
+        _manager = manager;
+        _spectator = spectator;
         _record.OnClick.AddPersistentListener(manager.Record, manager);
         _stopRecording.OnClick.AddPersistentListener(manager.StopRecording, manager);
         _play.OnClick.AddPersistentListener(manager.Replay, manager);

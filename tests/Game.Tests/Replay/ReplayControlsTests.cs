@@ -71,4 +71,22 @@ public sealed class ReplayControlsTests : IDisposable
         Assert.Equal(1, spectator.CameraIndex);
         Assert.NotNull(controls.GameObject.GetComponentInChildren<Canvas>());
     }
+
+    [Fact]
+    public void TheSceneSetupPlaysAtNormalSpeedWithTheSpectatorCameraOff()
+    {
+        var marker = _world.Build(() => ReplayScene.Marker(Vector3.Zero, 1));
+        var replay = _world.Build(() => ReplaySetup.Build());
+        var manager = replay.Manager;
+        Assert.Equal(1f, manager._replaySpeed);
+        Assert.NotNull(replay.Spectator);
+        Assert.False(replay.Spectator!._freeLook!.Enabled);
+        Assert.False(replay.Spectator._lookAt!.Enabled);
+
+        replay.RecordButton.OnClick.Invoke();
+        _world.Run(1f);
+        replay.PlayButton.OnClick.Invoke();
+        _world.Run(0.5f);
+        Assert.InRange(manager.PlayerTimeline.Time, 0.45f, 0.55f);
+    }
 }
