@@ -2,13 +2,15 @@ using BenchmarkDotNet.Attributes;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
+using Quillmar.Vehicles.Bugatti;
 
 namespace Bench;
 
 /// <summary>
-/// One fixed step, physics included, of 100 cars: bare bodies on two wheel colliders, and the same
-/// bodies driven through engine, clutch, gearbox, final drive, wheel controllers and brakes.
-/// Results are per car (100 operations per invoke); the chain's own share is the difference.
+/// One fixed step, physics included, of 100 cars, reported per car (100 operations per invoke):
+/// bare bodies on two wheel colliders; the same bodies driven through engine, clutch, gearbox,
+/// final drive, wheel controllers and brakes (the chain's own share is the difference); and whole
+/// Bugattis (cockpit, control units, assists, all-wheel drive) held on steady circles by a driver.
 /// </summary>
 [MemoryDiagnoser]
 public class VehicleBenchmarks
@@ -22,6 +24,26 @@ public class VehicleBenchmarks
     [GlobalSetup(Target = nameof(FullChain))]
     public void SetupChain() => Setup(withChain: true);
 
+    [GlobalSetup(Target = nameof(WholeCars))]
+    public void SetupWholeCars()
+    {
+        _world = new TestWorld();
+        var prefab = BugattiTemplate.Create();
+        _world.Build(() =>
+        {
+            new GameObject("Ground").AddComponent<PlaneCollider>();
+            for (int i = 0; i < Cars; i++)
+            {
+                // Far enough apart that the circles never meet.
+                var car = prefab.Instantiate(new Vector3(i % 10 * 60f, 0f, i / 10 * 60f), Quaternion.Identity);
+                car.AddComponent<CircleDriver>();
+            }
+            return 0;
+        });
+        // Started, shifted up and settled on the circle.
+        _world.Run(12f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
@@ -30,6 +52,9 @@ public class VehicleBenchmarks
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void FullChain() => _world.Loop.Step(0.02f);
+
+    [Benchmark(OperationsPerInvoke = Cars)]
+    public void WholeCars() => _world.Loop.Step(0.02f);
 
     private void Setup(bool withChain)
     {

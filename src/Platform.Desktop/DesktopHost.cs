@@ -1,5 +1,7 @@
 using Platform.Input;
+using Platform.Desktop.UI;
 using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 
@@ -21,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
 
     public DesktopHost(DesktopHostOptions? options = null) => _options = options ?? new DesktopHostOptions();
+
+    private RaylibCanvasRenderer? _canvasRenderer;
 
     /// <summary>True between Open and Dispose.</summary>
     public bool IsOpen { get; private set; }
@@ -68,6 +72,13 @@ public sealed class DesktopHost : IDisposable
         Backend = new RaylibRenderBackend();
         RenderSystem.Backend = Backend;
         RenderSystem.Attach(loop);
+        var backend = Backend;
+        _canvasRenderer = new RaylibCanvasRenderer
+        {
+            TextureResolver = t => t is Platform.Rendering.Texture2D tex ? backend.TextureId(tex) : 0u,
+        };
+        CanvasSystem.Renderer = _canvasRenderer;
+        CanvasSystem.Clipboard = new RaylibClipboard();
         return true;
     }
 
@@ -144,6 +155,12 @@ public sealed class DesktopHost : IDisposable
 
     private void ReadWindowState(EngineLoop loop)
     {
+        if (Screen.RequestedResolution is { } wanted)
+        {
+            Screen.ClearRequestedResolution();
+            if (Screen.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+        }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -207,6 +224,9 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen) return;
         IsOpen = false;
         if (ReferenceEquals(RenderSystem.Backend, Backend)) RenderSystem.Backend = new NullRenderBackend();
+        if (ReferenceEquals(CanvasSystem.Renderer, _canvasRenderer)) CanvasSystem.Renderer = null;
+        _canvasRenderer?.Dispose();
+        _canvasRenderer = null;
         Backend?.Dispose();
         Backend = null;
         Raylib.CloseWindow();

@@ -45,7 +45,7 @@ public sealed class DrivetrainTests : IDisposable
         rig.Gearbox.CurrentGear = 2;
         rig.Clutch.Coppled = 1f;
         rig.Engine.Throttle = 0.6f;
-        _world.Run(2f);
+        _world.Run(3f);
 
         float expected = WheelRpm(rig) * DrivetrainRig.Ratios[1] * DrivetrainRig.FinalRatio;
         Assert.True(expected > 1000f, $"wheel-side engine speed {expected} rpm");

@@ -19,7 +19,7 @@ public class EnginePlaceholder : Behaviour
         }
     }
 
-    public GameObject? Instance => _instance;
+    internal GameObject? Instance => _instance;
 
     // Runs before the ECU and the clutch look for their engine.
     protected internal override void Awake() => Place();

@@ -38,9 +38,9 @@ public class FinalDifferential : PowertrainComponentV2, IAxis
 
     public Rigidbody? Rigidbody => _rigidbody ??= GetComponentInParent<Rigidbody>();
 
-    public Connection InputValues => _inputValues;
+    internal Connection InputValues => _inputValues;
 
-    public Connection OutputValues => _outputValues;
+    internal Connection OutputValues => _outputValues;
 
     public override float GetRatio() => _relation;
 

@@ -40,9 +40,9 @@ public class Gearbox : PowertrainComponentV2, IPowertrainOutput, ISwappableCompo
 
     public int GearCount => _ratios.Length;
 
-    public Connection InputValues => _inputValues;
+    internal Connection InputValues => _inputValues;
 
-    public Connection OutputValues => _outputValues;
+    internal Connection OutputValues => _outputValues;
 
     // Gears outside -1..n count as neutral rather than failing every step.
     public float GetGearRatio(int gear)

@@ -22,11 +22,11 @@ public class MiddleDifferential : PowertrainComponentV2
 
     public PowertrainComponentV2? RearOutput => _rearOutput;
 
-    public Connection InputValues => _inputValues;
+    internal Connection InputValues => _inputValues;
 
-    public Connection FrontOutputValues => _frontOutputValues;
+    internal Connection FrontOutputValues => _frontOutputValues;
 
-    public Connection RearOutputValues => _rearOutputValues;
+    internal Connection RearOutputValues => _rearOutputValues;
 
     public override float GetRatio()
     {

@@ -96,7 +96,7 @@ public class WheelController : Behaviour, IWheel
         set => _suspensionOffset = value;
     }
 
-    public WheelCollider Collider => _collider;
+    internal WheelCollider Collider => _collider;
 
     // What the chain believes the wheel weighs, not what the physics wheel spins.
     public float GetInertia()
