@@ -107,6 +107,9 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(red > 8000, $"the car covers {red} pixels");
         int sky = png.Pixels.Count(p => Math.Abs(p.b - 230) < 20 && Math.Abs(p.g - 184) < 20);
         Assert.True(sky > 10000, $"sky covers {sky} pixels");
+        // The control panel darkens a strip along the bottom, right of its buttons.
+        var strip = png[1100, png.Height - 50];
+        Assert.True(strip.g < 110 && strip.g > 40, $"the panel strip is {strip}");
     }
 
     private Director BuildScene()
