@@ -7,12 +7,14 @@ namespace Game.Tests.Replay;
 public sealed class ReplayFileTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
+    // A decimal comma in the player's culture must not reach the file.
     public ReplayFileTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
 
     public void Dispose()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = _culture;
         _world.Dispose();
     }
 
@@ -154,6 +156,20 @@ public sealed class ReplayFileTests : IDisposable
             Assert.Equal(floats[i], back[i][2].AsRotation.X);
         }
         Assert.Contains("16777216.0", text);
+    }
+
+    [Fact]
+    public void ASampleThatCannotBeWrittenLeavesTheSavedFileAsItWas()
+    {
+        var manager = ReplayScene.Manager(_world);
+        ReplayScene.Use(manager, ReplayScene.Frame(0f, (1, Vector3.One)), ReplayScene.Frame(1f, (1, Vector3.One)));
+        manager.Save();
+        string before = File.ReadAllText(ReplayManager.FullSavePath);
+        manager.Frames[1].objects[0].data[7][0] = new Vector3(float.NaN, 0f, 0f);
+        manager.Save();
+        var error = Assert.Single(_world.Errors);
+        Assert.Contains("could not be saved to " + ReplayManager.FullSavePath, error);
+        Assert.Equal(before, File.ReadAllText(ReplayManager.FullSavePath));
     }
 
     [Fact]

@@ -200,14 +200,26 @@ public sealed class ReplayRecordingTests : IDisposable
             Assert.True(manager.Frames[i].time - manager.Frames[i - 1].time >= 0.1f - 1e-4f);
         Assert.Equal(manager.Frames[^1].time, manager.RecordLength);
     }
-}
 
-/// <summary>Writes replay start and end into a shared log.</summary>
-public sealed class EventLog : Behaviour, IReplayEvents
-{
-    public List<string> Log = new();
-    public void RecordStarted() { }
-    public void RecordEnded() { }
-    public void ReplayStarted() => Log.Add("replay started");
-    public void ReplayEnded() => Log.Add("replay ended");
+    [Theory]
+    [InlineData(ReplayManager.UpdateMethod.EveryFrame)]
+    [InlineData(ReplayManager.UpdateMethod.PhysicsStep)]
+    [InlineData(ReplayManager.UpdateMethod.AfterFrame)]
+    public void EachUpdateMethodRecordsAndPlaysInGameTime(ReplayManager.UpdateMethod method)
+    {
+        var marker = _world.Build(() => ReplayScene.Marker(Vector3.Zero, 5));
+        var manager = ReplayScene.Manager(_world, method);
+        _world.Run(0.5f);
+        manager.Record();
+        _world.Run(1f);
+        manager.StopRecording();
+        Assert.InRange(manager.RecordedFrames, 24, 26);
+
+        manager.Replay();
+        _world.Run(0.4f);
+        Assert.Equal(0.4f, manager.PlayerTimeline.Time, 3);
+        manager.SeekTime(0.1f);
+        _world.Run(0.2f);
+        Assert.Equal(0.3f, manager.PlayerTimeline.Time, 3);
+    }
 }
