@@ -1,3 +1,4 @@
+using Platform.Cameras;
 using Platform.Events;
 using Platform.Physics;
 using Platform.Rendering;
@@ -6,17 +7,13 @@ using Platform.Rendering;
 /// A free camera for watching replays: a small body pushed around relative to where the main camera looks,
 /// a free-look and a look-at camera switched by priority, riding along with the nearest body, and zoom levels.
 /// </summary>
-/// <remarks>
-/// The two cameras are plain cameras for now: a priority above 0 enables one and sets its depth, so the
-/// higher one draws over the scene's own camera; at -100 it is switched off.
-/// </remarks>
 public sealed class ReplayCameraController : Behaviour
 {
     internal const int LivePriority = 100;
     internal const int OffPriority = -100;
 
-    internal Camera? _freeLook;
-    internal Camera? _lookAt;
+    internal VirtualCameraBase? _freeLook;
+    internal VirtualCameraBase? _lookAt;
     internal float _moveForce = 10f;
     internal LayerMask _groundLayer;
     internal float[] _zoomLevels = [40f, 20f, 10f];
@@ -150,10 +147,8 @@ public sealed class ReplayCameraController : Behaviour
         _onZoomChanged.Invoke(_zoomLevels[_zoomIndex]);
     }
 
-    private static void SetPriority(Camera? camera, int priority)
+    private static void SetPriority(VirtualCameraBase? camera, int priority)
     {
-        if (!Object.Exists(camera)) return;
-        camera!.Depth = priority;
-        camera.Enabled = priority > 0;
+        if (Object.Exists(camera)) camera!.Priority = priority;
     }
 }

@@ -1,16 +1,16 @@
+using Platform.Cameras;
 using Platform.Physics;
-using Platform.Rendering;
 
 /// <summary>
 /// The replay part of a scene, as a scene builder calls it: the manager (playing at normal speed), the spectator
-/// camera with its free-look and look-at cameras, and the control panel bound to both.
+/// camera with its free-look and look-at virtual cameras, and the control panel bound to both. The scene's main
+/// camera carries the camera brain that shows whichever virtual camera is live.
 /// </summary>
 public static class ReplaySetup
 {
-    public static readonly Color SpectatorSky = new(0.53f, 0.72f, 0.90f, 1f);
-
     /// <summary>Builds the replay objects; call it inside the scene's builder (or a wake batch).</summary>
-    public static ReplayControls Build(params ReplayObject?[] templates)
+    /// <param name="target">What the spectator cameras look at; the spectator body itself when none is given.</param>
+    public static ReplayControls Build(Transform? target = null, params ReplayObject?[] templates)
     {
         var manager = new GameObject("Replay").AddComponent<ReplayManager>();
         manager._replaySpeed = 1f;
@@ -22,26 +22,28 @@ public static class ReplaySetup
         rigidbody.UseGravity = false;
         rigidbody.Drag = 4f;
         rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
-        // The free-look camera rides above the body looking ahead; the look-at one watches from the side.
-        var freeLook = SpectatorCamera(body, "Free Look Camera", new Vector3(0f, 3.5f, 0f), Quaternions.Euler(14f, 0f, 0f));
-        var lookAt = SpectatorCamera(body, "Look At Camera", new Vector3(6f, 2f, 0f), Quaternions.Euler(10f, -60f, 0f));
+        var aim = target ?? body.Transform;
+
+        // The free-look camera circles the spectator body; the look-at one stands beside it. Both wait at the
+        // lowest priority until the spectator switches one of them on.
+        var freeLook = new GameObject("Free Look Camera").AddComponent<FreeLookCamera>();
+        freeLook.Follow = body.Transform;
+        freeLook.LookAt = aim;
+        freeLook.MiddleRig = new FreeLookOrbit(3f, 6f);
+        freeLook.Priority = ReplayCameraController.OffPriority;
+
+        var lookAtObject = new GameObject("Look At Camera");
+        lookAtObject.Transform.SetParent(body.Transform, false);
+        lookAtObject.Transform.LocalPosition = new Vector3(6f, 2f, 0f);
+        var lookAt = lookAtObject.AddComponent<LookAtCamera>();
+        lookAt.LookAt = aim;
+        lookAt.Priority = ReplayCameraController.OffPriority;
+
         var spectator = body.AddComponent<ReplayCameraController>();
         spectator._freeLook = freeLook;
         spectator._lookAt = lookAt;
         spectator._groundLayer = Physics.DefaultRaycastLayers;
 
         return ReplayControls.Create(manager, spectator);
-    }
-
-    private static Camera SpectatorCamera(GameObject body, string name, Vector3 localPosition, Quaternion localRotation)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(body.Transform, false);
-        go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
-        var camera = go.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = SpectatorSky;
-        camera.Enabled = false;
-        return camera;
     }
 }

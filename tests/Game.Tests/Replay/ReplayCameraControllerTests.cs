@@ -1,3 +1,4 @@
+using Platform.Cameras;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
@@ -12,7 +13,7 @@ public sealed class ReplayCameraControllerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private sealed record Rig(ReplayCameraController Controller, Camera Main, Camera FreeLook, Camera LookAt, List<float> Zoom);
+    private sealed record Rig(ReplayCameraController Controller, Camera Main, FreeLookCamera FreeLook, LookAtCamera LookAt, List<float> Zoom);
 
     private Rig Build(bool ground = true)
     {
@@ -30,8 +31,10 @@ public sealed class ReplayCameraControllerTests : IDisposable
             rb.UseGravity = false;
             rb.Drag = 5f;
             rb.Constraints = RigidbodyConstraints.FreezeRotation;
-            var freeLook = new GameObject("Free look").AddComponent<Camera>();
-            var lookAt = new GameObject("Look at").AddComponent<Camera>();
+            var freeLook = new GameObject("Free look").AddComponent<FreeLookCamera>();
+            freeLook.Priority = 7;
+            var lookAt = new GameObject("Look at").AddComponent<LookAtCamera>();
+            lookAt.Priority = 7;
             var controller = body.AddComponent<ReplayCameraController>();
             controller._freeLook = freeLook;
             controller._lookAt = lookAt;
@@ -46,28 +49,54 @@ public sealed class ReplayCameraControllerTests : IDisposable
     public void TheCameraCycleSwitchesPrioritiesAndTeleportsOnFreeLook()
     {
         var rig = Build();
+        Assert.Equal((7, 7), (rig.FreeLook.Priority, rig.LookAt.Priority));
         rig.Controller.ToggleCamera();
-        Assert.True(rig.FreeLook.Enabled);
-        Assert.Equal(100f, rig.FreeLook.Depth);
-        Assert.False(rig.LookAt.Enabled);
+        Assert.Equal((100, -100), (rig.FreeLook.Priority, rig.LookAt.Priority));
         Assert.Equal(new Vector3(0f, 0f, -10f), rig.Controller.Transform.Position);
 
         rig.Controller.ToggleCamera();
-        Assert.False(rig.FreeLook.Enabled);
-        Assert.True(rig.LookAt.Enabled);
+        Assert.Equal((-100, 100), (rig.FreeLook.Priority, rig.LookAt.Priority));
         rig.Controller.ToggleCamera();
-        Assert.False(rig.FreeLook.Enabled);
-        Assert.False(rig.LookAt.Enabled);
+        Assert.Equal((-100, -100), (rig.FreeLook.Priority, rig.LookAt.Priority));
         Assert.Equal(0, rig.Controller.CameraIndex);
 
-        // Enabling again starts the cycle over without touching the cameras.
+        // Enabling again starts the cycle over without touching the priorities.
         rig.Controller.ToggleCamera();
         rig.Controller.ToggleCamera();
         rig.Controller.Enabled = false;
         rig.Controller.Enabled = true;
-        Assert.True(rig.LookAt.Enabled);
+        Assert.Equal((-100, 100), (rig.FreeLook.Priority, rig.LookAt.Priority));
         rig.Controller.ToggleCamera();
-        Assert.True(rig.FreeLook.Enabled);
+        Assert.Equal((100, -100), (rig.FreeLook.Priority, rig.LookAt.Priority));
+    }
+
+    [Fact]
+    public void TheBrainShowsTheLiveSpectatorCameraAndMovesFollowItsView()
+    {
+        var rig = Build();
+        var brain = _world.Build(() =>
+        {
+            var b = rig.Main.GameObject.AddComponent<CameraBrain>();
+            b.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.Cut, 0f);
+            var chase = new GameObject("Chase").AddComponent<VirtualCamera>();
+            chase.Transform.Position = new Vector3(0f, 3f, -10f);
+            chase.Priority = 10;
+            rig.FreeLook.Follow = rig.Controller.Transform;
+            rig.FreeLook.LookAt = rig.Controller.Transform;
+            return b;
+        });
+        _world.Step();
+        Assert.False(rig.FreeLook.IsLive);
+        rig.Controller.ToggleCamera();
+        _world.Step();
+        Assert.Same(rig.FreeLook, brain.ActiveVirtualCamera);
+
+        // The free-look camera looks along +Z at the body, so "forward" pushes the body along +Z.
+        var start = rig.Controller.Transform.Position;
+        _world.Keyboard.SetKey(Key.W, true);
+        _world.Run(0.5f);
+        var moved = rig.Controller.Transform.Position - start;
+        Assert.True(moved.Z > 0.5f && MathF.Abs(moved.X) < 0.05f, $"moved {moved}");
     }
 
     [Fact]
@@ -145,8 +174,6 @@ public sealed class ReplayCameraControllerTests : IDisposable
         rig.Controller.TeleportToMainCamera();
         Assert.Contains("No ground detected below the camera. CameraController may not work as expected.", _world.Errors);
         Object.DestroyImmediate(rig.Main.GameObject);
-        Object.DestroyImmediate(rig.FreeLook.GameObject);
-        Object.DestroyImmediate(rig.LookAt.GameObject);
         rig.Controller.TeleportToMainCamera();
         Assert.Contains("No main camera found. CameraController may not work as expected.", _world.Errors);
         Assert.Equal(new Vector3(0f, 10f, 0f), rig.Controller.Transform.Position);

@@ -80,8 +80,8 @@ public sealed class ReplayControlsTests : IDisposable
         var manager = replay.Manager;
         Assert.Equal(1f, manager._replaySpeed);
         Assert.NotNull(replay.Spectator);
-        Assert.False(replay.Spectator!._freeLook!.Enabled);
-        Assert.False(replay.Spectator._lookAt!.Enabled);
+        Assert.Equal(-100, replay.Spectator!._freeLook!.Priority);
+        Assert.Equal(-100, replay.Spectator._lookAt!.Priority);
 
         replay.RecordButton.OnClick.Invoke();
         _world.Run(1f);
