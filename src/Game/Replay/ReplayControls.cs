@@ -91,6 +91,8 @@ public sealed class ReplayControls : Behaviour
         _play.OnClick.AddPersistentListener(manager.Replay, manager);
         _pause.OnClick.AddPersistentListener(manager.PauseReplay, manager);
         _stop.OnClick.AddPersistentListener(manager.StopReplay, manager);
+        // Stopping a playback raises no state event of its own.
+        _stop.OnClick.AddPersistentListener(() => ShowStatus(manager.CurrentState is ReplayManager.Recorder ? "Recording" : "Idle"), this);
         _save.OnClick.AddPersistentListener(manager.Save, manager);
         _load.OnClick.AddPersistentListener(manager.Load, manager);
         _seek.OnValueChanged.AddPersistentListener(manager.SeekTime, manager);

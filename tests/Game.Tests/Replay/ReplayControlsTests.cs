@@ -45,6 +45,7 @@ public sealed class ReplayControlsTests : IDisposable
         Assert.True(File.Exists(ReplayManager.FullSavePath));
         controls.StopButton.OnClick.Invoke();
         Assert.Null(manager.CurrentState);
+        Assert.Equal("Idle", controls.Status.Value);
         controls.RecordButton.OnClick.Invoke();
         _world.Steps(3);
         controls.StopRecordingButton.OnClick.Invoke();
