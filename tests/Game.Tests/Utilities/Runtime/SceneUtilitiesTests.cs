@@ -113,6 +113,19 @@ public sealed class SceneUtilitiesTests : IDisposable
         Assert.True(MathF.Abs(Quaternion.Dot(right.LocalRotation, left.Transform.LocalRotation)) > 0.99999f);
     }
 
+    [Theory]
+    [InlineData(2f, 1f, 0.9999f)]
+    [InlineData(0f, 1f, -0.0001f)]
+    [InlineData(0.25f, 2f, 0.4999f)]
+    public void AnimationTimeIsClampedJustShortOfItsEnds(float time, float multiplier, float expected)
+    {
+        var set = new GameObject("anim").AddComponent<AnimationTimeSet>();
+        set._multiplier = multiplier;
+        set.Time = time;
+        _world.Step();
+        Assert.Equal(expected, set.GetComponent<Platform.Animation.Animator>()!.GetFloat("Time"), 5);
+    }
+
     [Fact]
     public void RoundingSnapsHalvesToEven()
     {
