@@ -1,5 +1,8 @@
 using Platform.Core;
+using Platform.Audio;
+using Platform.Audio.Middleware;
 using Platform.Desktop;
+using Platform.Desktop.Audio;
 using Quillmar.Scenes;
 
 namespace Quillmar.App;
@@ -28,6 +31,9 @@ public static class Program
 
         if (options.Server)
         {
+            // The server mixes nothing audible, but sounds still start and end on its clock.
+            AudioEngine.Start(loop, new NullAudioOutput());
+            AudioMiddleware.Initialize(loop);
             Log.Info("Dedicated server running; Ctrl+C stops it.");
             // One fixed step per tick keeps the server's simulation in lockstep with its clock.
             int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);
@@ -37,6 +43,8 @@ public static class Program
 
         using var host = new DesktopHost();
         if (!host.Open(loop)) return 1;
+        AudioEngine.Start(loop, RaylibAudioOutput.Create());
+        AudioMiddleware.Initialize(loop);
         SceneManager.LoadScene(GameScenes.IntroIndex);
         host.Run(loop, options.Frames, options.ScreenshotPath);
         return 0;

@@ -1,5 +1,7 @@
 using Platform.Input;
+using Platform.Desktop.UI;
 using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 
@@ -21,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
 
     public DesktopHost(DesktopHostOptions? options = null) => _options = options ?? new DesktopHostOptions();
+
+    private RaylibCanvasRenderer? _canvasRenderer;
 
     /// <summary>True between Open and Dispose.</summary>
     public bool IsOpen { get; private set; }
@@ -68,6 +72,13 @@ public sealed class DesktopHost : IDisposable
         Backend = new RaylibRenderBackend();
         RenderSystem.Backend = Backend;
         RenderSystem.Attach(loop);
+        var backend = Backend;
+        _canvasRenderer = new RaylibCanvasRenderer
+        {
+            TextureResolver = t => t is Platform.Rendering.Texture2D tex ? backend.TextureId(tex) : 0u,
+        };
+        CanvasSystem.Renderer = _canvasRenderer;
+        CanvasSystem.Clipboard = new RaylibClipboard();
         return true;
     }
 
@@ -207,6 +218,9 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen) return;
         IsOpen = false;
         if (ReferenceEquals(RenderSystem.Backend, Backend)) RenderSystem.Backend = new NullRenderBackend();
+        if (ReferenceEquals(CanvasSystem.Renderer, _canvasRenderer)) CanvasSystem.Renderer = null;
+        _canvasRenderer?.Dispose();
+        _canvasRenderer = null;
         Backend?.Dispose();
         Backend = null;
         Raylib.CloseWindow();

@@ -207,6 +207,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return gpu;
     }
 
+    /// <summary>The GL id of a texture for other drawing passes (the canvas); uploads it when it changed.</summary>
+    internal uint TextureId(PlatformTexture2D texture) => GetTexture(texture).Id;
+
     private Raylib_cs.Texture2D GetTexture(PlatformTexture2D texture)
     {
         if (!_textures.TryGetValue(texture, out var gpu))

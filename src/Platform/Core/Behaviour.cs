@@ -95,7 +95,8 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines()
     {
         if (Routines is null) return;
-        foreach (var co in Routines) co.Finish();
+        for (int i = Routines.Count - 1; i >= 0; i--)
+            if (i < Routines.Count) Routines[i].Finish();
         Routines.Clear();
     }
 

@@ -25,9 +25,11 @@ public sealed class Coroutine : YieldInstruction
 
     internal void Finish()
     {
+        if (IsDone) return;
         IsDone = true;
         Kind = WaitKind.None;
         _stack.Clear();
+        Owner.Routines?.Remove(this);
     }
 
     internal bool ReadyInFramePhase(TimeState time)

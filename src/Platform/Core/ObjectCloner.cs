@@ -92,6 +92,7 @@ internal static class ObjectCloner
             case string: return value;
             case Object o: return map is not null && map.TryGetValue(o, out var mapped) ? mapped : o;
             case Delegate: return value;
+            case Platform.Events.ICloneRemappable remappable when map is not null: return remappable.CopyForClone(map);
             case Array array:
             {
                 var elementType = array.GetType().GetElementType()!;

@@ -4,10 +4,10 @@ namespace Platform.Events;
 
 /// <summary>Listener bookkeeping shared by the event kinds: persistent (scene) and runtime (code) listeners.</summary>
 [Serializable]
-public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
+public abstract class GameEventBase<TDelegate> : ICloneRemappable where TDelegate : Delegate
 {
-    private readonly List<(TDelegate action, Object? target)> _persistent = new();
-    private readonly List<TDelegate> _runtime = new();
+    private List<(TDelegate action, Object? target)> _persistent = new();
+    private List<TDelegate> _runtime = new();
     [NonSerialized] private TDelegate[]? _snapshot;
     [NonSerialized] private Object?[]? _targets;
 
@@ -19,6 +19,25 @@ public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
     }
 
     public int PersistentListenerCount => _persistent.Count;
+
+    // A copy keeps the scene's listeners, re-aimed at the copies of their targets; listeners added by code stay with the original.
+    object ICloneRemappable.CopyForClone(IReadOnlyDictionary<Object, Object> map)
+    {
+        var copy = (GameEventBase<TDelegate>)MemberwiseClone();
+        copy._snapshot = null;
+        copy._targets = null;
+        copy._runtime = new();
+        copy._persistent = new(_persistent.Count);
+        foreach (var (action, target) in _persistent)
+        {
+            var newTarget = target is not null && map.TryGetValue(target, out var t) ? t : target;
+            var newAction = action;
+            if (action.Target is Object owner && map.TryGetValue(owner, out var mappedOwner) && !action.Method.IsStatic)
+                newAction = (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), mappedOwner, action.Method);
+            copy._persistent.Add((newAction, newTarget));
+        }
+        return copy;
+    }
 
     public void AddListener(TDelegate action)
     {

@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Platform.Rendering;
 
 /// <summary>Base of images the GPU samples: size, filtering, wrapping and a change counter.</summary>
-public abstract class Texture : Object
+public abstract class Texture : Object, Platform.UI.IUiTexture
 {
     private FilterMode _filterMode = FilterMode.Bilinear;
     private TextureWrapMode _wrapMode = TextureWrapMode.Repeat;

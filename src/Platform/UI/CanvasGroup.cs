@@ -10,6 +10,8 @@ public sealed class CanvasGroup : Behaviour
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
+    static CanvasGroup() => EngineLoop.AddResetHook(() => Version = 0);
+
     /// <summary>Bumped whenever any group's settings or presence change, so selectables refresh their state.</summary>
     internal static int Version;
 

@@ -43,13 +43,26 @@ public static class CanvasSystem
     });
 
     /// <summary>Draws the interface; null (the default) builds the draw list without drawing it.</summary>
-    public static ICanvasRenderer? Renderer { get; set; }
+    public static ICanvasRenderer? Renderer
+    {
+        get => s_renderer;
+        set
+        {
+            if (ReferenceEquals(s_renderer, value)) return;
+            s_renderer = value;
+            // Text measured with other fonts must be laid out again.
+            s_relayoutAll = true;
+        }
+    }
+
+    private static ICanvasRenderer? s_renderer;
+    private static bool s_relayoutAll;
 
     /// <summary>The clipboard text fields copy to and paste from; an in-process one by default.</summary>
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Measures text: the renderer's own fonts when it can measure them, else a fixed metric.</summary>
-    public static ITextMeasurer TextMeasurer => Renderer as ITextMeasurer ?? s_fixedMeasurer;
+    public static ITextMeasurer TextMeasurer => s_renderer as ITextMeasurer ?? s_fixedMeasurer;
 
     /// <summary>The draw list of the last render phase.</summary>
     public static DrawList LastDrawList => s_drawList;
@@ -127,6 +140,11 @@ public static class CanvasSystem
         {
             var c = s_canvases[i];
             if (c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && c.ParentCanvas() is null) c.UpdateScreenRect();
+        }
+        if (s_relayoutAll)
+        {
+            s_relayoutAll = false;
+            for (int i = 0; i < s_canvases.Count; i++) LayoutRebuilder.MarkTreeForRebuild(s_canvases[i].RectTransform);
         }
         LayoutGroup.DetectChanges();
         LayoutRebuilder.RebuildPending();

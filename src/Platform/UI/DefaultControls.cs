@@ -35,6 +35,8 @@ public static class DefaultControls
         var rt = (RectTransform)go.Transform;
         if (parent is not null) rt.SetParent(parent, false);
         rt.SizeDelta = size;
+        // Centred on its anchors whatever the parent's pivot.
+        rt.AnchoredPosition = Vector2.Zero;
         return rt;
     }
 
@@ -196,8 +198,8 @@ public static class DefaultControls
         scroll.Movement = ScrollRect.MovementType.Clamped;
 
         var viewport = CreateRect("Viewport", template, Vector2.Zero);
-        viewport.Stretch();
         viewport.Pivot = new Vector2(0f, 1f);
+        viewport.Stretch();
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = CreateRect("Content", viewport, new Vector2(0f, 28f));
         content.AnchorMin = new Vector2(0f, 1f);
@@ -263,9 +265,9 @@ public static class DefaultControls
         scroll.Horizontal = false;
 
         var viewport = CreateRect("Viewport", rt, Vector2.Zero);
+        viewport.Pivot = new Vector2(0f, 1f);
         viewport.Stretch();
         viewport.OffsetMax = new Vector2(-20f, 0f);
-        viewport.Pivot = new Vector2(0f, 1f);
         viewport.GameObject.AddComponent<RectMask2D>();
 
         var content = CreateRect("Content", viewport, Vector2.Zero);

@@ -171,6 +171,17 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             _items.Add(item);
         }
         prototype.GameObject.SetActive(false);
+        // Up and down walk the items, so the pad cannot wander off to controls behind the open list.
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Toggle is not { } t) continue;
+            t.Navigation = new Navigation
+            {
+                NavigationMode = Navigation.Mode.Explicit,
+                SelectOnUp = i > 0 ? _items[i - 1].Toggle : null,
+                SelectOnDown = i + 1 < _items.Count ? _items[i + 1].Toggle : null,
+            };
+        }
         var contentSize = content.SizeDelta;
         content.SizeDelta = new Vector2(contentSize.X, _options.Count * itemHeight);
         FitOnScreen((RectTransform)list.Transform);

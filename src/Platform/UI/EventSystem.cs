@@ -87,7 +87,7 @@ public sealed class EventSystem : Behaviour
         var raycasters = CanvasSystem.Raycasters;
         for (int i = 0; i < raycasters.Count; i++)
             if (raycasters[i].IsActiveAndEnabled) raycasters[i].Raycast(eventData, results);
-        results.Sort(RaycastResultComparer.Instance);
+        results.Sort(RaycastResultComparer.Comparison);
     }
 
     /// <summary>True when the mouse is over an interface graphic that catches it.</summary>

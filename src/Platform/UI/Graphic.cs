@@ -86,7 +86,8 @@ public abstract class Graphic : Behaviour
         vh.AddQuad(r.min, r.max, _color, new Vector4(0f, 0f, 1f, 1f));
     }
 
-    /// <summary>True when the screen point (canvas space, y up) lies in the rect and every raycast filter on the way up agrees.</summary>
+    /// <summary>True when the screen point (canvas space, y up) lies in the rect and every raycast filter on the way up agrees.
+    /// The raycaster asks only about points inside the rect, so an override can narrow the shape but not widen it.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
         if (!IsActiveAndEnabled) return false;
@@ -203,6 +204,7 @@ public abstract class Graphic : Behaviour
         float alpha = ctx.Alpha * tint.a;
         if (alpha <= 0f) return;
         var m = Transform.LocalToWorldMatrix;
+        bool plain = alpha >= 1f && tint.r == 1f && tint.g == 1f && tint.b == 1f;
         int baseVertex = list.VertexCount;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < _meshVertexCount; i++)
@@ -213,7 +215,7 @@ public abstract class Graphic : Behaviour
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
             if (p.Y > maxY) maxY = p.Y;
-            list.AddVertex(new DrawVertex(p, v.Uv0, Tint(v.Color, tint, alpha)));
+            list.AddVertex(new DrawVertex(p, v.Uv0, plain ? v.Color : Tint(v.Color, tint, alpha)));
         }
         if (ctx.Clipped && (maxX <= ctx.Clip.xMin || minX >= ctx.Clip.xMax || maxY <= ctx.Clip.yMin || minY >= ctx.Clip.yMax))
         {

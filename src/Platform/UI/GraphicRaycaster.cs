@@ -12,10 +12,13 @@ public sealed class GraphicRaycaster : Behaviour
         var canvas = GetComponent<Canvas>();
         if (canvas is null || !canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) return;
         int depth = 0;
-        Visit(canvas.RectTransform, eventData.Position, canvas, true, false, default, results, ref depth, true);
+        var point = eventData.Position;
+        var local = Vector3.Transform(new Vector3(point, 0f), canvas.Transform.WorldToLocalMatrix);
+        Visit(canvas.RectTransform, point, new Vector2(local.X, local.Y), true, canvas, true, false, default, results, ref depth, true);
     }
 
-    private void Visit(Transform t, Vector2 point, Canvas canvas, bool blocks, bool clipped, Rect clip,
+    // The point is carried down in each element's local space, so most graphics are rejected without a matrix inverse.
+    private void Visit(Transform t, Vector2 point, Vector2 local, bool localValid, Canvas canvas, bool blocks, bool clipped, Rect clip,
         List<RaycastResult> results, ref int depth, bool isRoot)
     {
         var go = t.GameObject;
@@ -43,7 +46,9 @@ public sealed class GraphicRaycaster : Behaviour
         if (graphic is not null)
         {
             depth++;
-            if (blocks && graphic.RaycastTarget && (!clipped || clip.Contains(point)) && graphic.Raycast(point))
+            // Graphics are asked only about points inside their rect.
+            if (blocks && graphic.RaycastTarget && (!clipped || clip.Contains(point)) && localValid
+                && ((RectTransform)t).Rect.Contains(local) && graphic.Raycast(point))
             {
                 results.Add(new RaycastResult
                 {
@@ -60,7 +65,28 @@ public sealed class GraphicRaycaster : Behaviour
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], point, canvas, blocks, clipped, clip, results, ref depth, false);
+        {
+            var child = children[i];
+            Vector2 childLocal = default;
+            bool valid = localValid && ToChild(child, local, out childLocal);
+            Visit(child, point, childLocal, valid, canvas, blocks, clipped, clip, results, ref depth, false);
+        }
+    }
+
+    private static bool ToChild(Transform child, Vector2 parentLocal, out Vector2 local)
+    {
+        var lp = child.LocalPosition;
+        var s = child.LocalScale;
+        var d = new Vector3(parentLocal.X - lp.X, parentLocal.Y - lp.Y, -lp.Z);
+        var q = child.LocalRotation;
+        if (!q.IsIdentity) d = Vector3.Transform(d, Quaternion.Conjugate(q));
+        if (s.X == 0f || s.Y == 0f)
+        {
+            local = default;
+            return false;
+        }
+        local = new Vector2(d.X / s.X, d.Y / s.Y);
+        return true;
     }
 
     internal static Rect Intersect(Rect a, Rect b)

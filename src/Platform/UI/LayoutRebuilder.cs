@@ -36,6 +36,15 @@ public static class LayoutRebuilder
         Rebuild(rect);
     }
 
+    /// <summary>Asks for every layout in a tree to run again.</summary>
+    internal static void MarkTreeForRebuild(RectTransform rect)
+    {
+        if (HasController(rect)) MarkLayoutForRebuild(rect);
+        var children = rect.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) MarkTreeForRebuild(child);
+    }
+
     internal static bool HasLayoutGroup(RectTransform rect)
     {
         var list = rect.GameObject.Components;

@@ -17,7 +17,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private RectTransform? _content;
     private RectTransform? _viewport;
     private Scrollbar? _horizontalScrollbar, _verticalScrollbar;
-    private Action<float>? _horizontalListener, _verticalListener;
 
     private Vector2 _velocity;
     private bool _dragging, _scrolling;
@@ -57,18 +56,19 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalScrollbar;
-        set => SetScrollbar(ref _horizontalScrollbar, ref _horizontalListener, value, 0);
+        set => SetScrollbar(ref _horizontalScrollbar, value, 0);
     }
 
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalScrollbar;
-        set => SetScrollbar(ref _verticalScrollbar, ref _verticalListener, value, 1);
+        set => SetScrollbar(ref _verticalScrollbar, value, 1);
     }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    private RectTransform ViewRect => _viewport ?? (RectTransform)Transform;
+    /// <summary>The rect the content is seen through: the viewport, or the scroll view's own rect without one.</summary>
+    public RectTransform ViewRect => _viewport ?? (RectTransform)Transform;
 
     /// <summary>Scroll position per axis: 0 at the left / bottom, 1 at the right / top.</summary>
     public Vector2 NormalizedPosition
@@ -92,14 +92,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Stops the content's motion.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
-    private void SetScrollbar(ref Scrollbar? field, ref Action<float>? listener, Scrollbar? value, int axis)
+    // The link is a plain reference both ways, so copies of a scroll view drive their own bars.
+    private void SetScrollbar(ref Scrollbar? field, Scrollbar? value, int axis)
     {
-        if (field is not null && listener is not null) field.OnValueChanged.RemoveListener(listener);
+        if (field is not null && ReferenceEquals(field.DrivenScrollRect, this)) field.DrivenScrollRect = null;
         field = value;
         if (value is null) return;
-        listener ??= axis == 0 ? v => SetNormalizedPosition(v, 0) : v => SetNormalizedPosition(v, 1);
-        value.OnValueChanged.AddListener(listener);
+        value.DrivenScrollRect = this;
+        value.DrivenAxis = axis;
     }
+
+    internal void OnScrollbarMoved(int axis, float value) => SetNormalizedPosition(value, axis);
 
     private float NormalizedOnAxis(int axis)
     {

@@ -16,6 +16,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private float _size = 0.2f;
     private int _numberOfSteps;
     private Vector2 _offset;
+    internal ScrollRect? DrivenScrollRect;
+    internal int DrivenAxis;
 
     /// <summary>Raised with the new value after each change (not by SetValueWithoutNotify).</summary>
     public GameEvent<float> OnValueChanged => _onValueChanged;
@@ -63,7 +65,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         float now = Value;
         if (old == now) return;
         UpdateVisuals();
-        if (notify) _onValueChanged.Invoke(now);
+        if (!notify) return;
+        if (DrivenScrollRect is { } scroll && Object.Exists(scroll)) scroll.OnScrollbarMoved(DrivenAxis, now);
+        _onValueChanged.Invoke(now);
     }
 
     private void UpdateVisuals()
@@ -72,8 +76,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         int axis = Axis;
         float movement = Value * (1f - _size);
         float start = Reversed ? 1f - movement - _size : movement;
-        _handleRect.AnchorMin = _handleRect.AnchorMin.WithComponent(axis, start);
-        _handleRect.AnchorMax = _handleRect.AnchorMax.WithComponent(axis, start + _size);
+        // The handle spans the whole track across its axis.
+        _handleRect.AnchorMin = Vector2.Zero.WithComponent(axis, start);
+        _handleRect.AnchorMax = Vector2.One.WithComponent(axis, start + _size);
     }
 
     private RectTransform? Track => _handleRect?.Parent as RectTransform;

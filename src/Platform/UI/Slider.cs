@@ -95,8 +95,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         int axis = Axis;
         if (_fillRect is not null)
         {
-            var min = _fillRect.AnchorMin;
-            var max = _fillRect.AnchorMax;
+            // Fill and handle span the whole slider across its axis.
+            var min = Vector2.Zero;
+            var max = Vector2.One;
             if (Reversed) { min = min.WithComponent(axis, 1f - n); max = max.WithComponent(axis, 1f); }
             else { min = min.WithComponent(axis, 0f); max = max.WithComponent(axis, n); }
             _fillRect.AnchorMin = min;
@@ -105,8 +106,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (_handleRect is not null)
         {
             float p = Reversed ? 1f - n : n;
-            _handleRect.AnchorMin = _handleRect.AnchorMin.WithComponent(axis, p);
-            _handleRect.AnchorMax = _handleRect.AnchorMax.WithComponent(axis, p);
+            _handleRect.AnchorMin = Vector2.Zero.WithComponent(axis, p);
+            _handleRect.AnchorMax = Vector2.One.WithComponent(axis, p);
         }
     }
 

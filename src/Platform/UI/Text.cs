@@ -30,6 +30,7 @@ public class Text : Graphic, ILayoutElement
 
     private bool _preferredDirty = true;
     private float _preferredWidth, _preferredHeight, _preferredHeightWidth;
+    private ITextMeasurer? _preferredWith;
 
     /// <summary>The string shown (markup included).</summary>
     public string Value
@@ -161,10 +162,11 @@ public class Text : Graphic, ILayoutElement
     private void EnsurePreferred()
     {
         float width = RectTransform.Rect.width;
-        if (!_preferredDirty && width == _preferredHeightWidth) return;
+        var measurer = CanvasSystem.TextMeasurer;
+        if (!_preferredDirty && width == _preferredHeightWidth && ReferenceEquals(measurer, _preferredWith)) return;
         _preferredDirty = false;
         _preferredHeightWidth = width;
-        var measurer = CanvasSystem.TextMeasurer;
+        _preferredWith = measurer;
         _preferredWidth = MeasureUnwrapped(measurer);
         int lines = CountLines(measurer, _horizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity);
         _preferredHeight = lines * LineHeight;

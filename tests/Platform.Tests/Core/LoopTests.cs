@@ -91,6 +91,18 @@ public sealed class LoopTests : IDisposable
     }
 
     [Fact]
+    public void FinishedRoutinesAreForgottenByTheirBehaviour()
+    {
+        var host = new GameObject("h").AddComponent<RoutineHost>();
+        for (int i = 0; i < 50; i++)
+        {
+            host.StartCoroutine(host.AfterPhysics());
+            _world.Step(0.02f);
+        }
+        Assert.Empty(host.Routines!);
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirBehaviourIsDisabled()
     {
         var host = new GameObject("h").AddComponent<RoutineHost>();

@@ -36,6 +36,30 @@ public sealed class GameEventTests : IDisposable
         Assert.Equal((2, 1), (sceneCalls, alive.Calls));
     }
 
+    private sealed class Horn : Behaviour
+    {
+        public readonly GameEvent Pressed = new();
+        public int Honks;
+        public void Honk() => Honks++;
+    }
+
+    [Fact]
+    public void AnInstantiatedCopyCallsItsOwnSceneListenersAndNotTheOriginalsCodeListeners()
+    {
+        var original = _world.Build(() =>
+        {
+            var h = new GameObject("car").AddComponent<Horn>();
+            h.Pressed.AddPersistentListener(h.Honk, h);
+            return h;
+        });
+        int codeCalls = 0;
+        original.Pressed.AddListener(() => codeCalls++);
+
+        var copy = Object.Instantiate(original);
+        copy.Pressed.Invoke();
+        Assert.Equal((1, 0, 0), (copy.Honks, original.Honks, codeCalls));
+    }
+
     [Fact]
     public void AFailingListenerIsLoggedAndTheOthersStillRun()
     {

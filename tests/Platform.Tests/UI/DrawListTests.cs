@@ -231,4 +231,39 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0f, image.RendererColor.a, 3);
         Assert.Empty(CanvasSystem.LastDrawList.Vertices.ToArray());
     }
+
+    [Fact]
+    public void ARawImageShowsItsUvRectOfTheTexture()
+    {
+        var go = new GameObject("raw", typeof(RectTransform));
+        go.Transform.SetParent(_ui.Canvas.Transform, false);
+        var raw = go.AddComponent<RawImage>();
+        var texture = new TestTexture(256, 128);
+        raw.Texture = texture;
+        raw.UvRect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        raw.SetNativeSize();
+        _ui.Step();
+        var list = CanvasSystem.LastDrawList;
+        Assert.Same(texture, list.Commands[0].Texture);
+        Assert.Equal(new Vector2(128, 64), raw.RectTransform.SizeDelta);
+        var us = list.Vertices.ToArray().Select(v => v.Uv.X).Distinct().Order();
+        var vs = list.Vertices.ToArray().Select(v => v.Uv.Y).Distinct().Order();
+        Assert.Equal([0.5f, 1f], us);
+        Assert.Equal([0f, 0.5f], vs);
+    }
+
+    [Fact]
+    public void EachTextAnimatesItsOwnCopyOfTheFontMaterial()
+    {
+        var a = DefaultControls.CreateText(_ui.Canvas.Transform, "a", 20);
+        var b = DefaultControls.CreateText(_ui.Canvas.Transform, "b", 20);
+        Assert.True(a.FontMaterial.HasProperty("_GlowPower"));
+        a.FontMaterial.SetFloat("_GlowPower", 0.75f);
+        Assert.Equal(0f, b.FontMaterial.GetFloat("_GlowPower"));
+        Assert.False(a.FontMaterial.HasProperty("_NoSuchThing"));
+        _ui.Step();
+        var texts = CanvasSystem.LastDrawList.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).ToArray();
+        Assert.Equal(0.75f, texts[0].Material!.GetFloat("_GlowPower"));
+        Assert.Equal(0f, texts[1].Material!.GetFloat("_GlowPower"));
+    }
 }

@@ -153,4 +153,22 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(width, rt.Rect.width, 3);
         Assert.Equal(height, rt.Rect.height, 3);
     }
+
+    private sealed class WideFontRenderer : ICanvasRenderer, ITextMeasurer
+    {
+        public void Draw(DrawList list) { }
+        public float Advance(Font font, int fontSize, char c) => 10f;
+    }
+
+    [Fact]
+    public void InstallingARendererThatMeasuresLaysTextOutAgain()
+    {
+        var text = DefaultControls.CreateText(_ui.Canvas.Transform, "abcd", 20);
+        text.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        _ui.Step();
+        Assert.Equal(44f, text.RectTransform.Rect.width, 3);
+        CanvasSystem.Renderer = new WideFontRenderer();
+        _ui.Step();
+        Assert.Equal(40f, text.RectTransform.Rect.width, 3);
+    }
 }

@@ -91,6 +91,11 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(maxY, ContentY, 2);
         Assert.Equal(0f, _scroll.VerticalScrollbar!.Value, 3);
         Assert.Equal(_scroll.Viewport.Rect.height / _scroll.Content.Rect.height, _scroll.VerticalScrollbar.Size, 3);
+        // The handle fills the bar's width and sits at the bottom of its track.
+        var handle = UiScene.WorldRect(_scroll.VerticalScrollbar.HandleRect!);
+        var track = UiScene.WorldRect((RectTransform)_scroll.VerticalScrollbar.HandleRect!.Parent!);
+        Assert.Equal(track.width, handle.width, 3);
+        Assert.Equal(track.yMin, handle.yMin, 3);
 
         _scroll.VerticalScrollbar.Value = 0.5f;
         _ui.Step();
@@ -102,5 +107,17 @@ public sealed class ScrollRectTests : IDisposable
     {
         _ui.Click(_rows[1].RectTransform);
         Assert.Equal([1], _clicks);
+    }
+
+    [Fact]
+    public void ACopiedScrollViewDrivesItsOwnContent()
+    {
+        var copy = Object.Instantiate(_scroll, _ui.Canvas.Transform, false);
+        _ui.Step();
+        copy.VerticalScrollbar!.Value = 0f;
+        _ui.Step();
+        Assert.True(copy.Content!.AnchoredPosition.Y > 100f);
+        Assert.NotSame(_scroll.Content, copy.Content);
+        Assert.Equal(0f, ContentY, 3);
     }
 }

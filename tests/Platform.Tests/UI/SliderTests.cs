@@ -54,6 +54,8 @@ public sealed class SliderTests : IDisposable
         Assert.Empty(_changes);
         // The fill follows even without a notification.
         Assert.Equal(0.75f, _slider.FillRect!.AnchorMax.X, 4);
+        Assert.Equal(new Vector2(0.75f, 1f), _slider.HandleRect!.AnchorMax);
+        Assert.Equal(new Vector2(0.75f, 0f), _slider.HandleRect.AnchorMin);
         _slider.SetValueWithoutNotify(-1f);
         Assert.Equal(0f, _slider.Value);
         Assert.Empty(_changes);

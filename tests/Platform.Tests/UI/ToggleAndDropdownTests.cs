@@ -120,10 +120,17 @@ public sealed class ToggleAndDropdownTests : IDisposable
         var dropdown = Dropdown("One", "Two", "Three");
         var values = new List<int>();
         dropdown.OnValueChanged.AddListener(values.Add);
+        var behind = DefaultControls.CreateButton(_ui.Canvas.Transform, "behind");
+        behind.RectTransform.AnchoredPosition = new Vector2(0, 100);
         dropdown.Select();
         _ui.Tap(GamepadButton.South);
         Assert.True(dropdown.IsExpanded);
+        // Past the last item the selection stays in the list.
         _ui.Tap(GamepadButton.DpadDown);
+        _ui.Tap(GamepadButton.DpadDown);
+        _ui.Tap(GamepadButton.DpadDown);
+        _ui.Tap(GamepadButton.DpadUp);
+        Assert.NotSame(behind.GameObject, _ui.EventSystem.CurrentSelectedGameObject);
         _ui.Tap(GamepadButton.South);
         Assert.False(dropdown.IsExpanded);
         Assert.Equal([1], values);

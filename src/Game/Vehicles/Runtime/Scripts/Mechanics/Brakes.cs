@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Quillmar.Vehicles;
+
+/// <summary>One wheel's brake: a pedal value 0..1 becomes brake torque for exactly one physics step.</summary>
+[ExecutionOrder(ExecutionOrders.Mechanical)]
+public class Brakes : Behaviour
+{
+    internal Types _type;
+    internal float _minTorque = 100f;
+    internal float _maxTorque = 1000f;
+    internal float _value;
+    internal IWheel? _wheel;
+    internal float _outputTorque;
+
+    private bool _afterStepDue;
+
+    /// <summary>Which pedals drive this brake, tested as bits: 3 serves both, 0 neither.</summary>
+    [Flags]
+    public enum Types
+    {
+        Foot = 1,
+        Hand = 2,
+    }
+
+    public Types type => _type;
+
+    public float Value
+    {
+        get => _value;
+        set => _value = Mathf.Clamp01(value);
+    }
+
+    public float OutputTorque => _outputTorque;
+
+    public IWheel? Wheel => _wheel;
+
+    public float MaxTorque
+    {
+        get => _maxTorque;
+        set => _maxTorque = value;
+    }
+
+    public bool HandBrake => _type == Types.Hand;
+
+    /// <summary>Nothing up to the minimum torque, a linear fade-in up to twice it, full torque above.</summary>
+    internal static float TorqueFor(float value, float minTorque, float maxTorque)
+    {
+        float torque = value * maxTorque;
+        // Without a fade-in band the formula would divide zero by zero.
+        if (!(minTorque > 0f)) return torque;
+        return torque * Mathf.Clamp01((MathF.Abs(torque) - minTorque) / minTorque);
+    }
+
+    protected internal override void Awake()
+    {
+        _wheel = GetComponent<IWheel>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        _afterStepDue = false;
+        StartCoroutine(AfterEachStep());
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        _outputTorque = TorqueFor(_value, _minTorque, _maxTorque);
+        // Brakes sharing a wheel add up within the step.
+        _wheel!.BrakeTorque += _outputTorque;
+        _afterStepDue = true;
+    }
+
+    // Brake torque never outlives the step it was computed for.
+    private IEnumerator AfterEachStep()
+    {
+        while (true)
+        {
+            yield return AfterStep.Wait;
+            if (!_afterStepDue) continue;
+            _afterStepDue = false;
+            _wheel!.BrakeTorque = 0f;
+        }
+    }
+}

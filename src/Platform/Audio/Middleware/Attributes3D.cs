@@ -1,0 +1,28 @@
+using Platform.Core;
+
+namespace Platform.Audio.Middleware;
+
+/// <summary>Where an event sounds: position, velocity and orientation in world space.</summary>
+public struct Attributes3D
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public Vector3 Forward;
+    public Vector3 Up;
+
+    /// <summary>Position and orientation of a transform, with a velocity (zero when not known).</summary>
+    public static Attributes3D From(Transform transform, Vector3 velocity = default) => new()
+    {
+        Position = transform.Position,
+        Velocity = velocity,
+        Forward = transform.Forward,
+        Up = transform.Up,
+    };
+
+    /// <summary>Position and orientation of a transform with the velocity of a body (zero without one).</summary>
+    public static Attributes3D From(Transform transform, Platform.Physics.Rigidbody? body)
+        => From(transform, Object.Exists(body) ? body!.Velocity : Vector3.Zero);
+
+    /// <summary>Attributes at a point, facing +Z.</summary>
+    public static Attributes3D At(Vector3 position) => new() { Position = position, Forward = Vector3.UnitZ, Up = Vector3.UnitY };
+}

@@ -1,0 +1,214 @@
+using Platform.Core;
+
+namespace Platform.Audio.Middleware;
+
+/// <summary>The main-thread state of one event instance: its channel group, its voices, parameters and 3D attributes.</summary>
+internal sealed class InstanceRecord
+{
+    public int Slot;
+    public int Generation;
+    public bool Alive;
+    public EventDefinition Def = null!;
+    public MixerBus? Bus;
+    public float[] Values = [];
+    public MixerVoice?[] Voices = [];
+    public VoiceGenerator?[] Generators = [];
+    public PlaybackState State = PlaybackState.Stopped;
+    public bool Released;
+    public bool Paused;
+    public float Volume = 1f;
+    public Attributes3D Attributes = Attributes3D.At(Vector3.Zero);
+    public Transform? Attached;
+    public Platform.Physics.Rigidbody? AttachedBody;
+    public Vector3 LastAttachedPosition;
+    public long FramesAtStart;
+    public double TimelineOffsetMs;
+    public readonly List<DspRecord> Dsps = new();
+
+    public void Start(Mixer mixer)
+    {
+        if (Bus is null) return;
+        StopVoices();
+        Bus.FadeOutRequested = false;
+        Bus.FadeOutDone = false;
+        Bus.FadeEpoch++;
+        FramesAtStart = Bus.FramesPlayed;
+        TimelineOffsetMs = 0;
+        var instruments = Def.Instruments;
+        if (Voices.Length != instruments.Length)
+        {
+            Voices = new MixerVoice?[instruments.Length];
+            Generators = new VoiceGenerator?[instruments.Length];
+        }
+        for (int i = 0; i < instruments.Length; i++)
+        {
+            var inst = instruments[i];
+            VoiceGenerator? gen = inst.Kind switch
+            {
+                InstrumentKind.Oscillator or InstrumentKind.Noise => new SynthGenerator(inst, mixer.SampleRate, AudioMiddleware.NextSeed()),
+                _ => PickClip(inst) is { } clip ? new ClipGenerator(clip, inst.Kind == InstrumentKind.Loop || (inst.Kind == InstrumentKind.Playlist && inst.LoopPlaylist)) : null,
+            };
+            Generators[i] = gen;
+            Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+        }
+        ApplyParameters();
+        for (int i = 0; i < Voices.Length; i++)
+        {
+            var v = Voices[i];
+            if (v is null) continue;
+            v.DelayFrames = (long)(instruments[i].Start * mixer.SampleRate);
+            Mixer.Activate(v);
+        }
+        State = PlaybackState.Starting;
+    }
+
+    private AudioClip? PickClip(InstrumentDefinition inst)
+    {
+        if (inst.Files.Length == 0) return null;
+        int index = inst.Sequential ? inst.NextIndex++ % inst.Files.Length : Platform.Core.Random.Range(0, inst.Files.Length);
+        return AudioMiddleware.ClipFor(Def.Bank, inst, index);
+    }
+
+    public void Stop(StopMode mode)
+    {
+        if (State == PlaybackState.Stopped) return;
+        if (mode == StopMode.AllowFadeOut && Def.FadeOut > 0f && Bus is not null && State != PlaybackState.Stopping)
+        {
+            Bus.FadeOutSeconds = Def.FadeOut;
+            Bus.FadeOutRequested = true;
+            State = PlaybackState.Stopping;
+            return;
+        }
+        if (mode == StopMode.AllowFadeOut && State == PlaybackState.Stopping) return;
+        StopVoices();
+        State = PlaybackState.Stopped;
+    }
+
+    public void StopVoices()
+    {
+        for (int i = 0; i < Voices.Length; i++)
+        {
+            Mixer.Abandon(Voices[i]);
+            Voices[i] = null;
+            Generators[i] = null;
+        }
+    }
+
+    public double TimelineMs(int sampleRate)
+    {
+        if (Bus is null || State == PlaybackState.Stopped) return 0;
+        return TimelineOffsetMs + (Bus.FramesPlayed - FramesAtStart) * 1000.0 / sampleRate;
+    }
+
+    public void Seek(int ms, int sampleRate)
+    {
+        if (Bus is null) return;
+        TimelineOffsetMs = ms;
+        FramesAtStart = Bus.FramesPlayed;
+        var instruments = Def.Instruments;
+        for (int i = 0; i < Voices.Length; i++)
+        {
+            var v = Voices[i];
+            if (v is null) continue;
+            double local = ms / 1000.0 - instruments[i].Start;
+            if (Generators[i] is ClipGenerator clip) v.RequestSeek((long)(Math.Max(0, local) * clip.Clip.Frequency));
+            else v.RequestSeek((long)(Math.Max(0, local) * sampleRate));
+        }
+    }
+
+    /// <summary>Evaluates every instrument's automation from the parameter values and hands the results to its voice.</summary>
+    public void ApplyParameters()
+    {
+        var instruments = Def.Instruments;
+        for (int i = 0; i < Voices.Length; i++)
+        {
+            var v = Voices[i];
+            if (v is null) continue;
+            var inst = instruments[i];
+            float db = Def.VolumeDb + inst.VolumeDb;
+            float pitch = inst.Pitch;
+            float freq = inst.Frequency, cutoff = inst.Cutoff;
+            bool freqSet = false, cutoffSet = false;
+            var autos = inst.Automations;
+            for (int a = 0; a < autos.Length; a++)
+            {
+                var au = autos[a];
+                float y = au.Evaluate(Values[au.ParameterIndex]);
+                switch (au.Target)
+                {
+                    case AutomationTarget.Volume: db += y; break;
+                    case AutomationTarget.Pitch: pitch *= y; break;
+                    case AutomationTarget.Frequency: freq = freqSet ? freq * y : y; freqSet = true; break;
+                    case AutomationTarget.Cutoff: cutoff = cutoffSet ? cutoff * y : y; cutoffSet = true; break;
+                }
+            }
+            float gain = Spatial.DbToGain(db);
+            v.TargetGainL = gain;
+            v.TargetGainR = gain;
+            v.Pitch = Math.Max(0f, pitch);
+            v.FilterKind = inst.Filter;
+            v.Cutoff = cutoff;
+            v.Resonance = inst.Q;
+            if (Generators[i] is SynthGenerator synth) synth.Frequency = Math.Max(0f, freq);
+        }
+    }
+
+    /// <summary>Per frame: follow the attached transform, pan and attenuate against the listener, advance the state.</summary>
+    public void Update(float dt, AudioListener? listener)
+    {
+        if (Bus is null) return;
+        if (Attached is not null)
+        {
+            if (!Object.Exists(Attached)) Attached = null;
+            else
+            {
+                var pos = Attached.Position;
+                var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
+                    : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
+                LastAttachedPosition = pos;
+                Attributes = Attributes3D.From(Attached, velocity);
+            }
+        }
+
+        Bus.Paused = Paused;
+        Bus.Volume = Volume;
+        if (Def.Is3D && listener is not null)
+        {
+            var lt = listener.Transform;
+            float att = Spatial.Attenuation(Vector3.Distance(Attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
+            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out float l, out float r);
+            Bus.PanGainL = l * att;
+            Bus.PanGainR = r * att;
+        }
+        else
+        {
+            Bus.PanGainL = 1f;
+            Bus.PanGainR = 1f;
+        }
+
+        if (State != PlaybackState.Stopped) ApplyParameters();
+
+        switch (State)
+        {
+            case PlaybackState.Starting:
+                State = PlaybackState.Playing;
+                break;
+            case PlaybackState.Playing:
+                if (Def.IsOneShot && AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
+                break;
+            case PlaybackState.Stopping:
+                if (Bus.FadeOutDone || AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
+                break;
+        }
+    }
+
+    private bool AllVoicesFinished()
+    {
+        for (int i = 0; i < Voices.Length; i++)
+        {
+            var v = Voices[i];
+            if (v is not null && !v.IsFinished) return false;
+        }
+        return true;
+    }
+}

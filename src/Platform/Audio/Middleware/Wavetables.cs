@@ -1,0 +1,40 @@
+namespace Platform.Audio.Middleware;
+
+/// <summary>Single-cycle tables built from harmonic amplitudes, so an oscillator costs one interpolated read per sample.</summary>
+internal static class Wavetables
+{
+    public const int Size = 2048;
+
+    /// <summary>One cycle of a sine, for modulators.</summary>
+    public static readonly float[] Sine = FromHarmonics([1f]);
+
+    public static float[] FromHarmonics(ReadOnlySpan<float> amplitudes)
+    {
+        var table = new float[Size];
+        for (int h = 0; h < amplitudes.Length; h++)
+        {
+            float a = amplitudes[h];
+            if (a == 0f) continue;
+            for (int i = 0; i < Size; i++) table[i] += a * MathF.Sin(2f * MathF.PI * (h + 1) * i / Size);
+        }
+        float peak = 0f;
+        foreach (var s in table) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak > 0f) for (int i = 0; i < Size; i++) table[i] /= peak;
+        return table;
+    }
+
+    public static float[]? ForWaveform(string name, float[]? harmonics)
+    {
+        const int n = 24;
+        var a = new float[n];
+        switch (name)
+        {
+            case "sine": return FromHarmonics([1f]);
+            case "saw": for (int k = 1; k <= n; k++) a[k - 1] = 1f / k; return FromHarmonics(a);
+            case "square": for (int k = 1; k <= n; k += 2) a[k - 1] = 1f / k; return FromHarmonics(a);
+            case "triangle": for (int k = 1; k <= n; k += 2) a[k - 1] = ((k / 2) % 2 == 0 ? 1f : -1f) / (k * k); return FromHarmonics(a);
+            case "harmonics": return harmonics is { Length: > 0 } ? FromHarmonics(harmonics) : null;
+            default: return null;
+        }
+    }
+}

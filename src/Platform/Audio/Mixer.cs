@@ -1,0 +1,400 @@
+using Platform.Core;
+
+namespace Platform.Audio;
+
+/// <summary>
+/// The one software mixer: float stereo at the output's rate. The main thread claims voices and buses and writes
+/// their settings; Render runs on the audio thread, takes no lock and allocates nothing.
+/// </summary>
+public sealed class Mixer
+{
+    /// <summary>Longest block mixed in one pass; longer requests are split.</summary>
+    public const int MaxBlockFrames = 512;
+    private const int MaxDepth = 32;
+
+    private readonly MixerVoice[] _voices;
+    private readonly MixerBus[] _buses;
+    private readonly int[] _order;
+    private readonly int[] _depthCounts = new int[MaxDepth + 1];
+    private readonly float[] _scratch = new float[MaxBlockFrames * 2];
+    private int _orderCount;
+    private int _topology;
+    private int _builtTopology = -1;
+    private int _voiceLimit;
+    private int _busLimit = 1;
+    private long _framesRendered;
+
+    /// <summary>A mixer at the given rate with room for the given numbers of voices and buses.</summary>
+    public Mixer(int sampleRate, int voiceCapacity = 1024, int busCapacity = 1024)
+    {
+        if (sampleRate < 8000 || sampleRate > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate must be 8000..384000.");
+        SampleRate = sampleRate;
+        _buses = new MixerBus[busCapacity];
+        for (int i = 0; i < busCapacity; i++) _buses[i] = new MixerBus(i);
+        _order = new int[busCapacity];
+        MasterBus = _buses[0];
+        MasterBus.ResetForClaim(null, "master");
+        MasterBus.Buffer = new float[MaxBlockFrames * 2];
+        MasterBus.State = 1;
+        _voices = new MixerVoice[voiceCapacity];
+        for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus);
+    }
+
+    /// <summary>Frames per second of the mix.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Frames mixed since the mixer was made.</summary>
+    public long FramesRendered => Interlocked.Read(ref _framesRendered);
+
+    internal MixerBus MasterBus { get; }
+
+    /// <summary>Voices currently playing or waiting to start (main thread view).</summary>
+    public int ActiveVoiceCount
+    {
+        get
+        {
+            int n = 0, limit = Volatile.Read(ref _voiceLimit);
+            for (int i = 0; i < limit; i++) if (_voices[i].IsActiveOrReserved) n++;
+            return n;
+        }
+    }
+
+    // ---- Main thread ----
+
+    /// <summary>Main thread: a new bus under the parent (the master when null), or null when all are in use.</summary>
+    internal MixerBus? CreateBus(MixerBus? parent, string name)
+    {
+        parent ??= MasterBus;
+        if (parent.Depth >= MaxDepth) throw new InvalidOperationException("Buses nest too deep.");
+        for (int i = 1; i < _buses.Length; i++)
+        {
+            var bus = _buses[i];
+            if (Volatile.Read(ref bus.State) != 0 || bus.RetireRequested) continue;
+            if (bus.Buffer.Length == 0) bus.Buffer = new float[MaxBlockFrames * 2];
+            bus.ResetForClaim(parent, name);
+            Volatile.Write(ref bus.State, 1);
+            if (i + 1 > _busLimit) Volatile.Write(ref _busLimit, i + 1);
+            Interlocked.Increment(ref _topology);
+            return bus;
+        }
+        Log.Warning($"Audio: no free mixer bus for '{name}'.");
+        return null;
+    }
+
+    /// <summary>Main thread: lets the audio thread free the bus at its next block. Its voices must be gone.</summary>
+    internal void ReleaseBus(MixerBus? bus)
+    {
+        if (bus is null || bus == MasterBus || Volatile.Read(ref bus.State) != 1) return;
+        bus.RetireRequested = true;
+        Interlocked.Increment(ref _topology);
+    }
+
+    /// <summary>Main thread: moves a bus (without children of its own) under another parent.</summary>
+    internal void Reparent(MixerBus bus, MixerBus? parent)
+    {
+        parent ??= MasterBus;
+        if (bus == MasterBus || bus.Parent == parent) return;
+        bus.Parent = parent;
+        bus.Depth = parent.Depth + 1;
+        Interlocked.Increment(ref _topology);
+    }
+
+    /// <summary>Main thread: reserves a voice for the generator on the bus; null when all are in use.</summary>
+    internal MixerVoice? ClaimVoice(VoiceGenerator generator, MixerBus? bus)
+    {
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            var v = _voices[i];
+            if (Volatile.Read(ref v.State) != MixerVoice.Free) continue;
+            v.ResetForClaim(bus ?? MasterBus);
+            v.Generator = generator;
+            v.State = MixerVoice.Reserved;
+            if (i + 1 > _voiceLimit) Volatile.Write(ref _voiceLimit, i + 1);
+            return v;
+        }
+        Log.Warning("Audio: all mixer voices are in use; a sound was dropped.");
+        return null;
+    }
+
+    /// <summary>Main thread: hands a reserved voice to the audio thread.</summary>
+    internal static void Activate(MixerVoice voice)
+    {
+        if (voice.State == MixerVoice.Reserved) Volatile.Write(ref voice.State, MixerVoice.Active);
+    }
+
+    /// <summary>Main thread: gives a voice up; it is stopped with a short fade and freed once the audio thread lets go.</summary>
+    internal static void Abandon(MixerVoice? voice)
+    {
+        if (voice is null) return;
+        int s = Volatile.Read(ref voice.State);
+        if (s == MixerVoice.Reserved || s == MixerVoice.Finished)
+        {
+            voice.Generator = null;
+            Volatile.Write(ref voice.State, MixerVoice.Free);
+            return;
+        }
+        if (s != MixerVoice.Active) return;
+        voice.AutoRelease = true;
+        voice.StopRequested = true;
+    }
+
+    /// <summary>Main thread, once per frame: frees abandoned voices that finished and reports filter faults.</summary>
+    public void Maintain()
+    {
+        int limit = Volatile.Read(ref _voiceLimit);
+        for (int i = 0; i < limit; i++)
+        {
+            var v = _voices[i];
+            if (v.AutoRelease && v.IsFinished)
+            {
+                v.AutoRelease = false;
+                v.Generator = null;
+                Volatile.Write(ref v.State, MixerVoice.Free);
+            }
+        }
+        int busLimit = Volatile.Read(ref _busLimit);
+        for (int i = 0; i < busLimit; i++)
+        {
+            var fault = _buses[i].FilterFault;
+            if (fault is null) continue;
+            _buses[i].FilterFault = null;
+            Log.Error($"Audio: a filter on '{_buses[i].Name}' failed on the audio thread and was switched off: {fault.Message}");
+        }
+    }
+
+    // ---- Audio thread ----
+
+    /// <summary>Mixes interleaved stereo frames into the span (its length / 2 frames). Audio thread; allocation-free.</summary>
+    public void Render(Span<float> output)
+    {
+        int frames = output.Length / 2;
+        int done = 0;
+        while (done < frames)
+        {
+            int n = Math.Min(MaxBlockFrames, frames - done);
+            RenderBlock(output.Slice(done * 2, n * 2), n);
+            done += n;
+        }
+        Interlocked.Add(ref _framesRendered, frames);
+    }
+
+    private void RenderBlock(Span<float> dest, int frames)
+    {
+        int topology = Volatile.Read(ref _topology);
+        if (topology != _builtTopology) RebuildOrder(topology);
+
+        int samples = frames * 2;
+        for (int k = 0; k < _orderCount; k++)
+        {
+            var bus = _buses[_order[k]];
+            bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
+            bus.Buffer.AsSpan(0, samples).Clear();
+        }
+
+        int voiceLimit = Volatile.Read(ref _voiceLimit);
+        for (int i = 0; i < voiceLimit; i++)
+        {
+            var v = _voices[i];
+            if (Volatile.Read(ref v.State) != MixerVoice.Active) continue;
+            RenderVoice(v, frames);
+        }
+
+        dest.Clear();
+        for (int k = _orderCount - 1; k >= 0; k--)
+        {
+            var bus = _buses[_order[k]];
+            if (bus.EffectivePaused) continue;
+            var parent = bus.Parent;
+            if (parent is not null && !IsLive(parent)) continue;
+            FinishBus(bus, frames, parent is null ? dest : parent.Buffer.AsSpan(0, samples));
+        }
+
+        for (int i = 0; i < samples; i++)
+        {
+            float s = dest[i];
+            dest[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
+        }
+    }
+
+    private static bool IsLive(MixerBus bus) => Volatile.Read(ref bus.State) == 1 && !bus.RetireRequested;
+
+    private void RebuildOrder(int topology)
+    {
+        int limit = Volatile.Read(ref _busLimit);
+        for (int i = 1; i < limit; i++)
+        {
+            var bus = _buses[i];
+            if (bus.RetireRequested && Volatile.Read(ref bus.State) == 1)
+            {
+                bus.Parent = null;
+                bus.Filters = null;
+                bus.Tap = null;
+                bus.RetireRequested = false;
+                Volatile.Write(ref bus.State, 0);
+            }
+        }
+        Array.Clear(_depthCounts);
+        for (int i = 0; i < limit; i++)
+            if (Volatile.Read(ref _buses[i].State) == 1) _depthCounts[_buses[i].Depth]++;
+        int total = 0;
+        for (int d = 0; d <= MaxDepth; d++)
+        {
+            int c = _depthCounts[d];
+            _depthCounts[d] = total;
+            total += c;
+        }
+        for (int i = 0; i < limit; i++)
+            if (Volatile.Read(ref _buses[i].State) == 1) _order[_depthCounts[_buses[i].Depth]++] = i;
+        _orderCount = total;
+        _builtTopology = topology;
+    }
+
+    private void RenderVoice(MixerVoice v, int frames)
+    {
+        var bus = v.Bus;
+        bool stopping = v.StopRequested;
+        var gen = v.Generator;
+        // A voice whose bus went away, or that was stopped while silent anyway, is done without a ramp.
+        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.EffectivePaused)))
+        {
+            Volatile.Write(ref v.State, MixerVoice.Finished);
+            return;
+        }
+        if (v.Paused || bus.EffectivePaused) return;
+
+        int start = 0;
+        if (v.DelayFrames > 0 && !stopping)
+        {
+            if (v.DelayFrames >= frames) { v.DelayFrames -= frames; return; }
+            start = (int)v.DelayFrames;
+            v.DelayFrames = 0;
+        }
+
+        long seek = v.TakeSeekRequest();
+        if (seek >= 0) gen.Seek(seek);
+
+        var scratch = _scratch.AsSpan(0, frames * 2);
+        if (start > 0) scratch[..(start * 2)].Clear();
+        int want = frames - start;
+        int got = stopping ? want : gen.Render(scratch.Slice(start * 2), want, v.Pitch, SampleRate);
+        if (got < 0) got = 0;
+        if (got < want) scratch.Slice((start + got) * 2).Clear();
+        v.FramesRendered += got;
+
+        var kind = v.FilterKind;
+        if (kind != FilterKind.None)
+        {
+            v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
+            if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
+            else v.Filter.Process(scratch, frames);
+        }
+
+        float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
+        if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
+        AccumulateRamped(scratch, bus.Buffer, frames, v.GainL, v.GainR, tl, tr);
+        v.GainL = tl;
+        v.GainR = tr;
+
+        if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
+    }
+
+    /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo; vectorised.</summary>
+    private static void AccumulateRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    {
+        System.Diagnostics.Debug.Assert(source.Length >= frames * 2 && target.Length >= frames * 2);
+        float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
+        int samples = frames * 2;
+        int width = Vector<float>.Count;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && width % 2 == 0 && samples >= width)
+        {
+            // Lanes alternate left and right; each vector covers width / 2 frames of the ramp.
+            Span<float> gains = stackalloc float[width];
+            Span<float> steps = stackalloc float[width];
+            for (int j = 0; j < width / 2; j++)
+            {
+                gains[2 * j] = fromL + dl * (j + 1);
+                gains[2 * j + 1] = fromR + dr * (j + 1);
+                steps[2 * j] = dl * (width / 2);
+                steps[2 * j + 1] = dr * (width / 2);
+            }
+            var g = new Vector<float>(gains);
+            var step = new Vector<float>(steps);
+            ref float src = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(source);
+            ref float dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(target);
+            for (; i <= samples - width; i += width)
+            {
+                var sum = Vector.LoadUnsafe(ref dst, (nuint)i) + Vector.LoadUnsafe(ref src, (nuint)i) * g;
+                sum.StoreUnsafe(ref dst, (nuint)i);
+                g += step;
+            }
+        }
+        for (; i < samples; i += 2)
+        {
+            int frame = i / 2 + 1;
+            target[i] += source[i] * (fromL + dl * frame);
+            target[i + 1] += source[i + 1] * (fromR + dr * frame);
+        }
+    }
+
+    private void FinishBus(MixerBus bus, int frames, Span<float> target)
+    {
+        var buffer = bus.Buffer.AsSpan(0, frames * 2);
+
+        var filters = bus.Filters;
+        if (filters is not null)
+        {
+            int count = Math.Min(bus.FilterCount, filters.Length);
+            try
+            {
+                for (int f = 0; f < count; f++) filters[f].OnAudioFilterRead(buffer, 2);
+            }
+            catch (Exception e)
+            {
+                bus.Filters = null;
+                bus.FilterFault = e;
+            }
+        }
+
+        int epoch = bus.FadeEpoch;
+        if (epoch != bus.SeenFadeEpoch) { bus.SeenFadeEpoch = epoch; bus.FadeGain = 1f; }
+        float fadeStep = 0f;
+        if (bus.FadeOutRequested && !bus.FadeOutDone)
+        {
+            float seconds = bus.FadeOutSeconds;
+            fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
+        }
+
+        float vol = bus.Muted ? 0f : bus.Volume;
+        float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
+        if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
+        bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
+        if (!needsOwnCopy)
+        {
+            // The common case: ramp the gains and sum into the parent in one pass.
+            AccumulateRamped(buffer, target, frames, bus.GainL, bus.GainR, tl, tr);
+        }
+        else
+        {
+            float gl = bus.GainL, gr = bus.GainR;
+            float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
+            float fade = bus.FadeGain;
+            for (int i = 0; i < frames; i++)
+            {
+                gl += dl;
+                gr += dr;
+                if (fadeStep > 0f) { fade -= fadeStep; if (fade < 0f) fade = 0f; }
+                buffer[2 * i] *= gl * fade;
+                buffer[2 * i + 1] *= gr * fade;
+            }
+            bus.FadeGain = fade;
+            if (fadeStep > 0f && fade <= 0f) bus.FadeOutDone = true;
+            if (bus.MeteringEnabled) bus.Meter(buffer, frames);
+            bus.Tap?.Write(buffer, frames);
+            for (int i = 0; i < buffer.Length; i++) target[i] += buffer[i];
+        }
+        bus.GainL = tl;
+        bus.GainR = tr;
+        bus.AddFramesPlayed(frames);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Platform.Audio;
+
+/// <summary>What a mixer voice plays: fills stereo blocks on the audio thread, allocation-free.</summary>
+public abstract class VoiceGenerator
+{
+    /// <summary>
+    /// Writes up to <paramref name="frames"/> interleaved stereo frames into <paramref name="stereo"/>
+    /// (overwriting) at the given pitch ratio; returns how many it wrote; fewer means the sound ended.
+    /// </summary>
+    public abstract int Render(Span<float> stereo, int frames, float pitch, int sampleRate);
+
+    /// <summary>True when both channels of every block are the same, so per-voice processing can run once.</summary>
+    public virtual bool IsMono => false;
+
+    /// <summary>Moves the play position to the given frame of the sound (audio thread).</summary>
+    public virtual void Seek(long frame) { }
+}

@@ -1,0 +1,64 @@
+using Quillmar.Vehicles;
+
+namespace Game.Tests.Vehicles.Control;
+
+public sealed class SteeringTests
+{
+    [Theory]
+    [InlineData(45f, 1f, 37.57f, 55.01f)]
+    [InlineData(-45f, 1f, -55.01f, -37.57f)]
+    [InlineData(45f, 0f, 45f, 45f)]
+    [InlineData(-30f, 0f, -30f, -30f)]
+    [InlineData(45f, 2f, 37.57f, 55.01f)]
+    [InlineData(45f, -1f, 45f, 45f)]
+    [InlineData(0f, 1f, 0f, 0f)]
+    public void AckermannGivesTheInnerWheelTheLargerAngle(float angle, float factor, float left, float right)
+    {
+        Steering.WheelAngles(angle, 2.5f, -1.5f, factor, out float l, out float r);
+        Assert.Equal(left, l, 1);
+        Assert.Equal(right, r, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(1f, 0f, 1f, -45f)]
+    [InlineData(-1f, 0f, 1f, 45f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0f, 0f, -1f, 180f)]
+    public void TheSlipAngleIsSignedAboutUp(float x, float y, float z, float degrees)
+    {
+        Assert.Equal(degrees, Steering.SlipAngle(new Vector3(x, y, z)), 3);
+    }
+
+    [Theory]
+    [InlineData(3f, 5f, 0.5f)]
+    [InlineData(3f, 12f, 1f)]
+    [InlineData(3f, -5f, 0f)]
+    public void TheFrontWheelsFollowTheSlideWithForwardSpeed(float sideways, float forward, float share)
+    {
+        using var track = new BugattiTrack();
+        var steering = track.Get<Steering>();
+        track.Driver.Enabled = false;
+        track.Cockpit.Steering = 0f;
+        track.Body.Velocity = new Vector3(sideways, 0f, forward);
+
+        track.Step();
+
+        float expected = Mathf.Clamp(-share * Steering.SlipAngle(new Vector3(sideways, 0f, forward)) * steering.CasterAngle, -steering.SteerAngle, steering.SteerAngle);
+        Steering.WheelAngles(expected, steering._wheelBase, steering._trackWidth, 1f, out float left, out float right);
+        Assert.Equal(left, track.Wheel("WheelFL").SteerAngle, 0.3f);
+        Assert.Equal(right, track.Wheel("WheelFR").SteerAngle, 0.3f);
+        if (share > 0f) Assert.True(track.Wheel("WheelFL").SteerAngle > 0f, "a car sliding to the right steers right");
+    }
+
+    [Fact]
+    public void TheAxlesAreMeasuredFromTheTemplate()
+    {
+        using var track = new BugattiTrack();
+        var steering = track.Get<Steering>();
+        Assert.Equal(-1.74f, steering._trackWidth, 3);
+        Assert.Equal(2.71f, steering._wheelBase, 3);
+        Assert.NotNull(steering.Axis);
+        Assert.NotNull(steering.RearAxis);
+    }
+}
