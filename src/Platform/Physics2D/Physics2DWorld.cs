@@ -245,7 +245,6 @@ internal sealed class Physics2DWorld : IDisposable
         }
         _scratch.Clear();
         b.ApplyMass();
-        foreach (var joint in Joints) EnsureJoint(joint);
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -268,7 +267,6 @@ internal sealed class Physics2DWorld : IDisposable
         if (joint.World is not null) return;
         joint.World = this;
         Joints.Add(joint);
-        EnsureJoint(joint);
     }
 
     internal void RemoveJoint(WheelJoint2D joint)
@@ -283,7 +281,6 @@ internal sealed class Physics2DWorld : IDisposable
     {
         if (joint.World != this) return;
         DestroyJoint(joint);
-        EnsureJoint(joint);
     }
 
     private void DestroyJoint(WheelJoint2D joint)
@@ -292,7 +289,10 @@ internal sealed class Physics2DWorld : IDisposable
         joint.J = null;
     }
 
-    /// <summary>Makes the solver joint once both bodies are in the simulation.</summary>
+    /// <summary>
+    /// Makes the solver joint once both bodies are in the simulation, at the start of a step after the bodies
+    /// have taken their objects' places, so an auto-configured anchor is measured where the objects stand.
+    /// </summary>
     private void EnsureJoint(WheelJoint2D joint)
     {
         if (joint.J is not null || joint.World != this) return;
