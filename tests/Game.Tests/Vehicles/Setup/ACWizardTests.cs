@@ -44,6 +44,26 @@ public sealed class ACWizardTests : IDisposable
         Assert.Equal("CarWizard component not found", Assert.Single(_world.Errors));
     }
 
+    [Theory]
+    [InlineData(SetupWizard.DriveType.AllWheelDrive, true)]
+    [InlineData(SetupWizard.DriveType.RearWheelDrive, false)]
+    public void ValidateGathersTheCarsMainComponents(SetupWizard.DriveType drive, bool wantsCentre)
+    {
+        var car = Quillmar.Vehicles.Bugatti.BugattiTemplate.Create().Instantiate();
+        var wizard = car.AddComponent<SetupWizard>();
+        wizard._driveType = drive;
+        wizard.OnValidate();
+        wizard.Validate();
+        var m = wizard.Components;
+        Assert.Equal(drive, m._driveType);
+        Assert.Same(car.GetComponent<Rigidbody>(), m.rigidbody);
+        Assert.NotNull(m.engine);
+        Assert.NotNull(m.clutch);
+        Assert.NotNull(m.transmission);
+        Assert.NotNull(m.ecu);
+        Assert.Equal(wantsCentre, m.middleDifferential is not null);
+    }
+
     [Fact]
     public void FixPhysicsMakesABodyAndWheelCollidersNamedAfterTheMeshes()
     {

@@ -13,6 +13,7 @@ public sealed class DebugOverlay : Behaviour
     internal DebugOverlayGraphic? _graphic;
     internal RectTransform? _labels;
     private readonly List<Text> _labelPool = new();
+    private bool _drewLastFrame;
 
     /// <summary>Whether the overlay shows.</summary>
     public bool Visible
@@ -55,6 +56,9 @@ public sealed class DebugOverlay : Behaviour
     protected internal override void LateUpdate()
     {
         DebugDraw.BeginFrame();
+        // While it is off the overlay is left alone, once it has been cleared.
+        if (!DebugDraw.Enabled && !_drewLastFrame) return;
+        _drewLastFrame = DebugDraw.Enabled;
         _graphic?.SetVerticesDirty();
         if (_labels is null) return;
         var labels = DebugDraw.Labels;

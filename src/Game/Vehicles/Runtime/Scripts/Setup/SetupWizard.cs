@@ -21,9 +21,46 @@ public sealed class SetupWizard : Behaviour
         AllWheelDrive = 2,
     }
 
+    /// <summary>The car's main simulation components, gathered by <see cref="Validate"/>.</summary>
+    public sealed class Mechanical
+    {
+        public DriveType _driveType;
+        public Rigidbody? rigidbody;
+        public Engine? engine;
+        public Clutch? clutch;
+        public Gearbox? transmission;
+        public ECU? ecu;
+        public MiddleDifferential? middleDifferential;
+    }
+
+    /// <summary>The car's looks; nothing is gathered into it yet.</summary>
+    public sealed class Visual
+    {
+    }
+
     internal Renderer[] _wheels = Array.Empty<Renderer>();
     internal TransmissionType transmissionType;
     internal DriveType _driveType;
+    internal Mechanical _mechanical = new();
+    internal Visual _visual = new();
+
+    public Mechanical Components => _mechanical;
+
+    /// <summary>Gathers the body and the first engine, clutch, gearbox and ECU on this object or below (and the centre differential for all-wheel drive).</summary>
+    public void Validate()
+    {
+        _mechanical.rigidbody = GetComponent<Rigidbody>();
+        _mechanical.engine = GetComponentInChildren<Engine>();
+        _mechanical.clutch = GetComponentInChildren<Clutch>();
+        _mechanical.transmission = GetComponentInChildren<Gearbox>();
+        _mechanical.ecu = GetComponentInChildren<ECU>();
+        if (_driveType == DriveType.AllWheelDrive) _mechanical.middleDifferential = GetComponentInChildren<MiddleDifferential>();
+    }
+
+    /// <summary>Does nothing: the wheel meshes are set by hand.</summary>
+    public void FindWheels() { }
+
+    protected internal override void OnValidate() => _mechanical._driveType = _driveType;
 
     public IReadOnlyList<Renderer> Wheels { get => _wheels; set => _wheels = value?.ToArray() ?? Array.Empty<Renderer>(); }
 
