@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Audio;
 using Platform.Audio.Middleware;
+using Quillmar.Vehicles;
 
 namespace Bench;
 
 /// <summary>
 /// Cost of mixing 10 ms (480 frames at 48 kHz) with 64 playing voices: engine sources each running a filter
-/// callback, and engine events whose synthesised layers each run a two-pole filter. Real-time share = mean / 10 ms.
+/// callback, engine events whose synthesised layers each run a two-pole filter, and granular engine players
+/// (two per car, 32 cars) synthesising in their filter callbacks. Real-time share = mean / 10 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmarks
@@ -88,6 +90,26 @@ public class AudioBenchmarks
         _mixer = AudioEngine.Mixer;
     }
 
+    [GlobalSetup(Target = nameof(GranularEnginePlayers))]
+    public void SetupGranular()
+    {
+        StartWorld(out var loop);
+        string folder = Path.Combine(AppContext.BaseDirectory, "Sound", "Grains");
+        var acc = EngineGranularData.Load(Path.Combine(folder, "EngineAcc.grains"))!;
+        var dec = EngineGranularData.Load(Path.Combine(folder, "EngineDec.grains"))!;
+        for (int i = 0; i < 64; i++)
+        {
+            var go = new GameObject("engine " + i);
+            go.Transform.Position = new Vector3(i - 32, 0f, 10f);
+            var player = go.AddComponent<GranularEnginePlayer>();
+            player.EngineData = i % 2 == 0 ? acc : dec;
+            player.Rpm = 1000f + i * 100f;
+            player.Volume = 0.5f;
+        }
+        loop.Step(1f / 60f);
+        _mixer = AudioEngine.Mixer;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => EngineLoop.Reset();
 
@@ -96,4 +118,7 @@ public class AudioBenchmarks
 
     [Benchmark]
     public void EngineEventsWithFilters() => _mixer.Render(_buffer);
+
+    [Benchmark]
+    public void GranularEnginePlayers() => _mixer.Render(_buffer);
 }

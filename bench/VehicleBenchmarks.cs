@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Audio;
+using Platform.Audio.Middleware;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
@@ -10,7 +12,8 @@ namespace Bench;
 /// One fixed step, physics included, of 100 cars, reported per car (100 operations per invoke):
 /// bare bodies on two wheel colliders; the same bodies driven through engine, clutch, gearbox,
 /// final drive, wheel controllers and brakes (the chain's own share is the difference); and whole
-/// Bugattis (cockpit, control units, assists, all-wheel drive) held on steady circles by a driver.
+/// Bugattis (cockpit, control units, assists, all-wheel drive) held on steady circles by a driver,
+/// silent and then heard (engine, limiter, skid and turbo events driven every step and frame).
 /// </summary>
 [MemoryDiagnoser]
 public class VehicleBenchmarks
@@ -44,6 +47,19 @@ public class VehicleBenchmarks
         _world.Run(12f);
     }
 
+    [GlobalSetup(Target = nameof(WholeCarsHeard))]
+    public void SetupWholeCarsHeard()
+    {
+        SetupWholeCars();
+        AudioEngine.Start(_world.Loop, new NullAudioOutput());
+        AudioMiddleware.Initialize(_world.Loop);
+        AudioMiddleware.BankFolder = Path.Combine(AppContext.BaseDirectory, "Sound", "Banks");
+        AudioMiddleware.LoadBank("Master");
+        AudioMiddleware.LoadBank("Master.strings");
+        // The sounds pick the middleware up, load the car bank and start their loops.
+        _world.Run(1f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
@@ -55,6 +71,9 @@ public class VehicleBenchmarks
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void WholeCars() => _world.Loop.Step(0.02f);
+
+    [Benchmark(OperationsPerInvoke = Cars)]
+    public void WholeCarsHeard() => _world.Loop.Step(0.02f);
 
     private void Setup(bool withChain)
     {

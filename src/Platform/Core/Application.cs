@@ -92,6 +92,33 @@ public static class Application
     public static event Action<bool>? FocusChanged;
     public static event Action? Quitting;
 
+    /// <summary>Opens a web address with the desktop's browser; only http and https addresses are opened.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"Not opening '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        if (IsServer) return false;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { start.FileName = "explorer"; }
+            else if (OperatingSystem.IsMacOS()) { start.FileName = "open"; }
+            else { start.FileName = "xdg-open"; }
+            // One argument, never a shell line: the address cannot turn into a command.
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void Quit()
     {

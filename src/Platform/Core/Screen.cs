@@ -14,6 +14,8 @@ public static class Screen
         SleepTimeout = -2;
         Resolutions = [new Resolution(1280, 720, 60)];
         Resized = null;
+        RequestedResolution = null;
+        FullScreen = false;
     });
 
     public static int Width { get; private set; } = 1280;
@@ -29,6 +31,20 @@ public static class Screen
     public static int SleepTimeout { get; set; } = -2;
     public static Resolution CurrentResolution => new(Width, Height, 60);
     public static Resolution[] Resolutions { get; internal set; } = [new Resolution(1280, 720, 60)];
+
+    /// <summary>A window size asked for by the game; the host applies it at the next frame and clears it.</summary>
+    public static Resolution? RequestedResolution { get; private set; }
+
+    /// <summary>Asks the host for a window of this size, keeping or changing full screen.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        FullScreen = fullScreen;
+        RequestedResolution = new Resolution(width, height, 60);
+    }
+
+    /// <summary>Called by the host once it has applied the requested size.</summary>
+    public static void ClearRequestedResolution() => RequestedResolution = null;
 
     /// <summary>Raised after the host changed the size.</summary>
     public static event Action<int, int>? Resized;

@@ -22,6 +22,9 @@ public sealed class ShippedBankTests
     [InlineData("Ambience", "event:/Ambience/camera_wind", "speed")]
     [InlineData("Interface", "event:/UI/slider", "delta")]
     [InlineData("Interface", "event:/UI/click", "")]
+    [InlineData("Music", "event:/Music/night_drive", "")]
+    [InlineData("Music", "event:/Music/coastline", "")]
+    [InlineData("Music", "event:/Music/redline", "")]
     public void EventsAndParametersExistAndSound(string bank, string path, string parameters)
     {
         using var world = new AudioWorld(true, "Master", "Master.strings", bank);
@@ -45,7 +48,7 @@ public sealed class ShippedBankTests
     [Fact]
     public void StringsBankListsEveryEventWithItsGuid()
     {
-        using var world = new AudioWorld(true, "Master", "Master.strings", "Car", "Traffic", "Impact", "Scrape", "Ambience", "Interface");
+        using var world = new AudioWorld(true, "Master", "Master.strings", "Car", "Traffic", "Impact", "Scrape", "Ambience", "Interface", "Music");
         int events = 0;
         foreach (var file in Directory.GetFiles(AudioWorld.ShippedBanks, "*.json"))
         {

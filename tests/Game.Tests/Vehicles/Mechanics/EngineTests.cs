@@ -38,7 +38,7 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
-    public void FinalCurveIsTheSpecificationInNewtonMetresWithTangentsKept()
+    public void FinalCurveIsTheAuthoredCurveInNewtonMetresWithTangentsKept()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0.5f, 0f, 0.3f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.8f, -0.7f, 0f));
         var engine = FreeEngine(Parts.Specs(curve, maxTorqueKgfm: 40f));
@@ -263,7 +263,7 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
-    public void ReadOutsComeFromTheSpecification()
+    public void ReadOutsComeFromTheEngineData()
     {
         var engine = FreeEngine(Parts.Specs(maxRpm: 7200), Parts.Idle(idleRpm: 850));
         Assert.Equal(7200f, engine.MaxRpm);

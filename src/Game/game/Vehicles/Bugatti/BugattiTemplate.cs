@@ -104,6 +104,8 @@ public static class BugattiTemplate
         steering._ackermannFactor = data.AckermannFactor;
         steering._angleFollow = data.CounterSteer;
 
+        Audio.VehicleSoundSetup.Attach(root);
+        BugattiVisuals.Build(root, data);
     }
 
     // Flat tangents at every key: the final curve keeps the tangents while it scales the values.

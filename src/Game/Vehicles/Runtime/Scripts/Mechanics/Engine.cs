@@ -214,7 +214,7 @@ public class Engine : PowertrainComponentV2
     public override float QueryInertia(float inertia) =>
         _output is not null ? _output.QueryInertia(_inertia + inertia) : _inertia + inertia;
 
-    // The specification curve is a fraction of the maximum torque in kgf m; the running curve is N m.
+    // The authored curve is a fraction of the maximum torque in kgf m; the running curve is N m.
     private AnimationCurve BuildFinalTorqueCurve()
     {
         var source = _specs._torqueCurve;
@@ -256,7 +256,7 @@ public class Engine : PowertrainComponentV2
         _powerCurve = new AnimationCurve(keys);
     }
 
-    /// <summary>The engine's specification: torque curve, maximum torque (kgf m) and rpm, geometry.</summary>
+    /// <summary>The engine data: torque curve, maximum torque (kgf m) and rpm, geometry.</summary>
     [Serializable]
     public sealed class Specs
     {

@@ -1,6 +1,6 @@
 namespace Quillmar.Vehicles;
 
-/// <summary>An engine's geometry as a stand-alone data asset; the running engine keeps its own specification.</summary>
+/// <summary>An engine's geometry as a stand-alone data asset; the running engine keeps its own copy.</summary>
 public sealed class EngineSpecs : Object
 {
     internal float _rodsLength;
