@@ -118,7 +118,7 @@ public sealed class DebugToolsTests : IDisposable
     [Fact]
     public void OverlayProjectsLinesAndCutsThemAtTheCamera()
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
+        var cam = new GameObject("Camera").AddComponent<Platform.Rendering.Camera>();
         Assert.True(DebugOverlayGraphic.Project(cam, new Vector3(-1f, 0f, 10f), new Vector3(1f, 0f, 10f), out var a, out var b));
         Assert.True(a.X < b.X);
         Assert.Equal(a.Y, b.Y, 3);
