@@ -173,3 +173,44 @@ public sealed class CarDataImportTests : IDisposable
         Assert.Equal(1600, data.Engine.powerCurve.Max(p => p.Y));
     }
 }
+
+public sealed class BugattiCarDataTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void TheShippedCarDataGivesTheBugattisNumbers()
+    {
+        var built = new Quillmar.Vehicles.Bugatti.BugattiData();
+        var imported = Quillmar.CarData.BugattiCarData.Load();
+        Assert.Empty(_world.Errors);
+        Assert.Equal(built.Mass, imported.Mass);
+        Assert.Equal(built.MaxRpm, imported.MaxRpm);
+        Assert.Equal(built.IdleRpm, imported.IdleRpm);
+        Assert.Equal(built.MaxTorqueKgfm, imported.MaxTorqueKgfm, 3);
+        Assert.Equal(built.Ratios, imported.Ratios);
+        Assert.Equal(built.FinalRatio, imported.FinalRatio);
+        Assert.Equal(built.ReverseRatio, imported.ReverseRatio);
+        Assert.Equal(built.ShiftTime, imported.ShiftTime, 3);
+        Assert.Equal(built.FrontBrakeTorque, imported.FrontBrakeTorque, 0);
+        Assert.Equal(built.RearBrakeTorque, imported.RearBrakeTorque, 0);
+        Assert.Equal(built.HandBrakeTorque, imported.HandBrakeTorque);
+        Assert.Equal(built.TorqueCurve.Length, imported.TorqueCurve.Length);
+        for (int i = 0; i < built.TorqueCurve.Length; i++)
+        {
+            Assert.Equal(built.TorqueCurve[i].rpmShare, imported.TorqueCurve[i].rpmShare, 2);
+            Assert.Equal(built.TorqueCurve[i].torqueShare, imported.TorqueCurve[i].torqueShare, 2);
+        }
+    }
+
+    [Fact]
+    public void RecordsThatMakeNoCarLeaveTheNumbersAlone()
+    {
+        var start = new Quillmar.Vehicles.Bugatti.BugattiData();
+        var result = Quillmar.CarData.BugattiCarData.Apply(new CarTemplateData(), start);
+        Assert.Same(start, result);
+        Assert.Single(_world.Errors);
+    }
+}

@@ -16,7 +16,7 @@ internal sealed class SideViewTrack : IDisposable
 
     public SideViewTrack(float settle = 1f)
     {
-        var prefab = SideViewCar.Create();
+        var prefab = SideViewCar.Create(Quillmar.CarData.BugattiCarData.Load());
         (Car, Driver) = World.Build(() =>
         {
             var road = new GameObject("Road");

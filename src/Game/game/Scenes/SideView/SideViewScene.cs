@@ -55,7 +55,7 @@ public static class SideViewScene
         for (int i = 0; i < 120; i++)
             Box("Post", new Vector3(-100f + i * 25f, 0.6f, LaneWidth * 1.5f + 1.5f), new Vector3(0.2f, 1.2f, 0.2f), postLook, cube);
 
-        var car = SideViewCar.Spawn(SideViewCar.Create(), new Vector3(0f, 0.05f, 0f));
+        var car = SideViewCar.Spawn(SideViewCar.Create(Quillmar.CarData.BugattiCarData.Load()), new Vector3(0f, 0.05f, 0f));
         car.AddComponent<SideViewDriver>();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
