@@ -139,7 +139,7 @@ public sealed class DesktopHost : IDisposable
         _input!.Feed();
         ApplyFrameRate();
 
-        float dt = Raylib.GetFrameTime();
+        float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
         if (!(dt > 0f) || !float.IsFinite(dt)) dt = 1f / 60f;
 
         Raylib.BeginDrawing();

@@ -72,8 +72,11 @@ public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisp
         if (texture == 0u) texture = Rlgl.GetTextureIdDefault();
         var vertices = list.Vertices;
         var indices = list.Indices;
+        // Begin resets the batch's texture to the default one when the draw mode changes (text draws quads), so the
+        // texture is set again after it; the first call keeps the new draw from inheriting a stale mode.
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         int end = cmd.IndexStart + cmd.IndexCount;
         for (int i = cmd.IndexStart; i + 2 < end; i += 3)
         {
@@ -82,8 +85,8 @@ public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisp
             {
                 ref readonly var v = ref vertices[indices[i + k]];
                 Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                // Interface v runs up from the bottom of the picture; GL images loaded by Raylib start at the top.
-                Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                // Interface v runs up from the bottom of the picture, and the backend uploads textures bottom row first.
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
         }

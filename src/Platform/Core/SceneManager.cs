@@ -14,6 +14,9 @@ public static class SceneManager
     /// <summary>Number of loaded scenes, not counting the persistent one.</summary>
     public static int SceneCount => Registry.Loaded.Count;
     public static Scene GetSceneAt(int index) => Registry.Loaded[index];
+
+    /// <summary>True while a scene load started with LoadSceneAsync has not completed (a held activation included).</summary>
+    public static bool IsLoadingScene => Registry.LoadPending;
     public static Scene GetActiveScene() => Registry.Active;
     public static bool SetActiveScene(Scene scene)
     {

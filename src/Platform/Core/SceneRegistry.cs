@@ -111,6 +111,17 @@ internal sealed class SceneRegistry
         return op.Handle;
     }
 
+    /// <summary>True while a queued scene load has not completed.</summary>
+    public bool LoadPending
+    {
+        get
+        {
+            foreach (var o in _operations)
+                if (o.Load is not null) return true;
+            return false;
+        }
+    }
+
     public AsyncOperation QueueUnload(Scene scene)
     {
         var op = new Operation { Handle = new AsyncOperation(), Unload = scene, Sequence = _sequence++ };

@@ -157,11 +157,13 @@ public sealed class LoopTests : IDisposable
         _world.Steps(5);
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
+        Assert.True(SceneManager.IsLoadingScene);
         Assert.Equal("Menu", SceneManager.GetActiveScene().Name);
 
         op.AllowSceneActivation = true;
         _world.Step();
         Assert.True(op.IsDone && completed);
+        Assert.False(SceneManager.IsLoadingScene);
         Assert.Equal("Road", SceneManager.GetActiveScene().Name);
         Assert.Equal(["Road"], loaded);
         Assert.Equal(["Menu"], unloaded);

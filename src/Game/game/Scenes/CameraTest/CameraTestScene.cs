@@ -87,27 +87,22 @@ public sealed class CameraTestScene
         return new CameraTestScene(car, rig, trackside);
     }
 
-    // The Bugatti with box and cylinder stand-ins for its body and tyre meshes, driven at a steady pace.
+    public static readonly Color CarColor = new(0.80f, 0.12f, 0.10f, 1f);
+
+    // The Bugatti in red, driven at a steady pace.
     private static Rigidbody PacedCar(Variable<float> speed)
     {
         var data = new BugattiData();
         using var batch = WakeBatch.Begin();
         var car = BugattiTemplate.Create(data).Instantiate(Vector3.Zero, Quaternion.Identity);
-        var body = car.Transform.Find("Body")!.GameObject;
-        var size = data.BodySize;
-        var centre = data.BodyCenter;
-        Part(body, "Body Shell", centre - new Vector3(0f, size.Y * 0.2f, 0f), new Vector3(size.X, size.Y * 0.6f, size.Z), new Color(0.80f, 0.12f, 0.10f, 1f));
-        Part(body, "Cabin", centre + new Vector3(0f, size.Y * 0.3f, -size.Z * 0.08f), new Vector3(size.X * 0.82f, size.Y * 0.4f, size.Z * 0.45f), new Color(0.12f, 0.14f, 0.18f, 1f));
-        var tyre = Lit("Tyre", new Color(0.06f, 0.06f, 0.06f, 1f));
-        foreach (var name in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
+        // Red paint for this scene, so the camera shots can find the car against the blue sky.
+        foreach (var renderer in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var wheel = car.Transform.Find(name)!.Find("Wheel")!.GameObject;
-            var radius = wheel.Transform.Parent!.GetComponent<WheelCollider>()!.Radius;
-            var mesh = new GameObject("Tyre");
-            mesh.Transform.SetParent(wheel.Transform, false);
-            mesh.Transform.LocalRotation = Quaternions.Euler(0f, 0f, 90f);
-            mesh.AddComponent<MeshFilter>().Mesh = Mesh.CreateCylinder(radius, 0.28f, 20);
-            mesh.AddComponent<MeshRenderer>().SharedMaterial = tyre;
+            var slots = renderer.SharedMaterials;
+            if (slots.Length == 0 || !ReferenceEquals(slots[0], BugattiVisuals.Paint)) continue;
+            var repainted = (Material[])slots.Clone();
+            repainted[0] = new Material(BugattiVisuals.Paint) { Name = "Test paint", Color = CarColor };
+            renderer.SharedMaterials = repainted;
         }
         var driver = car.AddComponent<PaceDriver>();
         driver._targetKmh = Pace * 3.6f;

@@ -1,0 +1,42 @@
+public sealed partial class ReplayManager
+{
+    /// <summary>One object's record: every component of A, blended with B's sample of it when B has one.</summary>
+    public sealed class ObjectDataInerpolate : ValueInterpolate<ObjectData>
+    {
+        internal static readonly ObjectDataInerpolate Shared = new();
+
+        private readonly ComponentInterpolate _componentInterpolate = ComponentInterpolate.Shared;
+
+        public override ObjectData Interpolate(ObjectData prevA, ObjectData A, ObjectData B, ObjectData nextB, float t)
+        {
+            var data = new OrderedDictionary<int, ReplayValue[]>(A.data.Count);
+            foreach (var (component, sample) in A.data)
+            {
+                data.Add(component, B.data.TryGetValue(component, out var b)
+                    ? _componentInterpolate.Interpolate(prevA.data[component], sample, b, nextB.data[component], t)
+                    : sample);
+            }
+            return new ObjectData { id = A.id, templateId = A.templateId, disconnected = false, data = data };
+        }
+
+        public override ObjectData Interpolate(ObjectData A, ObjectData B, float t)
+        {
+            var data = new OrderedDictionary<int, ReplayValue[]>(A.data.Count);
+            foreach (var (component, sample) in A.data)
+                data.Add(component, B.data.TryGetValue(component, out var b) ? _componentInterpolate.Interpolate(sample, b, t) : sample);
+            return new ObjectData { id = A.id, templateId = A.templateId, disconnected = false, data = data };
+        }
+
+        /// <summary>Whether p and n hold, for every component A and B share, a sample that matches A's.</summary>
+        internal static bool CanInterpolate(ObjectData p, ObjectData A, ObjectData B, ObjectData n)
+        {
+            foreach (var (component, sample) in A.data)
+            {
+                if (!B.data.ContainsKey(component)) continue;
+                if (!p.data.TryGetValue(component, out var ps) || !ComponentInterpolate.Matches(sample, ps)) return false;
+                if (!n.data.TryGetValue(component, out var ns) || !ComponentInterpolate.Matches(sample, ns)) return false;
+            }
+            return true;
+        }
+    }
+}
