@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CarImportCommand.Name) return CarImportCommand.Run(args.AsSpan(1));
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(LaunchOptions.Usage);

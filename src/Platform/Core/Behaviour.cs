@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Physics;
+using Platform.Physics2D;
 
 namespace Platform.Core;
 
@@ -62,6 +63,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
     /// <summary>Runs a routine: it advances now up to its first yield, then as its yields ask.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Platform.Physics;
+using Platform.Physics2D;
 
 namespace Platform.Core;
 
@@ -20,6 +21,12 @@ internal enum Callbacks
     CollisionEnter = 512,
     CollisionStay = 1024,
     CollisionExit = 2048,
+    TriggerEnter2D = 4096,
+    TriggerStay2D = 8192,
+    TriggerExit2D = 16384,
+    CollisionEnter2D = 32768,
+    CollisionStay2D = 65536,
+    CollisionExit2D = 131072,
 }
 
 /// <summary>Per class: its execution order and which callbacks it overrides.</summary>
@@ -46,6 +53,12 @@ internal sealed class BehaviourTypeInfo
         if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) f |= Callbacks.CollisionEnter;
         if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) f |= Callbacks.CollisionStay;
         if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) f |= Callbacks.CollisionExit;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D))) f |= Callbacks.TriggerEnter2D;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay2D), typeof(Collider2D))) f |= Callbacks.TriggerStay2D;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D))) f |= Callbacks.TriggerExit2D;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter2D), typeof(Collision2D))) f |= Callbacks.CollisionEnter2D;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay2D), typeof(Collision2D))) f |= Callbacks.CollisionStay2D;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit2D), typeof(Collision2D))) f |= Callbacks.CollisionExit2D;
         Flags = f;
     }
 
