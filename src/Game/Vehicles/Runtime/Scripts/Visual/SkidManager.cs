@@ -25,6 +25,19 @@ public sealed class SkidManager : Behaviour
     internal readonly List<float> _times = new();
     internal bool _isDirty;
     internal bool _released;
+    private Vector3[] _vertexBuffer = [];
+    private Vector3[] _normalBuffer = [];
+    private Color[] _colorBuffer = [];
+    private Vector2[] _uvBuffer = [];
+    private Vector2[] _uv2Buffer = [];
+    private int[] _triangleBuffer = [];
+
+    private static T[] Fill<T>(List<T> list, ref T[] buffer)
+    {
+        if (buffer.Length != list.Count) buffer = new T[list.Count];
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(buffer);
+        return buffer;
+    }
 
     static SkidManager() => EngineLoop.AddResetHook(() => _material = null);
 
@@ -180,15 +193,17 @@ public sealed class SkidManager : Behaviour
         if (_isDirty && _meshFilter?.Mesh is { } mesh)
         {
             _isDirty = false;
-            mesh.Clear();
-            mesh.Vertices = _vertices.ToArray();
-            mesh.Normals = _normals.ToArray();
-            var colors = new Color[_colors.Count];
-            for (int i = 0; i < colors.Length; i++) colors[i] = _colors[i];
-            mesh.Colors = colors;
-            mesh.Uv = _uvs.ToArray();
-            mesh.Uv2 = _uvs2.ToArray();
-            mesh.SetTriangles(_triangles.ToArray(), 0);
+            // Once the ribbon is full its size stays put, so the same buffers are refilled and nothing is allocated.
+            bool resized = _vertexBuffer.Length != _vertices.Count || _triangleBuffer.Length != _triangles.Count;
+            if (resized) mesh.Clear();
+            mesh.Vertices = Fill(_vertices, ref _vertexBuffer);
+            mesh.Normals = Fill(_normals, ref _normalBuffer);
+            if (_colorBuffer.Length != _colors.Count) _colorBuffer = new Color[_colors.Count];
+            for (int i = 0; i < _colorBuffer.Length; i++) _colorBuffer[i] = _colors[i];
+            mesh.Colors = _colorBuffer;
+            mesh.Uv = Fill(_uvs, ref _uvBuffer);
+            mesh.Uv2 = Fill(_uvs2, ref _uv2Buffer);
+            mesh.SetTriangles(Fill(_triangles, ref _triangleBuffer), 0);
             mesh.RecalculateBounds();
         }
         if (_released && _vertices.Count == 0) Object.Destroy(GameObject);
