@@ -65,12 +65,43 @@ public static class FirstScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = SkyColor;
         camera.FarClipPlane = 1500f;
-        var chase = cameraObject.AddComponent<ChaseCamera>();
-        chase._target = car.Transform;
         cameraObject.Transform.Position = new Vector3(0f, 2.4f, -7f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+        // The car's own cameras (chase, hood, bumper, orbit) and roadside cameras, cycled with the camera button.
+        var rig = Quillmar.Vehicles.VehicleCameraRig.Build(car, camera, telemetry.Speed);
+        var spots = new List<Vector3>();
+        for (float z = 150f; z < StraightLength - 100f; z += 250f) spots.Add(new Vector3(z % 500f < 250f ? 11f : -11f, 3f, z));
+        rig.Add(Quillmar.Vehicles.TracksideCameras.Build(car.Transform, spots, new Vector3(11f, 3f, 0f)));
+
+        // A few simple cars going up and down the straight.
+        TrafficCar("Traffic 1", new Vector3(3.5f, 0.75f, 60f), true, new Color(0.8f, 0.8f, 0.82f, 1f), 3.5f, 14f);
+        TrafficCar("Traffic 2", new Vector3(3.5f, 0.75f, 140f), true, new Color(0.9f, 0.7f, 0.1f, 1f), 3.5f, 12f);
+        TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f);
 
         DrivingHud.Create(telemetry);
+        car.AddComponent<ReplayObject>();
+        car.AddComponent<ReplayRigidbody>();
+        var replay = ReplaySetup.Build(car.Transform);
+        var music = Quillmar.MusicPlayer.MusicScreen.Build();
+        Quillmar.Vehicles.DebugOverlay.Create();
+
+        var menu = new GameObject("Screen Keys").AddComponent<DrivingSceneMenu>();
+        menu._music = music.Canvas;
+        menu._replay = replay.GetComponentInParent<Platform.UI.Canvas>(includeInactive: true);
+        menu._openGallery = Gallery.GalleryScreen.Build;
+        // Panels start hidden; the menu keys bring them up.
+        music.Canvas.GameObject.SetActive(false);
+        menu._replay?.GameObject.SetActive(false);
+    }
+
+    private static void TrafficCar(string name, Vector3 position, bool northbound, Color paint, float laneX, float speed)
+    {
+        var rotation = northbound ? Quaternion.Identity : Quaternions.Euler(0f, 180f, 0f);
+        var vehicle = Quillmar.Vehicles.Traffic.SimpleTrafficCar.Build(name, position, rotation, paint);
+        var driver = vehicle.GameObject.AddComponent<StraightLaneDriver>();
+        driver._laneX = laneX;
+        driver._targetSpeed = speed;
+        vehicle.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, northbound ? speed : -speed);
     }
 
     private static GameObject Strip(string name, Vector3 centre, Mesh mesh, Material material)

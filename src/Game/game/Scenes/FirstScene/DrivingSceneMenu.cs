@@ -1,0 +1,38 @@
+using Platform.Input;
+using Platform.UI;
+
+namespace Quillmar.Scenes;
+
+/// <summary>The driving scene's screen keys: gallery (G), music panel (M), replay panel (R) and graphics options (O).</summary>
+public sealed class DrivingSceneMenu : Behaviour
+{
+    internal Canvas? _music;
+    internal Canvas? _replay;
+    internal Func<Canvas>? _openGallery;
+    internal Func<Canvas>? _openOptions;
+    private Canvas? _gallery;
+    private Canvas? _options;
+
+    protected internal override void Update()
+    {
+        var keys = Keyboard.Current;
+        if (keys is null) return;
+        if (keys.WasPressedThisFrame(Key.G)) _gallery = Toggle(_gallery, _openGallery);
+        if (keys.WasPressedThisFrame(Key.O)) _options = Toggle(_options, _openOptions);
+        if (keys.WasPressedThisFrame(Key.M) && _music is not null) Flip(_music);
+        if (keys.WasPressedThisFrame(Key.R) && _replay is not null) Flip(_replay);
+    }
+
+    private static void Flip(Canvas canvas) => canvas.GameObject.SetActive(!canvas.GameObject.ActiveSelf);
+
+    // Screens are built the first time they are asked for, then shown and hidden.
+    private static Canvas? Toggle(Canvas? screen, Func<Canvas>? open)
+    {
+        if (screen is not null && Object.Exists(screen))
+        {
+            Flip(screen);
+            return screen;
+        }
+        return open?.Invoke();
+    }
+}
