@@ -3,7 +3,7 @@ using Platform.UI;
 
 namespace Quillmar.Scenes;
 
-/// <summary>The driving scene's screen keys: gallery (G), music panel (M), replay panel (R) and graphics options (O).</summary>
+/// <summary>The driving scene's screen keys: gallery (F1), music panel (F2), replay panel (F4) and graphics options (F5); letters belong to the car.</summary>
 public sealed class DrivingSceneMenu : Behaviour
 {
     internal Canvas? _music;
@@ -17,10 +17,10 @@ public sealed class DrivingSceneMenu : Behaviour
     {
         var keys = Keyboard.Current;
         if (keys is null) return;
-        if (keys.WasPressedThisFrame(Key.G)) _gallery = Toggle(_gallery, _openGallery);
-        if (keys.WasPressedThisFrame(Key.O)) _options = Toggle(_options, _openOptions);
-        if (keys.WasPressedThisFrame(Key.M) && _music is not null) Flip(_music);
-        if (keys.WasPressedThisFrame(Key.R) && _replay is not null) Flip(_replay);
+        if (keys.WasPressedThisFrame(Key.F1)) _gallery = Toggle(_gallery, _openGallery);
+        if (keys.WasPressedThisFrame(Key.F5)) _options = Toggle(_options, _openOptions);
+        if (keys.WasPressedThisFrame(Key.F2) && _music is not null) Flip(_music);
+        if (keys.WasPressedThisFrame(Key.F4) && _replay is not null) Flip(_replay);
     }
 
     private static void Flip(Canvas canvas) => canvas.GameObject.SetActive(!canvas.GameObject.ActiveSelf);

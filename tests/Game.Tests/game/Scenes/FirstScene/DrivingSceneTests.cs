@@ -30,6 +30,29 @@ public sealed class DrivingSceneTests : IDisposable
 
     private static string Shown(Text? text) => text!.Value;
 
+    private void Press(Platform.Input.Key key)
+    {
+        _world.Keyboard.SetKey(key, true);
+        _world.Step();
+        _world.Keyboard.SetKey(key, false);
+        _world.Step();
+    }
+
+    [Fact]
+    public void TheScreenKeysOpenAndCloseTheirPanels()
+    {
+        Press(Platform.Input.Key.F4);
+        Assert.NotNull(Object.FindFirstObjectByType<ReplayControls>());
+        Press(Platform.Input.Key.F4);
+        Assert.Null(Object.FindFirstObjectByType<ReplayControls>());
+
+        int before = Object.FindObjectsByType<Canvas>().Length;
+        Press(Platform.Input.Key.F1);
+        Assert.Equal(before + 1, Object.FindObjectsByType<Canvas>().Length);
+        Press(Platform.Input.Key.F1);
+        Assert.Equal(before, Object.FindObjectsByType<Canvas>().Length);
+    }
+
     [Fact]
     public void HoldingTheThrottleDrivesDownTheStraightAndTheReadOutShowsIt()
     {
