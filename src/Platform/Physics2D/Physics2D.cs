@@ -35,6 +35,14 @@ public static class Physics2D
         return results.ToArray();
     }
 
+    /// <summary>Every collider on the mask overlapping a circle at a world x-y point, into a list the caller keeps (cleared first).</summary>
+    public static void OverlapCircleAll(Vector2 point, float radius, List<Collider2D> results, int layerMask = AllLayers)
+    {
+        results.Clear();
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(radius)) return;
+        Physics2DWorld.ForCurrentLoop().OverlapCircle(point, radius, layerMask, results);
+    }
+
     /// <summary>The first collider on the mask overlapping the box, or null.</summary>
     public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = AllLayers)
     {

@@ -48,7 +48,7 @@ internal sealed class Physics2DWorld : IDisposable
     private readonly Collision2D _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private List<Collider2D>? _overlapResults;
-    private PolygonShape? _overlapShape;
+    private Shape? _overlapShape;
     private nkast.Aether.Physics2D.Common.Transform _overlapTransform;
     private int _overlapMask;
     private PhysicsWorld? _layers;
@@ -724,6 +724,18 @@ internal sealed class Physics2DWorld : IDisposable
         };
         _overlapShape = new PolygonShape(box, 1f);
         _overlapTransform = new nkast.Aether.Physics2D.Common.Transform(PlanarPose.ToAether(point), angle * (MathF.PI / 180f));
+        _overlapShape.ComputeAABB(out var aabb, ref _overlapTransform, 0);
+        _overlapMask = layerMask;
+        _overlapResults = results;
+        try { W.QueryAABB(_overlapCallback, ref aabb); }
+        finally { _overlapResults = null; _overlapShape = null; }
+    }
+
+    /// <summary>Every collider on the mask that overlaps a circle at a world x-y point.</summary>
+    internal void OverlapCircle(Vector2 point, float radius, int layerMask, List<Collider2D> results)
+    {
+        _overlapShape = new CircleShape(MathF.Abs(radius), 1f);
+        _overlapTransform = new nkast.Aether.Physics2D.Common.Transform(PlanarPose.ToAether(point), 0f);
         _overlapShape.ComputeAABB(out var aabb, ref _overlapTransform, 0);
         _overlapMask = layerMask;
         _overlapResults = results;
