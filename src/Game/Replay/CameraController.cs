@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Input;
 using Platform.Input.Actions;
 
@@ -6,7 +5,7 @@ using Platform.Input.Actions;
 /// The spectator camera's controls: a typed wrapper around its own copy of the "CameraController" asset,
 /// one map "Default" with "Move" and "Pan" (a stick, or W A S D and the arrow keys).
 /// </summary>
-public sealed class CameraController : IInputActionCollection2, IDisposable
+public sealed class CameraController : InputActionWrapper
 {
     /// <summary>Name of the embedded action description.</summary>
     internal const string DescriptionResource = "Quillmar.Replay.CameraController.json";
@@ -21,62 +20,12 @@ public sealed class CameraController : IInputActionCollection2, IDisposable
     /// <summary>Builds a fresh asset from the embedded description; a missing map or action is the not-found error.</summary>
     public CameraController() : this(s_description) { }
 
-    internal CameraController(string description)
+    internal CameraController(string description) : base(InputActionAsset.FromJson(description, "CameraController"))
     {
-        asset = InputActionAsset.FromJson(description, "CameraController");
         m_Default = asset.FindActionMap("Default", throwIfNotFound: true)!;
         m_Default_Move = m_Default.FindAction("Move", throwIfNotFound: true)!;
         m_Default_Pan = m_Default.FindAction("Pan", throwIfNotFound: true)!;
     }
-
-    public InputActionAsset asset { get; }
-
-    public IEnumerable<InputBinding> bindings => asset.Bindings;
-    IEnumerable<InputBinding> IInputActionCollection2.Bindings => bindings;
-
-    public InputAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) => asset.FindAction(actionNameOrId, throwIfNotFound);
-
-    public int FindBinding(InputBinding bindingMask, out InputAction? action) => asset.FindBinding(bindingMask, out action);
-
-    public InputBinding? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    InputBinding? IInputActionCollection.BindingMask
-    {
-        get => bindingMask;
-        set => bindingMask = value;
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    IReadOnlyList<InputDevice>? IInputActionCollection.Devices
-    {
-        get => devices;
-        set => devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.ControlSchemes;
-    IReadOnlyList<InputControlScheme> IInputActionCollection.ControlSchemes => controlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>Destroys the asset at once, so its actions stop before the next input update.</summary>
-    public void Dispose() => Object.DestroyImmediate(asset);
 
     /// <summary>The actions of the "Default" map.</summary>
     public DefaultActions Default => new(this);

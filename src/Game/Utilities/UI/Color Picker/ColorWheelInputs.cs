@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Input;
 using Platform.Input.Actions;
 
@@ -8,7 +7,7 @@ namespace Quillmar.UI.ColorPicker;
 /// The colour wheel's pad controls: a typed wrapper around its own copy of the "Color Wheel Inputs" asset, one map
 /// "ColorPicker" with the stick that moves the knob and the triggers that raise and lower the brightness.
 /// </summary>
-public sealed class ColorWheelInputs : IInputActionCollection2, IDisposable
+public sealed class ColorWheelInputs : InputActionWrapper
 {
     internal const string Description = """
         {
@@ -40,63 +39,13 @@ public sealed class ColorWheelInputs : IInputActionCollection2, IDisposable
     private readonly InputAction m_ColorPicker_DecreaseValue;
 
     /// <summary>Builds a fresh asset from the constant description.</summary>
-    public ColorWheelInputs()
+    public ColorWheelInputs() : base(InputActionAsset.FromJson(Description, "Color Wheel Inputs"))
     {
-        asset = InputActionAsset.FromJson(Description, "Color Wheel Inputs");
         m_ColorPicker = asset.FindActionMap("ColorPicker", throwIfNotFound: true)!;
         m_ColorPicker_MoveSelector = m_ColorPicker.FindAction("MoveSelector", throwIfNotFound: true)!;
         m_ColorPicker_IncreaseValue = m_ColorPicker.FindAction("IncreaseValue", throwIfNotFound: true)!;
         m_ColorPicker_DecreaseValue = m_ColorPicker.FindAction("DecreaseValue", throwIfNotFound: true)!;
     }
-
-    public InputActionAsset asset { get; }
-
-    public IEnumerable<InputBinding> bindings => asset.Bindings;
-    IEnumerable<InputBinding> IInputActionCollection2.Bindings => bindings;
-
-    public InputAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) => asset.FindAction(actionNameOrId, throwIfNotFound);
-
-    public int FindBinding(InputBinding bindingMask, out InputAction? action) => asset.FindBinding(bindingMask, out action);
-
-    public InputBinding? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    InputBinding? IInputActionCollection.BindingMask
-    {
-        get => bindingMask;
-        set => bindingMask = value;
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    IReadOnlyList<InputDevice>? IInputActionCollection.Devices
-    {
-        get => devices;
-        set => devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.ControlSchemes;
-    IReadOnlyList<InputControlScheme> IInputActionCollection.ControlSchemes => controlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>Destroys the asset at once, so its actions stop before the next input update.</summary>
-    public void Dispose() => Object.DestroyImmediate(asset);
 
     /// <summary>The actions of the "ColorPicker" map.</summary>
     public ColorPickerActions ColorPicker => new(this);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Input;
 using Platform.Input.Actions;
 
@@ -8,7 +7,7 @@ namespace Quillmar.Vehicles;
 /// The driver's controls: a typed wrapper around its own copy of the "VehicleInputActions" asset, one map
 /// "Vehicle Controls" of 33 actions. Every consumer builds its own, so enabling and callbacks stay its own.
 /// </summary>
-public sealed class VehicleInputActions : IInputActionCollection2, IDisposable
+public sealed class VehicleInputActions : InputActionWrapper
 {
     /// <summary>Name of the embedded action description.</summary>
     internal const string DescriptionResource = "Quillmar.Vehicles.VehicleInputActions.json";
@@ -54,9 +53,8 @@ public sealed class VehicleInputActions : IInputActionCollection2, IDisposable
     /// <summary>Builds a fresh asset from the embedded description; a missing map or action is the not-found error.</summary>
     public VehicleInputActions() : this(s_description) { }
 
-    internal VehicleInputActions(string description)
+    internal VehicleInputActions(string description) : base(InputActionAsset.FromJson(description, "VehicleInputActions"))
     {
-        asset = InputActionAsset.FromJson(description, "VehicleInputActions");
         m_VehicleControls = asset.FindActionMap("Vehicle Controls", throwIfNotFound: true)!;
         m_VehicleControls_Steering = m_VehicleControls.FindAction("Steering", throwIfNotFound: true)!;
         m_VehicleControls_Throttle = m_VehicleControls.FindAction("Throttle", throwIfNotFound: true)!;
@@ -92,55 +90,6 @@ public sealed class VehicleInputActions : IInputActionCollection2, IDisposable
         m_VehicleControls_SwitchCamera = m_VehicleControls.FindAction("SwitchCamera", throwIfNotFound: true)!;
         m_VehicleControls_Launch = m_VehicleControls.FindAction("Launch", throwIfNotFound: true)!;
     }
-
-    public InputActionAsset asset { get; }
-
-    public IEnumerable<InputBinding> bindings => asset.Bindings;
-    IEnumerable<InputBinding> IInputActionCollection2.Bindings => bindings;
-
-    public InputAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) => asset.FindAction(actionNameOrId, throwIfNotFound);
-
-    public int FindBinding(InputBinding bindingMask, out InputAction? action) => asset.FindBinding(bindingMask, out action);
-
-    public InputBinding? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    InputBinding? IInputActionCollection.BindingMask
-    {
-        get => bindingMask;
-        set => bindingMask = value;
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    IReadOnlyList<InputDevice>? IInputActionCollection.Devices
-    {
-        get => devices;
-        set => devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.ControlSchemes;
-    IReadOnlyList<InputControlScheme> IInputActionCollection.ControlSchemes => controlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>Destroys the asset at once, so its actions stop before the next input update.</summary>
-    public void Dispose() => Object.DestroyImmediate(asset);
 
     /// <summary>The actions of the "Vehicle Controls" map.</summary>
     public VehicleControlsActions VehicleControls => new(this);
