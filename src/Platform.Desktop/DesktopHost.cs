@@ -124,6 +124,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     // One window frame; screenshots asked for during it are taken after the loop drew and before the swap.
+    /// <summary>Runs exactly one window frame (input, loop step, drawing) without shutting the loop down; for benchmarks and tools.</summary>
+    public void Frame(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (!IsOpen) return;
+        string? none = null;
+        RunFrame(loop, false, ref none);
+    }
+
     private void RunFrame(EngineLoop loop, bool lastByCount, ref string? finalShot)
     {
         ReadWindowState(loop);

@@ -33,6 +33,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<PlatformMesh> _staleMeshes = new();
     private readonly List<PlatformTexture2D> _staleTextures = new();
     private readonly MeshUploader _uploader = new();
+    private const int InstanceFloats = 24;
+    private const int MaxInstances = 1024;
+    private const int GlFloat = 0x1406;
+    private float[] _instanceData = new float[InstanceFloats * 256];
+    private uint _instanceVbo;
+    private int _instanceVboBytes;
+    private readonly float[] _lightPositions = new float[CameraView.MaxAdditionalLights * 3];
+    private readonly float[] _lightDirections = new float[CameraView.MaxAdditionalLights * 3];
+    private readonly float[] _lightColors = new float[CameraView.MaxAdditionalLights * 3];
+    private readonly float[] _lightParams = new float[CameraView.MaxAdditionalLights * 4];
+    private int _lightCount;
+    private Raylib_cs.Texture2D _glow;
     private byte[] _flipped = [];
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
@@ -91,23 +103,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(x, y, w, h);
         Clear(view.Camera, x, y, w, h);
 
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
-        // Raylib matrices are column-major: System.Numerics row-vector matrices go across transposed.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(s_mirrorZ * view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.WorldToCamera * s_mirrorZ));
+        _viewStamp++;
+        PrepareLights(view);
+        FillInstances(view.Draws);
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-
-        _viewStamp++;
         Rlgl.DisableColorBlend();
-        DrawList(frame, view, view.OpaqueDraws);
+        DrawList(frame, view, view.OpaqueDraws, 0);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawList(frame, view, view.TransparentDraws);
+        DrawList(frame, view, view.TransparentDraws, view.OpaqueCount);
         Rlgl.EnableDepthMask();
 
-        Raylib.EndMode3D();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        DrawFlares(view, x, y, w, h);
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
@@ -131,37 +149,151 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawList(RenderFrame frame, CameraView view, ReadOnlySpan<DrawItem> draws)
+    // Per-instance data of the whole view in one buffer: model matrix, base colour, emission (24 floats each).
+    private void FillInstances(ReadOnlySpan<DrawItem> draws)
     {
-        Rendering.Material? current = null;
+        int needed = draws.Length * InstanceFloats;
+        if (_instanceData.Length < needed) _instanceData = new float[Math.Max(needed, _instanceData.Length * 2)];
+        var data = _instanceData.AsSpan();
         for (int i = 0; i < draws.Length; i++)
         {
             ref readonly var item = ref draws[i];
-            var gpu = GetMesh(item.Mesh);
-            if ((uint)item.SubMesh >= (uint)gpu.Parts.Length) continue;
-            var chunks = gpu.Parts[item.SubMesh];
-            if (chunks.Length == 0) continue;
-            if (!ReferenceEquals(item.Material, current))
+            var at = data.Slice(i * InstanceFloats, InstanceFloats);
+            var m = item.LocalToWorld;
+            System.Runtime.InteropServices.MemoryMarshal.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(at[..16]), in m);
+            var c = item.BaseColor;
+            at[16] = c.r; at[17] = c.g; at[18] = c.b; at[19] = c.a;
+            var e = item.EmissionColor;
+            at[20] = e.r; at[21] = e.g; at[22] = e.b; at[23] = e.a;
+        }
+        int bytes = needed * sizeof(float);
+        if (bytes == 0) return;
+        fixed (float* p = _instanceData)
+        {
+            if (_instanceVbo == 0 || _instanceVboBytes < bytes)
             {
-                current = item.Material;
-                Apply(current, frame, view);
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceVboBytes = Math.Max(bytes, _instanceVboBytes * 2);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceVboBytes, true);
             }
-            var model = Matrix4x4.Transpose(item.LocalToWorld);
-            for (int c = 0; c < chunks.Length; c++)
-            {
-                Raylib.DrawMesh(chunks[c], _material, model);
-                DrawCalls++;
-            }
+            Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
         }
     }
 
-    private void Apply(Rendering.Material material, RenderFrame frame, CameraView view)
+    private void PrepareLights(CameraView view)
+    {
+        var lights = view.AdditionalLights;
+        _lightCount = Math.Min(lights.Count, CameraView.MaxAdditionalLights);
+        for (int i = 0; i < _lightCount; i++)
+        {
+            var light = lights[i];
+            var p = light.Transform.Position;
+            var d = Vectors.Normalize(light.Direction);
+            var c = light.Color * light.Intensity;
+            _lightPositions[i * 3] = p.X; _lightPositions[i * 3 + 1] = p.Y; _lightPositions[i * 3 + 2] = p.Z;
+            _lightDirections[i * 3] = d.X; _lightDirections[i * 3 + 1] = d.Y; _lightDirections[i * 3 + 2] = d.Z;
+            _lightColors[i * 3] = c.r; _lightColors[i * 3 + 1] = c.g; _lightColors[i * 3 + 2] = c.b;
+            bool spot = light.Type == LightType.Spot;
+            float half = Math.Clamp(light.SpotAngle * 0.5f, 0.5f, 89f) * MathF.PI / 180f;
+            _lightParams[i * 4] = MathF.Max(0.01f, light.Range);
+            _lightParams[i * 4 + 1] = spot ? MathF.Cos(half) : -2f;
+            _lightParams[i * 4 + 2] = spot ? MathF.Cos(half * 0.75f) : -1f;
+            _lightParams[i * 4 + 3] = spot ? 1f : 0f;
+        }
+    }
+
+    // Neighbouring draws of one mesh part and material become one instanced call.
+    private void DrawList(RenderFrame frame, CameraView view, ReadOnlySpan<DrawItem> draws, int firstInstance)
+    {
+        Rendering.Material? current = null;
+        ShaderProgram? program = null;
+        int i = 0;
+        while (i < draws.Length)
+        {
+            ref readonly var item = ref draws[i];
+            int run = 1;
+            while (i + run < draws.Length && run < MaxInstances && SameBatch(item, draws[i + run])) run++;
+            var gpu = GetMesh(item.Mesh);
+            if ((uint)item.SubMesh < (uint)gpu.Parts.Length && gpu.Parts[item.SubMesh].Length > 0)
+            {
+                if (!ReferenceEquals(item.Material, current))
+                {
+                    current = item.Material;
+                    program = Apply(current, frame, view);
+                }
+                BindTexture(item.MainTexture);
+                var chunks = gpu.Parts[item.SubMesh];
+                for (int c = 0; c < chunks.Length; c++)
+                {
+                    DrawInstanced(program!, chunks[c], firstInstance + i, run);
+                    DrawCalls++;
+                }
+            }
+            i += run;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b)
+        => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material)
+           && ReferenceEquals(a.MainTexture, b.MainTexture);
+
+    private void DrawInstanced(ShaderProgram program, Raylib_cs.Mesh mesh, int first, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Colors == null) SetDefaultAttribute(3, 1f, 1f, 1f, 1f);
+        if (mesh.TexCoords == null) SetDefaultAttribute(1, 0f, 0f, 0f, 0f);
+        if (mesh.TexCoords2 == null) SetDefaultAttribute(5, 0f, 0f, 0f, 0f);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = InstanceFloats * sizeof(float);
+        int offset = first * stride;
+        if (program.InstanceModel >= 0)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                uint loc = (uint)(program.InstanceModel + k);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, offset + k * 16);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+        }
+        BindInstanceVec4(program.InstanceColor, stride, offset + 64);
+        BindInstanceVec4(program.InstanceEmission, stride, offset + 80);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+    }
+
+    private static void BindInstanceVec4(int location, int stride, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, 4, GlFloat, false, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
+    }
+
+    private static void SetDefaultAttribute(int location, float a, float b, float c, float d)
+    {
+        Rlgl.DisableVertexAttribute((uint)location);
+        var value = stackalloc float[4] { a, b, c, d };
+        Rlgl.SetVertexAttributeDefault(location, value, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private void BindTexture(Rendering.Texture? texture)
+    {
+        var tex = texture is PlatformTexture2D t2 ? GetTexture(t2) : _white;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
+    }
+
+    private ShaderProgram Apply(Rendering.Material material, RenderFrame frame, CameraView view)
     {
         var program = ProgramFor(material.ShaderName);
         var shader = program.Shader;
+        Rlgl.EnableShader(shader.Id);
         if (program.PreparedView != _viewStamp)
         {
             program.PreparedView = _viewStamp;
+            SetMatrix(program.ViewProjection, view.ViewProjection);
+            SetMatrix(program.View, view.WorldToCamera);
+            SetMatrix(program.ProjectionMatrix, view.Projection);
             SetVec3(shader, program.AmbientColor, frame.AmbientLight);
             var sun = frame.MainLight;
             SetVec3(shader, program.LightDirection, sun is null ? -Vector3.UnitY : Vectors.Normalize(sun.Direction));
@@ -169,16 +301,67 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetVec3(shader, program.ViewPosition, view.Position);
             SetVec3(shader, program.FogColor, frame.FogColor);
             SetFloat(shader, program.FogDensity, frame.Fog ? MathF.Max(0f, frame.FogDensity) : 0f);
+            if (program.LightCount >= 0)
+            {
+                int count = _lightCount;
+                Rlgl.SetUniform(program.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+                if (count > 0)
+                {
+                    fixed (float* pp = _lightPositions) if (program.LightPositions >= 0) Rlgl.SetUniform(program.LightPositions, pp, (int)ShaderUniformDataType.Vec3, count);
+                    fixed (float* pd = _lightDirections) if (program.LightDirections >= 0) Rlgl.SetUniform(program.LightDirections, pd, (int)ShaderUniformDataType.Vec3, count);
+                    fixed (float* pc = _lightColors) if (program.LightColors >= 0) Rlgl.SetUniform(program.LightColors, pc, (int)ShaderUniformDataType.Vec3, count);
+                    fixed (float* pr = _lightParams) if (program.LightParams >= 0) Rlgl.SetUniform(program.LightParams, pr, (int)ShaderUniformDataType.Vec4, count);
+                }
+            }
+            if (program.Texture0 >= 0)
+            {
+                int zero = 0;
+                Rlgl.SetUniform(program.Texture0, &zero, (int)ShaderUniformDataType.Int, 1);
+            }
         }
-        var baseColor = material.TryGetBaseColor(out var c) ? c : Color.white;
-        if (program.BaseColor >= 0)
-            Raylib.SetShaderValue(shader, program.BaseColor, baseColor.ToVector4(), ShaderUniformDataType.Vec4);
-        SetVec3(shader, program.EmissionColor, material.TryGetColor("_EmissionColor", out var e) ? e : Color.black);
+        if (material.Transparent)
+            Rlgl.SetBlendMode(material.Blend == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        return program;
+    }
 
-        _material.Shader = shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is PlatformTexture2D tex ? GetTexture(tex) : _white;
-        // Raylib's built-in program (the fallback) tints with the map colour; ours read baseColor instead.
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(baseColor);
+    private void DrawFlares(CameraView view, int x, int y, int w, int h)
+    {
+        var flares = view.Flares;
+        if (flares.Count == 0) return;
+        if (_glow.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(64, 64, 0f, new RaylibColor(255, 255, 255, 255), new RaylibColor(255, 255, 255, 0));
+            _glow = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        var rect = view.PixelRect;
+        float kx = w / MathF.Max(1f, rect.width), ky = h / MathF.Max(1f, rect.height);
+        int renderHeight = Math.Max(1, Raylib.GetRenderHeight());
+        // 2D drawing works in screen units; the view's corner in those units:
+        float sx = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
+        float sy = Raylib.GetScreenHeight() / (float)renderHeight;
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            var tex = f.Texture is { } t ? GetTexture(t) : _glow;
+            float size = f.Size * ky * sy;
+            float cx = (x + f.Center.X * kx) * sx, cy = (renderHeight - (y + h) + f.Center.Y * ky) * sy;
+            var c = f.Color;
+            var tint = ToRaylib(new Color(MathF.Min(1f, c.r), MathF.Min(1f, c.g), MathF.Min(1f, c.b), MathF.Min(1f, MathF.Max(c.a, c.maxColorComponent))));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(cx - size * 0.5f, cy - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SetMatrix(int location, Matrix4x4 m)
+    {
+        // Raylib hands matrices to GL transposed; pre-transposing gives GL the row-vector matrix read column-wise.
+        if (location >= 0) Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(m));
     }
 
     private ShaderProgram ProgramFor(string name)
@@ -197,7 +380,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private GpuMesh GetMesh(PlatformMesh mesh)
     {
-        if (!_meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version != mesh.Version
+            && gpu.TopologyVersion == mesh.TopologyVersion && gpu.VertexCount == mesh.VertexCount && gpu.Layout == MeshUploader.LayoutOf(mesh))
+        {
+            // Same triangles, new vertex data (skid ribbons, particles): refresh the buffers in place.
+            _uploader.Refresh(mesh, gpu);
+        }
+        else if (gpu is null || gpu.Version != mesh.Version)
         {
             if (gpu is not null) Unload(gpu);
             gpu = _uploader.Upload(mesh);
@@ -319,6 +508,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var gpu in _textures.Values)
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();
+        if (_glow.Id != 0) Raylib.UnloadTexture(_glow);
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         var unloaded = new HashSet<uint>();
         foreach (var program in _programs.Values)
             if (program.Owned && unloaded.Add(program.Shader.Id)) Raylib.UnloadShader(program.Shader);

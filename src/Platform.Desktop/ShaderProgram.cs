@@ -18,6 +18,18 @@ internal sealed class ShaderProgram
         ViewPosition = Location("viewPosition");
         FogColor = Location("fogColor");
         FogDensity = Location("fogDensity");
+        ViewProjection = Location("matViewProjection");
+        View = Location("matView");
+        ProjectionMatrix = Location("matProjection");
+        Texture0 = Location("texture0");
+        LightCount = Location("lightCount");
+        LightPositions = Location("lightPositions");
+        LightDirections = Location("lightDirections");
+        LightColors = Location("lightColors");
+        LightParams = Location("lightParams");
+        InstanceModel = Raylib.GetShaderLocationAttrib(shader, "instanceModel");
+        InstanceColor = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
+        InstanceEmission = Raylib.GetShaderLocationAttrib(shader, "instanceEmission");
     }
 
     public string Name { get; }
@@ -34,6 +46,18 @@ internal sealed class ShaderProgram
     public int ViewPosition { get; }
     public int FogColor { get; }
     public int FogDensity { get; }
+    public int ViewProjection { get; }
+    public int View { get; }
+    public int ProjectionMatrix { get; }
+    public int Texture0 { get; }
+    public int LightCount { get; }
+    public int LightPositions { get; }
+    public int LightDirections { get; }
+    public int LightColors { get; }
+    public int LightParams { get; }
+    public int InstanceModel { get; }
+    public int InstanceColor { get; }
+    public int InstanceEmission { get; }
 
     /// <summary>The view whose lights and fog were last set on this program.</summary>
     public int PreparedView { get; set; } = -1;

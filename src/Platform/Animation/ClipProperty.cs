@@ -6,4 +6,6 @@ public enum ClipProperty
     PositionX, PositionY, PositionZ,
     RotationX, RotationY, RotationZ,
     ScaleX, ScaleY, ScaleZ,
+    /// <summary>The alpha of "_BaseColor" in the target renderer's property block (animators only).</summary>
+    Alpha,
 }

@@ -9,8 +9,14 @@ namespace Platform.Rendering;
 /// </remarks>
 public sealed class CameraView
 {
+    /// <summary>Point and spot lights handed to the lit shader per view (the most telling ones when there are more).</summary>
+    public const int MaxAdditionalLights = 16;
+
     private DrawItem[] _draws = new DrawItem[64];
     private int _count;
+    private readonly List<Light> _lights = new();
+    private readonly List<float> _lightScores = new();
+    private readonly List<FlareItem> _flares = new();
 
     public Camera Camera { get; private set; } = null!;
 
@@ -35,8 +41,17 @@ public sealed class CameraView
     public ReadOnlySpan<DrawItem> OpaqueDraws => _draws.AsSpan(0, OpaqueCount);
     public ReadOnlySpan<DrawItem> TransparentDraws => _draws.AsSpan(OpaqueCount, _count - OpaqueCount);
 
+    /// <summary>The point and spot lights that light this view, at most MaxAdditionalLights, strongest first.</summary>
+    public IReadOnlyList<Light> AdditionalLights => _lights;
+
+    /// <summary>Lens flares visible in this view.</summary>
+    public IReadOnlyList<FlareItem> Flares => _flares;
+
     internal void Begin(Camera camera)
     {
+        _lights.Clear();
+        _lightScores.Clear();
+        _flares.Clear();
         Camera = camera;
         WorldToCamera = camera.WorldToCameraMatrix;
         Projection = camera.ProjectionMatrix;
@@ -47,6 +62,25 @@ public sealed class CameraView
         _count = 0;
         OpaqueCount = 0;
     }
+
+    // Keeps the strongest lights by how much they can reach the camera's surroundings; sorted insertion, no allocation.
+    internal void OfferLight(Light light)
+    {
+        float distance = Vector3.Distance(light.Transform.Position, Position);
+        float score = light.Intensity * MathF.Max(light.Range, 1f) / (1f + MathF.Max(0f, distance - light.Range));
+        int at = _lights.Count;
+        while (at > 0 && _lightScores[at - 1] < score) at--;
+        if (at >= MaxAdditionalLights) return;
+        _lights.Insert(at, light);
+        _lightScores.Insert(at, score);
+        if (_lights.Count > MaxAdditionalLights)
+        {
+            _lights.RemoveAt(MaxAdditionalLights);
+            _lightScores.RemoveAt(MaxAdditionalLights);
+        }
+    }
+
+    internal void AddFlare(in FlareItem flare) => _flares.Add(flare);
 
     internal void Add(in DrawItem item)
     {

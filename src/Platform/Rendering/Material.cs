@@ -34,6 +34,8 @@ public sealed class Material : Object, ICloneableAsset
         Name = source.Name;
         ShaderName = source.ShaderName;
         RenderQueue = source.RenderQueue;
+        Blend = source.Blend;
+        DoubleSided = source.DoubleSided;
         _colors = new(source._colors, StringComparer.Ordinal);
         _floats = new(source._floats, StringComparer.Ordinal);
         _textures = new(source._textures, StringComparer.Ordinal);
@@ -48,6 +50,12 @@ public sealed class Material : Object, ICloneableAsset
 
     /// <summary>Draw order among materials: lower first; above LastOpaqueQueue is transparent.</summary>
     public int RenderQueue { get; set; } = GeometryQueue;
+
+    /// <summary>How a transparent surface mixes with the picture behind it.</summary>
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>Draws both faces (ribbons, billboards) instead of culling the back.</summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>Whether the surface is blended over what lies behind it (render queue above LastOpaqueQueue).</summary>
     public bool Transparent

@@ -40,6 +40,9 @@ public sealed partial class Mesh : Object, ICloneableAsset
     /// <summary>Counts every change of geometry, so a backend re-uploads only when it moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes of the triangles or the vertex count; while it stays, a backend may refresh vertex data in place.</summary>
+    public int TopologyVersion { get; private set; }
+
     public int VertexCount => _vertices.Length;
 
     /// <summary>Vertex positions in local space; assigning them refreshes the bounds.</summary>
@@ -48,6 +51,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
         get => _vertices;
         set
         {
+            if ((value?.Length ?? 0) != _vertices.Length) TopologyVersion++;
             _vertices = value ?? [];
             RecalculateBounds();
             Version++;
@@ -92,6 +96,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
             while (_subMeshes.Count < count) _subMeshes.Add(Array.Empty<int>());
             if (_subMeshes.Count > count) _subMeshes.RemoveRange(count, _subMeshes.Count - count);
             Version++;
+            TopologyVersion++;
         }
     }
 
@@ -119,6 +124,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
             _subMeshes.Add(value ?? []);
             RecalculateBounds();
             Version++;
+            TopologyVersion++;
         }
     }
 
@@ -158,6 +164,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
         _subMeshes[subMesh] = triangles;
         RecalculateBounds();
         Version++;
+        TopologyVersion++;
     }
 
     private bool Validate(int[] triangles)
@@ -239,6 +246,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
         _subMeshes.Add(Array.Empty<int>());
         _bounds = default;
         Version++;
+        TopologyVersion++;
     }
 
     /// <summary>Tells backends that arrays were edited in place.</summary>

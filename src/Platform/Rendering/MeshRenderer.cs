@@ -18,6 +18,15 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    internal override bool TryGetDrawMesh(int frame, out Mesh mesh, out Matrix4x4 localToWorld)
+    {
+        mesh = Mesh!;
+        localToWorld = default;
+        if (mesh is null || mesh.VertexCount == 0) return false;
+        localToWorld = Transform.LocalToWorldMatrix;
+        return true;
+    }
+
     public override Bounds Bounds
     {
         get

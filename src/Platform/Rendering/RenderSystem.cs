@@ -13,6 +13,7 @@ public static class RenderSystem
     private static readonly List<Camera> s_drawOrder = new();
     private static readonly List<Renderer> s_renderers = new();
     private static readonly List<Light> s_lights = new();
+    private static readonly List<LensFlare> s_flares = new();
     private static readonly RenderFrame s_frame = new();
     private static readonly Action<float> s_hook = static _ => Render();
     private static ConditionalWeakTable<EngineLoop, object> s_attached = new();
@@ -25,6 +26,7 @@ public static class RenderSystem
         foreach (var r in s_renderers) r.RegistryIndex = -1;
         s_renderers.Clear();
         s_lights.Clear();
+        s_flares.Clear();
         s_attached = new ConditionalWeakTable<EngineLoop, object>();
         s_backend = new NullRenderBackend();
     });
@@ -75,6 +77,14 @@ public static class RenderSystem
     }
 
     internal static void Unregister(Light light) => s_lights.Remove(light);
+
+    internal static void Register(LensFlare flare)
+    {
+        AttachCurrent();
+        if (!s_flares.Contains(flare)) s_flares.Add(flare);
+    }
+
+    internal static void Unregister(LensFlare flare) => s_flares.Remove(flare);
 
     internal static void Register(Renderer renderer)
     {
@@ -131,15 +141,13 @@ public static class RenderSystem
 
             for (int r = 0; r < s_renderers.Count; r++)
             {
-                if (s_renderers[r] is not MeshRenderer renderer) continue;
+                var renderer = s_renderers[r];
                 if ((mask & (1 << renderer.GameObject.Layer)) == 0) continue;
                 if (renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
-                var mesh = renderer.Mesh;
-                if (mesh is null || mesh.VertexCount == 0) continue;
                 var materials = renderer.SharedMaterials;
                 if (materials.Length == 0) continue;
+                if (!renderer.TryGetDrawMesh(frame.FrameCount, out var mesh, out var world) || mesh.VertexCount == 0) continue;
 
-                var world = renderer.Transform.LocalToWorldMatrix;
                 var bounds = RenderMath.TransformBounds(mesh.Bounds, world);
                 if (!frustum.Intersects(bounds)) continue;
                 float depth = Vector3.Transform(bounds.center, worldToCamera).Z;
@@ -152,9 +160,43 @@ public static class RenderSystem
                     view.Add(new DrawItem(renderer, mesh, s, material, world, depth));
                 }
             }
+
+            for (int l = 0; l < s_lights.Count; l++)
+            {
+                var light = s_lights[l];
+                if (light.Type == LightType.Directional || light.Intensity <= 0f) continue;
+                if ((mask & (1 << light.GameObject.Layer)) == 0) continue;
+                view.OfferLight(light);
+            }
+
+            AddFlares(view, camera);
             view.Finish();
         }
         return frame;
+    }
+
+    private static void AddFlares(CameraView view, Camera camera)
+    {
+        var rect = view.PixelRect;
+        for (int f = 0; f < s_flares.Count; f++)
+        {
+            var flare = s_flares[f];
+            if (flare.Intensity <= 0f) continue;
+            var clip = Vector4.Transform(new Vector4(flare.Transform.Position, 1f), view.ViewProjection);
+            if (clip.W <= camera.NearClipPlane) continue;
+            float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+            if (nx < -1f || nx > 1f || ny < -1f || ny > 1f) continue;
+            var center = new Vector2((nx * 0.5f + 0.5f) * rect.width, (0.5f - ny * 0.5f) * rect.height);
+            float intensity = flare.Intensity;
+            if (flare.OneSided)
+            {
+                var toCamera = Vectors.Normalize(view.Position - flare.Transform.Position);
+                intensity *= MathF.Max(0f, Vector3.Dot(flare.Transform.Forward, toCamera));
+                if (intensity <= 0f) continue;
+            }
+            float size = flare.Scale * rect.height * MathF.Sqrt(intensity);
+            view.AddFlare(new FlareItem(center, size, flare.Color * intensity, flare.Texture));
+        }
     }
 
     // Insertion sort: a handful of cameras, stable for equal depths, and no allocation.

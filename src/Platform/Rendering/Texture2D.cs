@@ -27,6 +27,27 @@ public sealed class Texture2D : Texture, ICloneableAsset
         WrapMode = source.WrapMode;
     }
 
+    /// <summary>A texture holding the given pixels, row by row from the top.</summary>
+    public static Texture2D FromPixels(int width, int height, ReadOnlySpan<Color32> pixels, string name = "Texture")
+    {
+        var texture = new Texture2D(width, height) { Name = name };
+        texture.SetPixels(pixels);
+        return texture;
+    }
+
+    /// <summary>A texture from a decoded RGBA8 image (4 bytes per pixel, first row the top); a buffer of the wrong size gives a blank texture and one error.</summary>
+    public static Texture2D FromImage(int width, int height, ReadOnlySpan<byte> rgba, string name = "Image")
+    {
+        var texture = new Texture2D(width, height) { Name = name };
+        if (rgba.Length != width * height * 4)
+        {
+            Log.Error($"Image '{name}' is {width} x {height}: {rgba.Length} bytes are not {width * height * 4}.");
+            return texture;
+        }
+        rgba.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture._pixels.AsSpan()));
+        return texture;
+    }
+
     public override int Width { get; }
     public override int Height { get; }
 

@@ -105,6 +105,7 @@ public static class BugattiTemplate
         steering._angleFollow = data.CounterSteer;
 
         Audio.VehicleSoundSetup.Attach(root);
+        BugattiVisuals.Build(root, data);
     }
 
     // Flat tangents at every key: the final curve keeps the tangents while it scales the values.

@@ -1,0 +1,84 @@
+using Platform.Rendering;
+
+namespace Quillmar.Vehicles;
+
+/// <summary>Makes one material slot of its renderer glow with the lamp's intensity, through that slot's property block.</summary>
+public sealed class VehicleLightMaterial : LightModuleBase
+{
+    internal Material? _targetMaterial;
+    internal Color _emissionColor = Preset(0.5f, 0.5f, 0.75f);
+    internal string _fieldName = "_EmissionColor";
+    internal bool _animated;
+    internal float _animLength = 2f;
+    internal string _animFieldName = "_AnimTime";
+    internal Renderer? _renderer;
+    internal MaterialPropertyBlock? _propBlock;
+    internal float _changedTime;
+    internal int _index;
+
+    private static Color Preset(float h, float s, float v)
+    {
+        var c = Color.HSVToRGB(h, s, v);
+        c.a = 1f;
+        return c * 10f;
+    }
+
+    public void ColorCold() => _emissionColor = Preset(0.5f, 0.5f, 0.75f);
+    public void ColorWarm() => _emissionColor = Preset(1f / 12f, 0.5f, 0.75f);
+    public void ColorRed() => _emissionColor = Preset(1f / 72f, 0.98f, 0.75f);
+    public void ColorYellow() => _emissionColor = Preset(1f / 12f, 0.5f, 0.75f);
+
+    public override bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (value == _isOn) return;
+            float now = Time.CurrentTime;
+            float e = now - _changedTime;
+            // A reversal mid-way continues from the same animation value.
+            _changedTime = e > 0f && e < _animLength ? now - (_animLength - e) : now;
+            _isOn = value;
+        }
+    }
+
+    /// <summary>Finds the slot that holds the target material (-1 when the renderer lacks it).</summary>
+    public void UpdateIndex()
+    {
+        if (_targetMaterial is null || _renderer is null) return;
+        _index = Array.IndexOf(_renderer.SharedMaterials, _targetMaterial);
+    }
+
+    private bool SlotValid => _renderer is not null && _propBlock is not null && _index >= 0 && _index < _renderer.SharedMaterials.Length;
+
+    protected internal override void Awake()
+    {
+        _renderer ??= GetComponent<Renderer>();
+        UpdateIndex();
+        _propBlock = new MaterialPropertyBlock();
+        if (SlotValid) _renderer!.GetPropertyBlock(_propBlock, _index);
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (!SlotValid) return;
+        // Read back first so that other overrides on the slot (the paint) survive the reset.
+        _renderer!.GetPropertyBlock(_propBlock!, _index);
+        _propBlock!.SetColor(_fieldName, new Color(0f, 0f, 0f, 1f));
+        _renderer!.SetPropertyBlock(_propBlock, _index);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!SlotValid) return;
+        _renderer!.GetPropertyBlock(_propBlock!, _index);
+        _propBlock!.SetColor(_fieldName, _propBlock.GetColor(_fieldName) + _emissionColor * _realIntensity);
+        if (_animated)
+        {
+            float a = Mathf.Clamp01((Time.CurrentTime - _changedTime) / _animLength);
+            _propBlock.SetFloat(_animFieldName, IsOn ? a : 1f - a);
+        }
+        _renderer.SetPropertyBlock(_propBlock, _index);
+    }
+}

@@ -1,0 +1,173 @@
+using Platform.Physics;
+using Platform.Rendering;
+using Quillmar.Vehicles.Traffic;
+
+namespace Quillmar.Vehicles.Bugatti;
+
+/// <summary>Dresses the Bugatti: body and wheel meshes on their colliders, steering wheel, lamp modules with lights and flares, skid marks, tyre smoke, exhaust flames and sparks.</summary>
+public static class BugattiVisuals
+{
+    private static Mesh? s_body;
+    private static Mesh? s_steeringWheel;
+    private static Material? s_paint;
+
+    static BugattiVisuals() => EngineLoop.AddResetHook(() => { s_body = s_steeringWheel = null; s_paint = null; });
+
+    /// <summary>The body paint, shared by every Bugatti (each car's colour goes in its property block).</summary>
+    public static Material Paint => s_paint ??= new Material("Standard") { Name = "Bugatti paint", Color = new Color(0.08f, 0.16f, 0.45f, 1f) };
+
+    private static Mesh Body => s_body ??= BuildBody();
+
+    private static Mesh SteeringWheelMesh => s_steeringWheel ??= BuildSteeringWheel();
+
+    internal static void Build(GameObject root, BugattiData data)
+    {
+        var body = root.Transform.Find("Body")!.GameObject;
+        body.Transform.LocalPosition = data.BodyCenter;
+        body.AddComponent<MeshFilter>().Mesh = Body;
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [Paint, CarMeshes.Headlamp, CarMeshes.TailLamp, CarMeshes.Glass];
+        Glow(body, LightTypes.DRL, CarMeshes.Headlamp, 0.3f, new Color(1.2f, 1.2f, 1.2f, 1f));
+        Glow(body, LightTypes.LowBeam, CarMeshes.Headlamp, 1f, new Color(1.3f, 1.2f, 1f, 1f));
+        Glow(body, LightTypes.HighBeam, CarMeshes.Headlamp, 1f, new Color(1.5f, 1.5f, 1.4f, 1f));
+        Glow(body, LightTypes.LowBeam, CarMeshes.TailLamp, 0.25f, new Color(1.6f, 0.05f, 0.03f, 1f));
+        Glow(body, LightTypes.Brake, CarMeshes.TailLamp, 1f, new Color(2.6f, 0.08f, 0.05f, 1f));
+
+        float front = data.BodySize.Z * 0.5f + 0.05f, rear = -data.BodySize.Z * 0.5f - 0.05f;
+        foreach (float x in new[] { -0.62f, 0.62f })
+        {
+            Beam(root, LightTypes.LowBeam, new Vector3(x, 0.55f, front), 2.5f, 30f, 70f);
+            Beam(root, LightTypes.HighBeam, new Vector3(x, 0.6f, front), 3f, 60f, 40f);
+            Beam(root, LightTypes.Fog, new Vector3(x * 1.15f, 0.3f, front), 1.2f, 15f, 90f);
+            Lamp(root, LightTypes.Brake, new Vector3(x, 0.55f, rear), new Color(1f, 0.05f, 0.03f, 1f), 0.6f, 0.035f);
+            Lamp(root, LightTypes.Reverse, new Vector3(x * 0.5f, 0.4f, rear), new Color(1f, 1f, 1f, 1f), 0.6f, 0.03f);
+            var turn = x < 0f ? LightTypes.TurnLeft : LightTypes.TurnRight;
+            var amber = new Color(1f, 0.55f, 0.05f, 1f);
+            Lamp(root, turn, new Vector3(x * 1.4f, 0.55f, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
+            Lamp(root, turn, new Vector3(x * 1.4f, 0.55f, rear + 0.05f), amber, 0.8f, 0.03f);
+            Lamp(root, LightTypes.Hazard, new Vector3(x * 1.4f, 0.55f, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
+            Lamp(root, LightTypes.Hazard, new Vector3(x * 1.4f, 0.55f, rear + 0.05f), amber, 0.8f, 0.03f);
+        }
+
+        foreach (var wheel in root.GetComponentsInChildren<WheelController>(true))
+        {
+            var collider = wheel.GetComponent<WheelCollider>()!;
+            var visual = wheel.Transform.Find("Wheel")!.GameObject;
+            visual.Transform.LocalScale = new Vector3(0.3f, collider.Radius, collider.Radius);
+            visual.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel;
+            visual.AddComponent<MeshRenderer>().SharedMaterial = CarMeshes.Tyre;
+            var follower = visual.AddComponent<WheelVisualUpdater>();
+            follower._wheelCollider = collider;
+            follower._isRotatingVisual = true;
+            var marks = wheel.GameObject.AddComponent<SkidMarks>();
+            marks._width = 0.28f;
+            var smoke = wheel.GameObject.AddComponent<SkidParticle>();
+            smoke._particleTemplate = ParticleTemplates.TyreSmoke;
+            smoke._wheelSide = wheel.Transform.LocalPosition.X > 0f ? SkidParticle.Side.Right : SkidParticle.Side.Left;
+        }
+
+        var steeringWheel = Child(root, "SteeringWheel", new Vector3(-0.38f, 0.95f, 0.35f));
+        steeringWheel.Transform.LocalRotation = Quaternions.Euler(-20f, 0f, 0f);
+        var wheelShape = Child(steeringWheel, "Rim", Vector3.Zero);
+        wheelShape.AddComponent<MeshFilter>().Mesh = SteeringWheelMesh;
+        wheelShape.AddComponent<MeshRenderer>().SharedMaterial = CarMeshes.Glass;
+        steeringWheel.AddComponent<SteeringWheelVisual>()._maxAngle = 270f;
+
+        foreach (float x in new[] { -0.25f, 0.25f })
+        {
+            var pipe = Child(root, "Exhaust", new Vector3(x, 0.35f, rear));
+            pipe.Transform.LocalRotation = Quaternions.Euler(0f, 180f, 0f);
+            var flames = pipe.AddComponent<ExhaustParticleV2>();
+            flames._particleTemplate = ParticleTemplates.Exhaust;
+        }
+
+        var sparks = root.AddComponent<CollisionParticle>();
+        sparks._particleTemplate = ParticleTemplates.Sparks;
+        sparks._emitCount = 16;
+
+        root.AddComponent<InstanceId>();
+        root.AddComponent<LampTestDriver>();
+        root.AddComponent<VehicleBounds>().UpdateBounds();
+    }
+
+    private static void Glow(GameObject body, LightTypes type, Material slot, float intensity, Color emission)
+    {
+        var module = body.AddComponent<VehicleLightMaterial>();
+        module._type = type;
+        module._targetMaterial = slot;
+        module._intensity = intensity;
+        module._emissionColor = emission;
+    }
+
+    private static void Beam(GameObject root, LightTypes type, Vector3 position, float intensity, float range, float angle)
+    {
+        var go = Child(root, type + " beam", position);
+        go.Transform.LocalRotation = Quaternions.Euler(6f, 0f, 0f);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Color = new Color(1f, 0.95f, 0.85f, 1f);
+        light.Range = range;
+        light.SpotAngle = angle;
+        light.Intensity = 0f;
+        var module = go.AddComponent<LightLightModule>();
+        module._type = type;
+        module._intensity = intensity;
+        var flare = go.AddComponent<LensFlare>();
+        flare.Color = light.Color;
+        flare.Scale = 0.05f;
+        flare.OneSided = true;
+        flare.Intensity = 0f;
+        go.AddComponent<LensFlareLightModule>()._type = type;
+    }
+
+    private static void Lamp(GameObject root, LightTypes type, Vector3 position, Color color, float intensity, float flareScale, bool facingBack = true)
+    {
+        var go = Child(root, type + " lamp", position);
+        if (facingBack) go.Transform.LocalRotation = Quaternions.Euler(0f, 180f, 0f);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = color;
+        light.Range = 2.5f;
+        light.Intensity = 0f;
+        var module = go.AddComponent<LightLightModule>();
+        module._type = type;
+        module._intensity = intensity;
+        var flare = go.AddComponent<LensFlare>();
+        flare.Color = color;
+        flare.Scale = flareScale;
+        flare.OneSided = true;
+        flare.Intensity = 0f;
+        go.AddComponent<LensFlareLightModule>()._type = type;
+    }
+
+    private static Mesh BuildBody()
+    {
+        var b = new BoxMeshBuilder(4);
+        b.Box(CarMeshes.PaintSlot, new Vector3(0f, -0.15f, 0f), new Vector3(2f, 0.6f, 4.5f));
+        b.Box(CarMeshes.PaintSlot, new Vector3(0f, 0.3f, -0.4f), new Vector3(1.7f, 0.4f, 2f));
+        b.Box(CarMeshes.GlassSlot, new Vector3(0f, 0.32f, -0.35f), new Vector3(1.74f, 0.3f, 1.7f));
+        b.Box(CarMeshes.HeadlampSlot, new Vector3(-0.62f, -0.05f, 2.25f), new Vector3(0.5f, 0.1f, 0.04f));
+        b.Box(CarMeshes.HeadlampSlot, new Vector3(0.62f, -0.05f, 2.25f), new Vector3(0.5f, 0.1f, 0.04f));
+        b.Box(CarMeshes.TailLampSlot, new Vector3(0f, 0.0f, -2.25f), new Vector3(1.7f, 0.08f, 0.04f));
+        return b.Build("Bugatti body");
+    }
+
+    private static Mesh BuildSteeringWheel()
+    {
+        var b = new BoxMeshBuilder(1);
+        b.Box(0, new Vector3(0f, 0.17f, 0f), new Vector3(0.3f, 0.04f, 0.03f));
+        b.Box(0, new Vector3(0f, -0.17f, 0f), new Vector3(0.3f, 0.04f, 0.03f));
+        b.Box(0, new Vector3(0.17f, 0f, 0f), new Vector3(0.04f, 0.3f, 0.03f));
+        b.Box(0, new Vector3(-0.17f, 0f, 0f), new Vector3(0.04f, 0.3f, 0.03f));
+        b.Box(0, Vector3.Zero, new Vector3(0.34f, 0.05f, 0.02f));
+        return b.Build("Steering wheel");
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+}
