@@ -1,5 +1,6 @@
 using Platform.Rendering;
 using Raylib_cs;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Platform.Desktop;
 
@@ -8,6 +9,7 @@ namespace Platform.Desktop;
 public sealed unsafe partial class RaylibRenderBackend
 {
     private const string ShadowShader = "ShadowDepth";
+    private const int ShadowInstanceLocation = 12;
 
     private uint _shadowFramebuffer, _shadowDepth, _shadowColor;
     private int _shadowSize;
@@ -81,7 +83,7 @@ public sealed unsafe partial class RaylibRenderBackend
                     var chunks = gpu.Parts[item.SubMesh];
                     for (int c = 0; c < chunks.Length; c++)
                     {
-                        DrawInstanced(program, chunks[c], i, run);
+                        DrawCaster(chunks[c], i, run);
                         DrawCalls++;
                     }
                 }
@@ -95,6 +97,25 @@ public sealed unsafe partial class RaylibRenderBackend
         if (_currentFramebuffer != 0) Rlgl.EnableFramebuffer(_currentFramebuffer);
         Rlgl.EnableColorBlend();
         _shadowsThisView = true;
+    }
+
+    // The vertex array is the mesh's own, shared with the lit passes: the instance attributes set here are
+    // switched off again so they never linger among what another program reads.
+    private void DrawCaster(Mesh mesh, int first, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = InstanceFloats * sizeof(float);
+        int offset = first * stride;
+        for (int k = 0; k < 4; k++)
+        {
+            uint loc = (uint)(ShadowInstanceLocation + k);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, offset + k * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        for (int k = 0; k < 4; k++) Rlgl.DisableVertexAttribute((uint)(ShadowInstanceLocation + k));
     }
 
     private bool EnsureShadowTarget(int size)

@@ -7,7 +7,7 @@ using RaylibColor = Raylib_cs.Color;
 namespace Platform.Desktop;
 
 // Drawing into render textures, the scaled scene picture and the final pass to the screen
-// (render scale, HDR tone mapping, bloom, vignette and colour adjustments).
+// (render scale, tone mapping of the HDR picture, bloom, vignette and colour adjustments).
 public sealed unsafe partial class RaylibRenderBackend
 {
     private const string PostShader = "Post";
@@ -90,7 +90,8 @@ public sealed unsafe partial class RaylibRenderBackend
         bool hdr = pipeline?.SupportsHdr ?? false;
         bool effects = volume is not null && volume.IsActiveAndEnabled
                        && (volume.Profile.GetActive<Bloom>() is not null || volume.Profile.GetActive<Vignette>() is not null
-                           || volume.Profile.GetActive<ColorAdjustments>() is not null);
+                           || volume.Profile.GetActive<ColorAdjustments>() is not null
+                           || volume.Profile.GetActive<Tonemapping>() is not null);
         bool viaPicture = MathF.Abs(scale - 1f) > 1e-3f || hdr || effects;
 
         int pw = viaPicture ? Math.Max(1, (int)MathF.Round(renderWidth * scale)) : renderWidth;
@@ -173,11 +174,12 @@ public sealed unsafe partial class RaylibRenderBackend
         var colour = profile?.GetActive<ColorAdjustments>();
         var vignette = profile?.GetActive<Vignette>();
         var bloom = profile?.GetActive<Bloom>();
+        int toneMap = hdr && profile?.GetActive<Tonemapping>() is { } curve ? (int)curve.Mode : 0;
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, _postExposure, MathF.Pow(2f, colour?.PostExposure ?? 0f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, _postContrast, 1f + (colour?.Contrast ?? 0f) / 100f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, _postSaturation, 1f + (colour?.Saturation ?? 0f) / 100f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, _postHdr, hdr ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _postHdr, toneMap, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, _postVignette, new Vector2(vignette?.Intensity ?? 0f, vignette?.Smoothness ?? 0.4f), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, _postBloom, new Vector2(bloom?.Intensity ?? 0f, bloom?.Threshold ?? 1f), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, _postTexel, new Vector2(1f / scene.Width, 1f / scene.Height), ShaderUniformDataType.Vec2);

@@ -140,4 +140,51 @@ public sealed class GraphicsOptionWindowTests : IDisposable
         Console.WriteLine($"hard edges: {sharp} at full scale, {soft} at half scale");
         Assert.True(soft < sharp * 0.7, $"the half-scale picture ({soft} hard edges) is not coarser than the full one ({sharp})");
     }
+
+    [DisplayFact]
+    public void TheOptionsScreenAndAMirrorShowInTheWindow()
+    {
+        string shot = Path.Combine(_folder, "graphics-options-and-mirror.png");
+        using (var host = new DesktopHost())
+        {
+            Assert.True(host.Open(_loop));
+            var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.BackgroundColor = new Color(0.5f, 0.7f, 0.9f, 1f);
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.Transform.Position = new Vector3(0f, 2f, -8f);
+            cam.Transform.Rotation = Quaternions.Euler(8f, 0f, 0f);
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Transform.Rotation = Quaternions.Euler(50f, 30f, 0f);
+            var ground = new GameObject("Ground");
+            ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(60f, 60f, 4);
+            ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Color = new Color(0.35f, 0.5f, 0.3f, 1f) };
+            var box = new GameObject("Box");
+            box.Transform.Position = new Vector3(3f, 0.5f, -10f); // behind the camera: only the mirror shows it
+            box.AddComponent<MeshFilter>().Mesh = Mesh.CreateCube(1f);
+            box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Color = new Color(0.9f, 0.2f, 0.15f, 1f) };
+            var mirror = new GameObject("Mirror");
+            mirror.Transform.Position = new Vector3(2f, 1.5f, 0f);
+            mirror.Transform.Rotation = Quaternions.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
+            mirror.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(3f, 3f);
+            mirror.AddComponent<MeshRenderer>().SharedMaterial = new Material("Mirror");
+            mirror.AddComponent<Quillmar.Mirror.MirrorRenderer>();
+            var volume = new GameObject("Volume").AddComponent<PostProcessVolume>();
+            volume.Profile.Add<Vignette>().Intensity = 0.5f;
+            var options = Quillmar.UI.Options.GraphicsOptionsScreen.Build(volume);
+            // Panel to the left and without the dimming backdrop, so the mirror on the right can be checked.
+            options.Transform.Find("Backdrop")!.GameObject.SetActive(false);
+            ((Platform.UI.RectTransform)options.Transform.Find("Options")!).AnchoredPosition = new Vector2(-300f, 0f);
+            host.Run(_loop, 30, shot);
+        }
+        var png = PngPixels.Read(Keep(shot));
+        int light = png.Pixels.Count(p => p.r > 200 && p.g > 200 && p.b > 200);
+        Assert.True(light > 300, $"only {light} light pixels: the options screen's text is missing");
+        // The box is behind the camera, so red on the right can only come from the mirror.
+        int red = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = png.Width * 52 / 100; x < png.Width; x++)
+                if (png[x, y].r > 150 && png[x, y].g < 90) red++;
+        Assert.True(red > 50, $"only {red} red pixels in the mirror's half");
+    }
 }

@@ -1,11 +1,11 @@
 #version 330
 
-// Scales the scene picture to the window, with bloom, tone mapping (HDR only), colour adjustments and vignette.
+// Scales the scene picture to the window, with bloom, tone mapping (HDR pictures only), colour adjustments and vignette.
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
 uniform vec2 texel;          // one pixel of the picture in uv
-uniform int toneMap;         // 1 when the picture holds HDR values
+uniform int toneMap;         // 0 none (values clip), 1 neutral, 2 filmic; only for HDR pictures
 uniform float exposure;      // linear multiplier
 uniform float contrast;      // 1 leaves it alone
 uniform float saturation;    // 1 leaves it alone
@@ -19,6 +19,11 @@ vec3 toneMapped(vec3 x)
 {
     vec3 over = max(x - 0.8, 0.0);
     return min(x, 0.8) + over / (1.0 + over / 0.2);
+}
+
+vec3 aces(vec3 x)
+{
+    return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
 }
 
 void main()
@@ -40,6 +45,7 @@ void main()
     }
     c *= exposure;
     if (toneMap == 1) c = toneMapped(c);
+    else if (toneMap == 2) c = aces(c);
     c = (c - 0.5) * contrast + 0.5;
     float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
     c = mix(vec3(grey), c, saturation);

@@ -1,8 +1,9 @@
 #version 330
 
-// Depth only, from the sun: each instance brings its model matrix.
-in vec3 vertexPosition;
-in mat4 instanceModel;
+// Depth only, from the sun. The instance matrix sits at fixed high locations, away from every
+// vertex attribute another program keeps in a mesh's vertex array.
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 12) in mat4 instanceModel;
 
 uniform mat4 matViewProjection;
 
