@@ -20,11 +20,10 @@ public sealed class TrafficSceneTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
-        // Keep the picture of a failed run for a look; a passing one is cleaned up.
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Where a copy of the last screenshot is kept for people to look at.</summary>
+    /// <summary>Where a copy of the last screenshot is kept for people to look at (the test folder itself is removed).</summary>
     public static string KeptShot => Path.Combine(Path.GetTempPath(), "cargame-traffic-night.png");
 
     [DisplayFact]
