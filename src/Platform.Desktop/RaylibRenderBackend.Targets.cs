@@ -92,7 +92,9 @@ public sealed unsafe partial class RaylibRenderBackend
                        && (volume.Profile.GetActive<Bloom>() is not null || volume.Profile.GetActive<Vignette>() is not null
                            || volume.Profile.GetActive<ColorAdjustments>() is not null
                            || volume.Profile.GetActive<Tonemapping>() is not null);
-        bool viaPicture = MathF.Abs(scale - 1f) > 1e-3f || hdr || effects;
+        // Straight to the window when nothing needs the picture: it keeps the window's multisampling, and an
+        // HDR picture without tone mapping or bloom would only be clipped on the way out anyway.
+        bool viaPicture = MathF.Abs(scale - 1f) > 1e-3f || effects;
 
         int pw = viaPicture ? Math.Max(1, (int)MathF.Round(renderWidth * scale)) : renderWidth;
         int ph = viaPicture ? Math.Max(1, (int)MathF.Round(renderHeight * scale)) : renderHeight;
