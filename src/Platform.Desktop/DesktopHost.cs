@@ -75,7 +75,12 @@ public sealed class DesktopHost : IDisposable
         var backend = Backend;
         _canvasRenderer = new RaylibCanvasRenderer
         {
-            TextureResolver = t => t is Platform.Rendering.Texture2D tex ? backend.TextureId(tex) : 0u,
+            TextureResolver = t => t switch
+            {
+                Platform.Rendering.Texture2D tex => backend.TextureId(tex),
+                Platform.Rendering.RenderTexture rt => backend.TextureId(rt),
+                _ => 0u,
+            },
         };
         CanvasSystem.Renderer = _canvasRenderer;
         CanvasSystem.Clipboard = new RaylibClipboard();

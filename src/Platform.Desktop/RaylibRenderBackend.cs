@@ -13,7 +13,7 @@ namespace Platform.Desktop;
 /// projection matrices handed to GL (both mirror Z), so the clip-space result equals the engine's own
 /// matrices. Front faces wind clockwise on screen, so GL's "front" (counter-clockwise) side is culled.
 /// </remarks>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>The program used for materials whose shader cannot be found.</summary>
     public const string DefaultShader = "Standard";
@@ -79,19 +79,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Views are laid out against the size the frame was built for.
         float fx = screenWidth / (float)Math.Max(1, Screen.Width), fy = screenHeight / (float)Math.Max(1, Screen.Height);
 
-        var views = frame.Views;
-        for (int v = 0; v < views.Count; v++)
-        {
-            var view = views[v];
-            var r = view.PixelRect;
-            int x = (int)MathF.Round(r.x * fx * sx);
-            int w = (int)MathF.Round(r.width * fx * sx);
-            int top = (int)MathF.Round(r.y * fy * sy);
-            int h = (int)MathF.Round(r.height * fy * sy);
-            if (w <= 0 || h <= 0) continue;
-            int y = renderHeight - (top + h);
-            DrawView(frame, view, x, y, w, h);
-        }
+        DrawViews(frame, renderWidth, renderHeight, fx, fy, sx, sy);
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
 
         if (_frame % EvictEveryFrames == 0) Evict();
@@ -100,12 +88,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawView(RenderFrame frame, CameraView view, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Clear(view.Camera, x, y, w, h);
-
         _viewStamp++;
         PrepareLights(view);
         FillInstances(view.Draws);
+        PrepareShadows(frame, view);
+        Rlgl.Viewport(x, y, w, h);
+        Clear(view.Camera, x, y, w, h);
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -125,7 +114,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        DrawFlares(view, x, y, w, h);
+        if (!_offscreen) DrawFlares(view, x, y, w, h);
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
@@ -278,7 +267,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void BindTexture(Rendering.Texture? texture)
     {
-        var tex = texture is PlatformTexture2D t2 ? GetTexture(t2) : _white;
+        var tex = texture switch
+        {
+            PlatformTexture2D t2 => GetTexture(t2),
+            Rendering.RenderTexture rt when _targets.TryGetValue(rt, out var target) => target.ColorTexture,
+            _ => _white,
+        };
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex.Id);
     }
@@ -318,7 +312,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 int zero = 0;
                 Rlgl.SetUniform(program.Texture0, &zero, (int)ShaderUniformDataType.Int, 1);
             }
+            ApplyShadowUniforms(program);
         }
+        if (program.MirrorViewProjection >= 0 && material.TryGetMatrix("_MirrorVP", out var mirrorVP))
+            SetMatrix(program.MirrorViewProjection, mirrorVP);
         if (material.Transparent)
             Rlgl.SetBlendMode(material.Blend == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -471,6 +468,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
             _textures.Remove(texture);
         }
+        EvictTargets(oldest);
     }
 
     private static void Unload(GpuMesh gpu)
@@ -508,6 +506,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var gpu in _textures.Values)
             if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();
+        DisposeTargets();
+        DisposeShadows();
         if (_glow.Id != 0) Raylib.UnloadTexture(_glow);
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         var unloaded = new HashSet<uint>();

@@ -27,6 +27,11 @@ internal sealed class ShaderProgram
         LightDirections = Location("lightDirections");
         LightColors = Location("lightColors");
         LightParams = Location("lightParams");
+        MirrorViewProjection = Location("_MirrorVP");
+        ShadowMap = Location("shadowMap");
+        ShadowParams = Location("shadowsOn");
+        ShadowSettings = Location("shadowSettings");
+        LightViewProjection = Location("lightViewProjection");
         InstanceModel = Raylib.GetShaderLocationAttrib(shader, "instanceModel");
         InstanceColor = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
         InstanceEmission = Raylib.GetShaderLocationAttrib(shader, "instanceEmission");
@@ -55,6 +60,11 @@ internal sealed class ShaderProgram
     public int LightDirections { get; }
     public int LightColors { get; }
     public int LightParams { get; }
+    public int MirrorViewProjection { get; }
+    public int ShadowMap { get; }
+    public int ShadowParams { get; }
+    public int ShadowSettings { get; }
+    public int LightViewProjection { get; }
     public int InstanceModel { get; }
     public int InstanceColor { get; }
     public int InstanceEmission { get; }

@@ -1,6 +1,6 @@
 #version 330
 
-// The sun plus up to 16 point and spot lights, ambient, emission and exponential-squared fog.
+// The sun (with its shadow map) plus up to 16 point and spot lights, ambient, emission and exponential-squared fog.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -15,6 +15,11 @@ uniform vec3 viewPosition;
 uniform vec3 fogColor;
 uniform float fogDensity;      // 0 turns fog off
 
+uniform int shadowsOn;              // 1 when the sun's shadow map is bound for this view
+uniform sampler2D shadowMap;        // depth from the sun, slot 1
+uniform mat4 lightViewProjection;
+uniform vec4 shadowSettings;        // soft (1/0), one texel, shadow distance
+
 #define MAX_LIGHTS 16
 uniform int lightCount;
 uniform vec3 lightPositions[MAX_LIGHTS];
@@ -24,6 +29,31 @@ uniform vec4 lightParams[MAX_LIGHTS];   // range, cos outer, cos inner, 1 for a 
 
 out vec4 finalColor;
 
+// How much of the sun reaches this point: 1 lit, 0 in shadow; fades out toward the shadow distance.
+float sunVisibility(vec3 n)
+{
+    if (shadowsOn != 1) return 1.0;
+    vec4 lc = lightViewProjection * vec4(fragPosition, 1.0);
+    vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float slope = 1.0 - abs(dot(n, -lightDirection));
+    float bias = 0.0015 + 0.004 * slope;
+    float lit = 0.0;
+    if (shadowSettings.x > 0.5)
+    {
+        for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowSettings.y * 1.5).r ? 0.0 : 1.0;
+        lit /= 9.0;
+    }
+    else
+    {
+        lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+    }
+    float fade = smoothstep(0.8, 1.0, length(viewPosition - fragPosition) / max(shadowSettings.z, 1e-3));
+    return mix(lit, 1.0, fade);
+}
+
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
@@ -32,7 +62,9 @@ void main()
     if (len > 1e-4)
     {
         vec3 n = fragNormal / len;
-        light += lightColor * max(dot(n, -lightDirection), 0.0);
+        float sun = max(dot(n, -lightDirection), 0.0);
+        if (sun > 0.0) sun *= sunVisibility(n);
+        light += lightColor * sun;
         for (int i = 0; i < lightCount; i++)
         {
             vec3 toLight = lightPositions[i] - fragPosition;

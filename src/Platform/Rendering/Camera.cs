@@ -14,6 +14,8 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     private float _fieldOfView = 60f;
+    private Matrix4x4? _projection;
+    private Matrix4x4? _worldToCamera;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main => RenderSystem.FindMainCamera();
@@ -42,7 +44,10 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn into, normalised, from the top-left corner.</summary>
     public Rect Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    /// <summary>Rect in screen pixels (top-left origin), clipped to the screen.</summary>
+    /// <summary>The texture drawn into instead of the screen; null draws on screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Rect in pixels of the target (the screen, or the target texture), top-left origin, clipped to it.</summary>
     public Rect PixelRect
     {
         get
@@ -50,7 +55,8 @@ public sealed class Camera : Behaviour
             var r = Rect;
             float x0 = Math.Clamp(r.xMin, 0f, 1f), x1 = Math.Clamp(r.xMax, 0f, 1f);
             float y0 = Math.Clamp(r.yMin, 0f, 1f), y1 = Math.Clamp(r.yMax, 0f, 1f);
-            int w = Screen.Width, h = Screen.Height;
+            var target = TargetTexture;
+            int w = target?.Width ?? Screen.Width, h = target?.Height ?? Screen.Height;
             return Rect.MinMaxRect(x0 * w, y0 * h, x1 * w, y1 * h);
         }
     }
@@ -72,12 +78,31 @@ public sealed class Camera : Behaviour
     public Matrix4x4 CameraToWorldMatrix
         => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
-    /// <summary>From world space to the camera's left-handed space (+Z ahead of the camera).</summary>
+    /// <summary>From world space to the camera's left-handed space (+Z ahead of the camera); setting it holds that matrix until <see cref="ResetWorldToCameraMatrix"/>.</summary>
     public Matrix4x4 WorldToCameraMatrix
-        => Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+    {
+        get => _worldToCamera ?? Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        set => _worldToCamera = value;
+    }
 
-    /// <summary>From camera space to clip space: x and y over w in -1..1 across the view, z over w -1 at the near and 1 at the far plane.</summary>
-    public Matrix4x4 ProjectionMatrix => RenderMath.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    /// <summary>From camera space to clip space: x and y over w in -1..1 across the view, z over w -1 at the near and 1 at the far plane; setting it holds that matrix until <see cref="ResetProjectionMatrix"/>.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? NonObliqueProjection;
+        set => _projection = value;
+    }
+
+    /// <summary>The projection from field of view, aspect and clip planes, whatever was set.</summary>
+    public Matrix4x4 NonObliqueProjection => RenderMath.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+
+    /// <summary>Goes back to the projection made from field of view, aspect and clip planes.</summary>
+    public void ResetProjectionMatrix() => _projection = null;
+
+    /// <summary>Goes back to the world-to-camera matrix made from the transform.</summary>
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+
+    /// <summary>The current projection with its near plane replaced by a camera-space plane (x, y, z, w: points p with n·p + w &gt; 0 stay visible).</summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane) => RenderMath.Oblique(ProjectionMatrix, clipPlane);
 
     /// <summary>Where a world point appears: viewport x and y (0..1 from the top-left) and its depth ahead of the camera in metres.</summary>
     public Vector3 WorldToViewportPoint(Vector3 worldPoint)

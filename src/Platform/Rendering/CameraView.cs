@@ -31,6 +31,9 @@ public sealed class CameraView
 
     public Vector3 Position { get; private set; }
 
+    /// <summary>The texture the camera draws into, or null for the screen.</summary>
+    public RenderTexture? Target { get; private set; }
+
     /// <summary>Where the camera draws, in screen pixels from the top-left.</summary>
     public Rect PixelRect { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class CameraView
         ViewProjection = WorldToCamera * Projection;
         Position = camera.Transform.Position;
         PixelRect = camera.PixelRect;
+        Target = camera.TargetTexture;
         Array.Clear(_draws, 0, _count);
         _count = 0;
         OpaqueCount = 0;

@@ -13,6 +13,9 @@ public sealed class Light : Behaviour
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>Whether the light casts shadows (only the sun does so far); soft unless a scene says otherwise.</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.Soft;
+
     /// <summary>The direction the light travels (the object's forward axis).</summary>
     public Vector3 Direction => Transform.Forward;
 

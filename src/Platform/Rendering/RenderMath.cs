@@ -19,6 +19,26 @@ public static class RenderMath
             0f, 0f, -2f * far * near / (far - near), 0f);
     }
 
+    /// <summary>A projection whose near plane is the given camera-space plane; its far plane is tilted to keep depth in -1..1 across the view.</summary>
+    /// <remarks>
+    /// Clip z + w becomes a multiple of the plane's value, so the plane is where depth reaches -1; the multiple
+    /// is chosen so the far corner of the view that leans most against the plane still lands at depth 1.
+    /// </remarks>
+    public static Matrix4x4 Oblique(Matrix4x4 projection, Vector4 clipPlane)
+    {
+        if (!Matrix4x4.Invert(projection, out var inverse)) return projection;
+        var corner = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f), inverse);
+        float along = Vector4.Dot(clipPlane, corner);
+        if (MathF.Abs(along) < 1e-12f) return projection;
+        var c = clipPlane * (2f * (corner.X * projection.M14 + corner.Y * projection.M24 + corner.Z * projection.M34 + corner.W * projection.M44) / along);
+        var m = projection;
+        m.M13 = c.X - projection.M14;
+        m.M23 = c.Y - projection.M24;
+        m.M33 = c.Z - projection.M34;
+        m.M43 = c.W - projection.M44;
+        return m;
+    }
+
     /// <summary>The world-axis box around a local box carried by a matrix.</summary>
     public static Bounds TransformBounds(Bounds local, in Matrix4x4 m)
     {

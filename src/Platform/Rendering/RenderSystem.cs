@@ -29,7 +29,11 @@ public static class RenderSystem
         s_flares.Clear();
         s_attached = new ConditionalWeakTable<EngineLoop, object>();
         s_backend = new NullRenderBackend();
+        BeginCameraRendering = null;
     });
+
+    /// <summary>Raised for every enabled camera just before it is gathered for drawing, in draw order.</summary>
+    public static event Action<Camera>? BeginCameraRendering;
 
     /// <summary>Who draws the frames; a fresh NullRenderBackend until a host sets its own (null restores one).</summary>
     public static IRenderBackend Backend
@@ -134,6 +138,9 @@ public static class RenderSystem
         for (int c = 0; c < s_drawOrder.Count; c++)
         {
             var camera = s_drawOrder[c];
+            BeginCameraRendering?.Invoke(camera);
+            // A listener may have switched this camera off for the frame.
+            if (!camera.IsActiveAndEnabled) continue;
             var view = frame.AddView(camera);
             var frustum = Frustum.FromViewProjection(view.ViewProjection);
             var worldToCamera = view.WorldToCamera;
@@ -199,6 +206,13 @@ public static class RenderSystem
         }
     }
 
+    // Cameras drawing into textures come first, so the screen's cameras can show their pictures this frame.
+    private static bool DrawsBefore(Camera a, Camera b)
+    {
+        bool ta = a.TargetTexture is not null, tb = b.TargetTexture is not null;
+        return ta != tb ? ta : a.Depth < b.Depth;
+    }
+
     // Insertion sort: a handful of cameras, stable for equal depths, and no allocation.
     private static void SortByDepth(List<Camera> cameras)
     {
@@ -206,7 +220,7 @@ public static class RenderSystem
         {
             var item = cameras[i];
             int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > item.Depth)
+            while (j >= 0 && DrawsBefore(item, cameras[j]))
             {
                 cameras[j + 1] = cameras[j];
                 j--;
