@@ -89,6 +89,12 @@ public static class FirstScene
         menu._music = music.Canvas;
         menu._replay = replay.GetComponentInParent<Platform.UI.Canvas>(includeInactive: true);
         menu._openGallery = Gallery.GalleryScreen.Build;
+        // The look the options screen adjusts; its effects start switched off.
+        var volume = new GameObject("Post Processing").AddComponent<PostProcessVolume>();
+        volume.Profile.Add<Vignette>().Active = false;
+        volume.Profile.Add<Bloom>().Active = false;
+        volume.Profile.Add<ColorAdjustments>().Active = false;
+        menu._openOptions = () => Quillmar.UI.Options.GraphicsOptionsScreen.Build(volume);
         // Panels start hidden; the menu keys bring them up.
         music.Canvas.GameObject.SetActive(false);
         menu._replay?.GameObject.SetActive(false);

@@ -51,6 +51,8 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.Equal(before + 1, Object.FindObjectsByType<Canvas>().Length);
         Press(Platform.Input.Key.F1);
         Assert.Equal(before, Object.FindObjectsByType<Canvas>().Length);
+        Press(Platform.Input.Key.F5);
+        Assert.Equal(before + 1, Object.FindObjectsByType<Canvas>().Length);
     }
 
     [Fact]
