@@ -48,10 +48,11 @@ public sealed class GraphicsOptionWindowTests : IDisposable
     }
 
     // Hard steps between neighbours: a picture drawn at half size and scaled up spreads each step over two pixels.
+    // The 3D view only: the driving read-out in the lower part is canvas text, drawn at full size at any render scale.
     private static int HardEdges(PngPixels a)
     {
         int n = 0;
-        for (int y = 0; y < a.Height; y++)
+        for (int y = 0; y < a.Height * 2 / 3; y++)
             for (int x = 1; x < a.Width; x++)
             {
                 var p = a[x, y];
