@@ -4,35 +4,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The car's cameras and a trackside camera in the real window, each frame saved for a person to look at.</summary>
-public sealed class CameraRigWindowTests : IDisposable
+public sealed class CameraRigWindowTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-camera-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public CameraRigWindowTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private static string Keep(string path)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "cargame-screenshots");
-        Directory.CreateDirectory(dir);
-        var kept = Path.Combine(dir, Path.GetFileName(path));
-        File.Copy(path, kept, overwrite: true);
-        Console.WriteLine($"screenshot: {kept}");
-        return kept;
-    }
-
     private static bool IsCarRed(Color32 p) => p.r > 90 && p.r > 2 * p.g && p.r > 2 * p.b;
 
     private static float RedShare(PngPixels png, int fromRow = 0)

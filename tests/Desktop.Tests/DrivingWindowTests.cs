@@ -6,25 +6,8 @@ using Quillmar.Vehicles;
 namespace Desktop.Tests;
 
 /// <summary>The driving scene in the real window: a virtual gamepad holds the throttle and the car drives off with the read-out counting up.</summary>
-public sealed class DrivingWindowTests : IDisposable
+public sealed class DrivingWindowTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-driving-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public DrivingWindowTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     [DisplayFact]
     public void HoldingTheThrottleForFiveSecondsDrivesTheCarAndTheReadOutShowsOverFiftyKmh()
     {
@@ -79,13 +62,4 @@ public sealed class DrivingWindowTests : IDisposable
         Assert.True(white > 150, $"only {white} white pixels where the read-out should be");
     }
 
-    private static string Keep(string path)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "cargame-screenshots");
-        Directory.CreateDirectory(dir);
-        var kept = Path.Combine(dir, Path.GetFileName(path));
-        File.Copy(path, kept, overwrite: true);
-        Console.WriteLine($"screenshot: {kept}");
-        return kept;
-    }
 }

@@ -6,35 +6,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The graphics options in the real window: the sun's shadows on and off, half render scale, and frame time per quality level.</summary>
-public sealed class GraphicsOptionWindowTests : IDisposable
+public sealed class GraphicsOptionWindowTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-graphics-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public GraphicsOptionWindowTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private static string Keep(string path)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "cargame-screenshots");
-        Directory.CreateDirectory(dir);
-        var kept = Path.Combine(dir, Path.GetFileName(path));
-        File.Copy(path, kept, overwrite: true);
-        Console.WriteLine($"screenshot: {kept}");
-        return kept;
-    }
-
     private static int Differing(PngPixels a, PngPixels b, int threshold = 24)
     {
         int n = 0;

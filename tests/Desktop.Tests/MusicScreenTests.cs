@@ -9,25 +9,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The music player's panel over the driving scene, in the real window.</summary>
-public sealed class MusicScreenTests : IDisposable
+public sealed class MusicScreenTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-music-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public MusicScreenTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     [DisplayFact]
     public void TheDrivingSceneShowsTheTrackTitleAndSpectrumBarsThatMove()
     {

@@ -6,28 +6,11 @@ using Platform.Rendering;
 namespace Desktop.Tests;
 
 /// <summary>A short drive recorded and played back in the real window, watched with the ride-along spectator camera.</summary>
-public sealed class ReplayWindowTests : IDisposable
+public sealed class ReplayWindowTests : WindowTest
 {
     private static readonly Color Sky = new(0.53f, 0.72f, 0.90f, 1f);
     private static readonly Color Grass = new(0.36f, 0.52f, 0.30f, 1f);
     private static readonly Color CarRed = new(0.85f, 0.2f, 0.15f, 1f);
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-window-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public ReplayWindowTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
 
     /// <summary>Drives the car for a while, then plays the drive back and watches it riding along.</summary>
     private sealed class Director : Behaviour

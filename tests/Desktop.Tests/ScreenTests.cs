@@ -5,36 +5,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The game's own screens in the real window: the intro hands over to the driving scene; the widget screen shows text and controls.</summary>
-public sealed class ScreenTests : IDisposable
+public sealed class ScreenTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-screen-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public ScreenTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    /// <summary>Where the screenshots are kept for a person to look at (the CI log names them).</summary>
-    private static string Keep(string path)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "cargame-screenshots");
-        Directory.CreateDirectory(dir);
-        var kept = Path.Combine(dir, Path.GetFileName(path));
-        File.Copy(path, kept, overwrite: true);
-        Console.WriteLine($"screenshot: {kept}");
-        return kept;
-    }
-
     [DisplayFact]
     public void TheIntroShowsItsProgressThenFadesIntoTheDrivingScene()
     {

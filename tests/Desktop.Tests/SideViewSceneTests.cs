@@ -4,25 +4,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The side-view 2D driving test scene in the real window.</summary>
-public sealed class SideViewSceneTests : IDisposable
+public sealed class SideViewSceneTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-sideview-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public SideViewSceneTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     [DisplayFact]
     public void TheSideViewCarStandsOnTheRoadSeenFromTheSide()
     {

@@ -4,25 +4,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The night traffic straight in the real window: dark sky, glowing lamps, a skid mark on the road.</summary>
-public sealed class TrafficSceneTests : IDisposable
+public sealed class TrafficSceneTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-traffic-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public TrafficSceneTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     /// <summary>Where a copy of the last screenshot is kept for people to look at (the test folder itself is removed).</summary>
     public static string KeptShot => Path.Combine(Path.GetTempPath(), "cargame-traffic-night.png");
 

@@ -5,25 +5,8 @@ using Quillmar.Scenes;
 namespace Desktop.Tests;
 
 /// <summary>The real window under a display: frames draw, screenshots show the scene the right way up.</summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : WindowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-window-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineLoop _loop;
-
-    public WindowTests()
-    {
-        EngineLoop.Reset();
-        _loop = new EngineLoop();
-        Directory.CreateDirectory(_folder);
-        Application.SetDataDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
     private static bool Near(Color32 a, Color b, int tolerance = 12)
     {
         Color32 c = b;
