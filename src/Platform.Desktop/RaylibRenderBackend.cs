@@ -119,7 +119,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
     {
-        var flags = camera.ClearFlags;
+        var flags = camera.EffectiveClearFlags;
         if (flags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);

@@ -33,6 +33,34 @@ public sealed class Camera : Behaviour
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+
+    private readonly List<Camera> _stack = new();
+
+    /// <summary>Overlay cameras drawn right after this one, in order, over its picture.</summary>
+    public IReadOnlyList<Camera> CameraStack => _stack;
+
+    /// <summary>The camera whose stack holds this one, if any.</summary>
+    public Camera? StackBase { get; private set; }
+
+    /// <summary>Appends an overlay camera to this camera's stack (once); it leaves any other stack.</summary>
+    public void AddToStack(Camera overlay)
+    {
+        if (overlay == this || _stack.Contains(overlay)) return;
+        overlay.StackBase?._stack.Remove(overlay);
+        _stack.Add(overlay);
+        overlay.StackBase = this;
+    }
+
+    public bool RemoveFromStack(Camera overlay)
+    {
+        if (!_stack.Remove(overlay)) return false;
+        overlay.StackBase = null;
+        return true;
+    }
+
+    /// <summary>What the backend clears: an overlay in a stack keeps the picture under it and clears only depth.</summary>
+    public CameraClearFlags EffectiveClearFlags
+        => StackBase is not null && ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor ? CameraClearFlags.Depth : ClearFlags;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 
     /// <summary>Draw order: cameras with lower depth draw first.</summary>

@@ -22,6 +22,7 @@ public static class RenderSystem
     static RenderSystem() => EngineLoop.AddResetHook(() =>
     {
         s_cameras.Clear();
+        s_stacked.Clear();
         s_drawOrder.Clear();
         foreach (var r in s_renderers) r.RegistryIndex = -1;
         s_renderers.Clear();
@@ -134,6 +135,7 @@ public static class RenderSystem
         s_drawOrder.Clear();
         s_drawOrder.AddRange(s_cameras);
         SortByDepth(s_drawOrder);
+        PlaceStacks(s_drawOrder);
 
         for (int c = 0; c < s_drawOrder.Count; c++)
         {
@@ -204,6 +206,28 @@ public static class RenderSystem
             float size = flare.Scale * rect.height * MathF.Sqrt(intensity);
             view.AddFlare(new FlareItem(center, size, flare.Color * intensity, flare.Texture));
         }
+    }
+
+    private static readonly List<Camera> s_stacked = new();
+
+    // Overlay cameras follow their base camera, in stack order, whatever their own depth.
+    private static void PlaceStacks(List<Camera> order)
+    {
+        bool any = false;
+        for (int i = 0; i < order.Count && !any; i++) any = order[i].StackBase is { } b && order.Contains(b);
+        if (!any) return;
+        s_stacked.Clear();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var camera = order[i];
+            if (camera.StackBase is { } b && order.Contains(b)) continue;
+            s_stacked.Add(camera);
+            var stack = camera.CameraStack;
+            for (int k = 0; k < stack.Count; k++)
+                if (order.Contains(stack[k])) s_stacked.Add(stack[k]);
+        }
+        order.Clear();
+        order.AddRange(s_stacked);
     }
 
     // Cameras drawing into textures come first, so the screen's cameras can show their pictures this frame.
