@@ -10,9 +10,7 @@ public sealed class Animator : Behaviour
     /// <summary>Order among after-update hooks: before particles, so effects see posed objects.</summary>
     public const int HookOrder = 0;
 
-    private static readonly List<Animator> s_live = new();
-    private static readonly Action<float> s_hook = static dt => EvaluateAll(dt);
-    private static System.Runtime.CompilerServices.ConditionalWeakTable<EngineLoop, object> s_attached = new();
+    private static readonly FrameUpdatedSet<Animator> s_live = new(LoopPhase.AfterUpdate, HookOrder, static (a, dt) => a.Evaluate(dt));
 
     private AnimatorController? _controller;
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -21,15 +19,6 @@ public sealed class Animator : Behaviour
     private Target[][] _targets = [];
     private int _boundFor;
     private readonly MaterialPropertyBlock _block = new();
-    private int _registry = -1;
-
-    static Animator() => EngineLoop.AddResetHook(() =>
-    {
-        foreach (var a in s_live) a._registry = -1;
-        s_live.Clear();
-        s_attached = new();
-    });
-
     private struct Target
     {
         public Transform? Transform;
@@ -193,32 +182,7 @@ public sealed class Animator : Behaviour
         return t;
     }
 
-    protected internal override void OnEnable()
-    {
-        var loop = EngineLoop.Current;
-        if (loop is not null && !s_attached.TryGetValue(loop, out _))
-        {
-            s_attached.Add(loop, s_hook);
-            loop.AddHook(LoopPhase.AfterUpdate, s_hook, HookOrder);
-        }
-        if ((uint)_registry < (uint)s_live.Count && ReferenceEquals(s_live[_registry], this)) return;
-        _registry = s_live.Count;
-        s_live.Add(this);
-    }
+    protected internal override void OnEnable() => s_live.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        int i = _registry;
-        if ((uint)i >= (uint)s_live.Count || !ReferenceEquals(s_live[i], this)) return;
-        var last = s_live[^1];
-        s_live[i] = last;
-        last._registry = i;
-        s_live.RemoveAt(s_live.Count - 1);
-        _registry = -1;
-    }
-
-    private static void EvaluateAll(float dt)
-    {
-        for (int i = 0; i < s_live.Count; i++) s_live[i].Evaluate(dt);
-    }
+    protected internal override void OnDisable() => s_live.Remove(this);
 }

@@ -10,9 +10,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Order of the particle pass among the loop's after-update hooks (animators run before it).</summary>
     public const int HookOrder = 100;
 
-    private static readonly List<ParticleSystem> s_live = new();
-    private static readonly Action<float> s_hook = static dt => SimulateAll(dt);
-    private static System.Runtime.CompilerServices.ConditionalWeakTable<EngineLoop, object> s_attached = new();
+    private static readonly FrameUpdatedSet<ParticleSystem> s_live = new(LoopPhase.AfterUpdate, HookOrder, static (p, dt) => p.Simulate(dt));
 
     private ParticleMainModule _main = new();
     private ParticleEmissionModule _emission = new();
@@ -24,15 +22,6 @@ public sealed class ParticleSystem : Behaviour
     private float _time;
     private float _emitCarry;
     private bool _playing;
-    private int _registry = -1;
-
-    static ParticleSystem() => EngineLoop.AddResetHook(() =>
-    {
-        foreach (var p in s_live) p._registry = -1;
-        s_live.Clear();
-        s_attached = new();
-    });
-
     public ParticleMainModule Main => _main;
     public ParticleEmissionModule Emission => _emission;
     public ParticleShapeModule Shape => _shape;
@@ -197,32 +186,7 @@ public sealed class ParticleSystem : Behaviour
         if (_main.PlayOnAwake) _playing = true;
     }
 
-    protected internal override void OnEnable()
-    {
-        var loop = EngineLoop.Current;
-        if (loop is not null && !s_attached.TryGetValue(loop, out _))
-        {
-            s_attached.Add(loop, s_hook);
-            loop.AddHook(LoopPhase.AfterUpdate, s_hook, HookOrder);
-        }
-        if ((uint)_registry < (uint)s_live.Count && ReferenceEquals(s_live[_registry], this)) return;
-        _registry = s_live.Count;
-        s_live.Add(this);
-    }
+    protected internal override void OnEnable() => s_live.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        int i = _registry;
-        if ((uint)i >= (uint)s_live.Count || !ReferenceEquals(s_live[i], this)) return;
-        var last = s_live[^1];
-        s_live[i] = last;
-        last._registry = i;
-        s_live.RemoveAt(s_live.Count - 1);
-        _registry = -1;
-    }
-
-    private static void SimulateAll(float dt)
-    {
-        for (int i = 0; i < s_live.Count; i++) s_live[i].Simulate(dt);
-    }
+    protected internal override void OnDisable() => s_live.Remove(this);
 }
