@@ -59,35 +59,7 @@ public static class SideViewCar
         powertrain.AddComponent<CarPowertrain>();
         powertrain.AddComponent<ECU>();
         var tcu = powertrain.AddComponent<TCU>();
-        var engine = Child(powertrain, "Engine", new Vector3(0f, 0.5f, -0.6f)).AddComponent<Engine>();
-        engine._name = data.EngineName;
-        engine._inertia = data.EngineInertia;
-        engine._drag = data.EngineBraking;
-        engine._specs = new Engine.Specs
-        {
-            _torqueCurve = TorqueCurve(data),
-            _maxTorque = data.MaxTorqueKgfm,
-            _maxRpm = data.MaxRpm,
-            _cylinders = data.Cylinders,
-            _bore = data.Bore,
-            _stroke = data.Stroke,
-            compressionRatio = data.CompressionRatio,
-            volumetricEfficiency = data.VolumetricEfficiency,
-            rodsLength = data.RodsLength,
-        };
-        engine._idleActuator = new Engine.IdleActuator
-        {
-            _idleRpm = data.IdleRpm,
-            _coldIdleRpm = data.ColdIdleRpm,
-            _window = data.IdleWindow,
-            maxThrottle = data.IdleMaxThrottle,
-            steps = data.IdleSteps,
-            stepsDelay = data.IdleStepDelay,
-        };
-        var clutch = Child(powertrain, "Clutch", new Vector3(0f, 0.5f, -0.1f)).AddComponent<Clutch>();
-        var gearbox = Child(powertrain, "Gearbox", new Vector3(0f, 0.5f, 0.3f)).AddComponent<Gearbox>();
-        gearbox._ratios = (float[])data.Ratios.Clone();
-        gearbox._reverseRatio = data.ReverseRatio;
+        var (engine, clutch, gearbox) = BugattiTemplate.EngineAndGearbox(powertrain, data);
         var drive = Child(powertrain, "FinalDrive", new Vector3(0f, 0.35f, data.RearAxleZ)).AddComponent<FinalDifferential2D>();
         drive._relation = data.FinalRatio;
         drive._wheel = rear;
@@ -119,13 +91,6 @@ public static class SideViewCar
         var brake = wheel.GameObject.AddComponent<Brakes>();
         brake._type = type;
         brake._maxTorque = maxTorque;
-    }
-
-    private static AnimationCurve TorqueCurve(BugattiData data)
-    {
-        var keys = new Keyframe[data.TorqueCurve.Length];
-        for (int i = 0; i < keys.Length; i++) keys[i] = new Keyframe(data.TorqueCurve[i].rpmShare, data.TorqueCurve[i].torqueShare);
-        return new AnimationCurve(keys);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

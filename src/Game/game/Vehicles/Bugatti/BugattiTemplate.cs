@@ -50,36 +50,7 @@ public static class BugattiTemplate
         var tcu = powertrain.AddComponent<TCU>();
         powertrain.AddComponent<PopsAndBangs>();
 
-        var engine = Child(powertrain, "Engine", new Vector3(0f, 0.5f, -0.6f)).AddComponent<Engine>();
-        engine._name = data.EngineName;
-        engine._inertia = data.EngineInertia;
-        engine._drag = data.EngineBraking;
-        engine._specs = new Engine.Specs
-        {
-            _torqueCurve = TorqueCurve(data),
-            _maxTorque = data.MaxTorqueKgfm,
-            _maxRpm = data.MaxRpm,
-            _cylinders = data.Cylinders,
-            _bore = data.Bore,
-            _stroke = data.Stroke,
-            compressionRatio = data.CompressionRatio,
-            volumetricEfficiency = data.VolumetricEfficiency,
-            rodsLength = data.RodsLength,
-        };
-        engine._idleActuator = new Engine.IdleActuator
-        {
-            _idleRpm = data.IdleRpm,
-            _coldIdleRpm = data.ColdIdleRpm,
-            _window = data.IdleWindow,
-            maxThrottle = data.IdleMaxThrottle,
-            steps = data.IdleSteps,
-            stepsDelay = data.IdleStepDelay,
-        };
-
-        var clutch = Child(powertrain, "Clutch", new Vector3(0f, 0.5f, -0.1f)).AddComponent<Clutch>();
-        var gearbox = Child(powertrain, "Gearbox", new Vector3(0f, 0.5f, 0.3f)).AddComponent<Gearbox>();
-        gearbox._ratios = (float[])data.Ratios.Clone();
-        gearbox._reverseRatio = data.ReverseRatio;
+        var (engine, clutch, gearbox) = EngineAndGearbox(powertrain, data);
         var centre = Child(powertrain, "CentreDifferential", new Vector3(0f, 0.4f, 0.5f)).AddComponent<MiddleDifferential>();
         centre._rearDistribution = data.RearDistribution;
         var front = Axle(powertrain, "FrontDifferential", data.FrontAxleZ, frontLeft, frontRight, data);
@@ -106,6 +77,41 @@ public static class BugattiTemplate
 
         Audio.VehicleSoundSetup.Attach(root);
         BugattiVisuals.Build(root, data);
+    }
+
+    /// <summary>The engine, clutch and gearbox under a powertrain object, from the car's values (the side-view car shares them).</summary>
+    internal static (Engine Engine, Clutch Clutch, Gearbox Gearbox) EngineAndGearbox(GameObject powertrain, BugattiData data)
+    {
+        var engine = Child(powertrain, "Engine", new Vector3(0f, 0.5f, -0.6f)).AddComponent<Engine>();
+        engine._name = data.EngineName;
+        engine._inertia = data.EngineInertia;
+        engine._drag = data.EngineBraking;
+        engine._specs = new Engine.Specs
+        {
+            _torqueCurve = TorqueCurve(data),
+            _maxTorque = data.MaxTorqueKgfm,
+            _maxRpm = data.MaxRpm,
+            _cylinders = data.Cylinders,
+            _bore = data.Bore,
+            _stroke = data.Stroke,
+            compressionRatio = data.CompressionRatio,
+            volumetricEfficiency = data.VolumetricEfficiency,
+            rodsLength = data.RodsLength,
+        };
+        engine._idleActuator = new Engine.IdleActuator
+        {
+            _idleRpm = data.IdleRpm,
+            _coldIdleRpm = data.ColdIdleRpm,
+            _window = data.IdleWindow,
+            maxThrottle = data.IdleMaxThrottle,
+            steps = data.IdleSteps,
+            stepsDelay = data.IdleStepDelay,
+        };
+        var clutch = Child(powertrain, "Clutch", new Vector3(0f, 0.5f, -0.1f)).AddComponent<Clutch>();
+        var gearbox = Child(powertrain, "Gearbox", new Vector3(0f, 0.5f, 0.3f)).AddComponent<Gearbox>();
+        gearbox._ratios = (float[])data.Ratios.Clone();
+        gearbox._reverseRatio = data.ReverseRatio;
+        return (engine, clutch, gearbox);
     }
 
     // Flat tangents at every key: the final curve keeps the tangents while it scales the values.
