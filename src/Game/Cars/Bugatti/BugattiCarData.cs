@@ -5,7 +5,7 @@ using Quillmar.Vehicles.Bugatti;
 namespace Quillmar.CarData;
 
 /// <summary>
-/// The Bugatti's numbers as imported from its car-data folder ("import-car game/CarData/Bugatti ..."):
+/// The Bugatti's numbers as imported from its car-data folder ("import-car Cars/Bugatti/Data ..."):
 /// the template data file ships inside the game and fills a <see cref="BugattiData"/>.
 /// </summary>
 public static class BugattiCarData

@@ -161,10 +161,10 @@ public sealed class CarDataImportTests : IDisposable
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "CarGame.slnx"))) root = Path.GetDirectoryName(root)!;
-        var folder = Path.Combine(root, "src", "Game", "game", "CarData", "Bugatti");
+        var folder = Path.Combine(root, "src", "Game", "Cars", "Bugatti", "Data");
         var output = Path.Combine(_world.DataDirectory, "Bugatti.car.json");
         Assert.True(CarDataImport.ImportToFile(folder, output));
-        var shipped = Path.Combine(root, "src", "Game", "game", "CarData", "Bugatti.car.json");
+        var shipped = Path.Combine(root, "src", "Game", "Cars", "Bugatti", "Bugatti.car.json");
         Assert.Equal(File.ReadAllText(shipped), File.ReadAllText(output));
         var data = CarTemplateData.Load(output)!;
         Assert.Equal(1900, data.Car.mass);
