@@ -10,10 +10,10 @@ public sealed class CameraController : InputActionWrapper
     /// <summary>Name of the embedded action description.</summary>
     internal const string DescriptionResource = "Quillmar.Replay.CameraController.json";
 
-    private static readonly string s_description = ReadDescription();
+    private static readonly string s_description = ReadEmbeddedDescription(typeof(CameraController), DescriptionResource);
 
     private readonly InputActionMap m_Default;
-    private readonly List<IDefaultActions> m_DefaultActionsCallbackInterfaces = new();
+    private readonly InputActionCallbackList<IDefaultActions> m_DefaultActionsCallbackInterfaces;
     private readonly InputAction m_Default_Move;
     private readonly InputAction m_Default_Pan;
 
@@ -25,18 +25,11 @@ public sealed class CameraController : InputActionWrapper
         m_Default = asset.FindActionMap("Default", throwIfNotFound: true)!;
         m_Default_Move = m_Default.FindAction("Move", throwIfNotFound: true)!;
         m_Default_Pan = m_Default.FindAction("Pan", throwIfNotFound: true)!;
+        m_DefaultActionsCallbackInterfaces = new((m_Default_Move, r => r.OnMove), (m_Default_Pan, r => r.OnPan));
     }
 
     /// <summary>The actions of the "Default" map.</summary>
     public DefaultActions Default => new(this);
-
-    private static string ReadDescription()
-    {
-        using var stream = typeof(CameraController).Assembly.GetManifestResourceStream(DescriptionResource)
-            ?? throw new InvalidOperationException($"The build lost the embedded '{DescriptionResource}'.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 
     /// <summary>A view of the "Default" map of one wrapper.</summary>
     public readonly struct DefaultActions
@@ -59,42 +52,16 @@ public sealed class CameraController : InputActionWrapper
         public static implicit operator InputActionMap(DefaultActions set) => set.Get();
 
         /// <summary>Subscribes the receiver to both actions' three notifications; an empty or known receiver is ignored.</summary>
-        public void AddCallbacks(IDefaultActions? instance)
-        {
-            if (instance is null || m_Wrapper.m_DefaultActionsCallbackInterfaces.Contains(instance)) return;
-            m_Wrapper.m_DefaultActionsCallbackInterfaces.Add(instance);
-            Move.Started += instance.OnMove;
-            Move.Performed += instance.OnMove;
-            Move.Canceled += instance.OnMove;
-            Pan.Started += instance.OnPan;
-            Pan.Performed += instance.OnPan;
-            Pan.Canceled += instance.OnPan;
-        }
+        public void AddCallbacks(IDefaultActions? instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Add(instance);
 
         /// <summary>Unsubscribes a receiver from both actions.</summary>
-        public void UnregisterCallbacks(IDefaultActions instance)
-        {
-            Move.Started -= instance.OnMove;
-            Move.Performed -= instance.OnMove;
-            Move.Canceled -= instance.OnMove;
-            Pan.Started -= instance.OnPan;
-            Pan.Performed -= instance.OnPan;
-            Pan.Canceled -= instance.OnPan;
-        }
+        public void UnregisterCallbacks(IDefaultActions instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Unregister(instance);
 
         /// <summary>Unsubscribes a receiver that was added.</summary>
-        public void RemoveCallbacks(IDefaultActions instance)
-        {
-            if (m_Wrapper.m_DefaultActionsCallbackInterfaces.Remove(instance)) UnregisterCallbacks(instance);
-        }
+        public void RemoveCallbacks(IDefaultActions instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Remove(instance);
 
         /// <summary>Unsubscribes every receiver, then adds this one.</summary>
-        public void SetCallbacks(IDefaultActions? instance)
-        {
-            foreach (var item in m_Wrapper.m_DefaultActionsCallbackInterfaces) UnregisterCallbacks(item);
-            m_Wrapper.m_DefaultActionsCallbackInterfaces.Clear();
-            AddCallbacks(instance);
-        }
+        public void SetCallbacks(IDefaultActions? instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Set(instance);
     }
 
     /// <summary>A receiver of both actions' notifications.</summary>

@@ -12,10 +12,10 @@ public sealed class VehicleInputActions : InputActionWrapper
     /// <summary>Name of the embedded action description.</summary>
     internal const string DescriptionResource = "Quillmar.Vehicles.VehicleInputActions.json";
 
-    private static readonly string s_description = ReadDescription();
+    private static readonly string s_description = ReadEmbeddedDescription(typeof(VehicleInputActions), DescriptionResource);
 
     private readonly InputActionMap m_VehicleControls;
-    private readonly List<IVehicleControlsActions> m_VehicleControlsActionsCallbackInterfaces = new();
+    private readonly InputActionCallbackList<IVehicleControlsActions> m_VehicleControlsActionsCallbackInterfaces;
     private readonly InputAction m_VehicleControls_Steering;
     private readonly InputAction m_VehicleControls_Throttle;
     private readonly InputAction m_VehicleControls_Brakes;
@@ -89,18 +89,44 @@ public sealed class VehicleInputActions : InputActionWrapper
         m_VehicleControls_CameraPan = m_VehicleControls.FindAction("Camera Pan", throwIfNotFound: true)!;
         m_VehicleControls_SwitchCamera = m_VehicleControls.FindAction("SwitchCamera", throwIfNotFound: true)!;
         m_VehicleControls_Launch = m_VehicleControls.FindAction("Launch", throwIfNotFound: true)!;
+        m_VehicleControlsActionsCallbackInterfaces = new(
+            (m_VehicleControls_Steering, r => r.OnSteering),
+            (m_VehicleControls_Throttle, r => r.OnThrottle),
+            (m_VehicleControls_Brakes, r => r.OnBrakes),
+            (m_VehicleControls_Clutch, r => r.OnClutch),
+            (m_VehicleControls_Handbrake, r => r.OnHandbrake),
+            (m_VehicleControls_EngineStartStop, r => r.OnEngineStartStop),
+            (m_VehicleControls_ShiftUp, r => r.OnShiftUp),
+            (m_VehicleControls_ShiftDown, r => r.OnShiftDown),
+            (m_VehicleControls_LeftBlinker, r => r.OnLeftBlinker),
+            (m_VehicleControls_RightBlinker, r => r.OnRightBlinker),
+            (m_VehicleControls_LowBeamLights, r => r.OnLowBeamLights),
+            (m_VehicleControls_HighBeamLights, r => r.OnHighBeamLights),
+            (m_VehicleControls_HazardLights, r => r.OnHazardLights),
+            (m_VehicleControls_ExtraLights, r => r.OnExtraLights),
+            (m_VehicleControls_ConjugateLights, r => r.OnConjugateLights),
+            (m_VehicleControls_TrailerAttachDetach, r => r.OnTrailerAttachDetach),
+            (m_VehicleControls_Horn, r => r.OnHorn),
+            (m_VehicleControls_ShiftIntoR1, r => r.OnShiftIntoR1),
+            (m_VehicleControls_ShiftInto0, r => r.OnShiftInto0),
+            (m_VehicleControls_ShiftInto1, r => r.OnShiftInto1),
+            (m_VehicleControls_ShiftInto2, r => r.OnShiftInto2),
+            (m_VehicleControls_ShiftInto3, r => r.OnShiftInto3),
+            (m_VehicleControls_ShiftInto4, r => r.OnShiftInto4),
+            (m_VehicleControls_ShiftInto5, r => r.OnShiftInto5),
+            (m_VehicleControls_ShiftInto6, r => r.OnShiftInto6),
+            (m_VehicleControls_ShiftInto7, r => r.OnShiftInto7),
+            (m_VehicleControls_ShiftInto8, r => r.OnShiftInto8),
+            (m_VehicleControls_FlipOver, r => r.OnFlipOver),
+            (m_VehicleControls_Boost, r => r.OnBoost),
+            (m_VehicleControls_CruiseControl, r => r.OnCruiseControl),
+            (m_VehicleControls_CameraPan, r => r.OnCameraPan),
+            (m_VehicleControls_SwitchCamera, r => r.OnSwitchCamera),
+            (m_VehicleControls_Launch, r => r.OnLaunch));
     }
 
     /// <summary>The actions of the "Vehicle Controls" map.</summary>
     public VehicleControlsActions VehicleControls => new(this);
-
-    private static string ReadDescription()
-    {
-        using var stream = typeof(VehicleInputActions).Assembly.GetManifestResourceStream(DescriptionResource)
-            ?? throw new InvalidOperationException($"The build lost the embedded '{DescriptionResource}'.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 
     /// <summary>A view of the "Vehicle Controls" map of one wrapper.</summary>
     public readonly struct VehicleControlsActions
@@ -154,227 +180,13 @@ public sealed class VehicleInputActions : InputActionWrapper
         public static implicit operator InputActionMap(VehicleControlsActions set) => set.Get();
 
         /// <summary>Subscribes the receiver to every action's three notifications; an empty or known receiver is ignored.</summary>
-        public void AddCallbacks(IVehicleControlsActions? instance)
-        {
-            if (instance is null || m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Contains(instance)) return;
-            m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Add(instance);
-            Steering.Started += instance.OnSteering;
-            Steering.Performed += instance.OnSteering;
-            Steering.Canceled += instance.OnSteering;
-            Throttle.Started += instance.OnThrottle;
-            Throttle.Performed += instance.OnThrottle;
-            Throttle.Canceled += instance.OnThrottle;
-            Brakes.Started += instance.OnBrakes;
-            Brakes.Performed += instance.OnBrakes;
-            Brakes.Canceled += instance.OnBrakes;
-            Clutch.Started += instance.OnClutch;
-            Clutch.Performed += instance.OnClutch;
-            Clutch.Canceled += instance.OnClutch;
-            Handbrake.Started += instance.OnHandbrake;
-            Handbrake.Performed += instance.OnHandbrake;
-            Handbrake.Canceled += instance.OnHandbrake;
-            EngineStartStop.Started += instance.OnEngineStartStop;
-            EngineStartStop.Performed += instance.OnEngineStartStop;
-            EngineStartStop.Canceled += instance.OnEngineStartStop;
-            ShiftUp.Started += instance.OnShiftUp;
-            ShiftUp.Performed += instance.OnShiftUp;
-            ShiftUp.Canceled += instance.OnShiftUp;
-            ShiftDown.Started += instance.OnShiftDown;
-            ShiftDown.Performed += instance.OnShiftDown;
-            ShiftDown.Canceled += instance.OnShiftDown;
-            LeftBlinker.Started += instance.OnLeftBlinker;
-            LeftBlinker.Performed += instance.OnLeftBlinker;
-            LeftBlinker.Canceled += instance.OnLeftBlinker;
-            RightBlinker.Started += instance.OnRightBlinker;
-            RightBlinker.Performed += instance.OnRightBlinker;
-            RightBlinker.Canceled += instance.OnRightBlinker;
-            LowBeamLights.Started += instance.OnLowBeamLights;
-            LowBeamLights.Performed += instance.OnLowBeamLights;
-            LowBeamLights.Canceled += instance.OnLowBeamLights;
-            HighBeamLights.Started += instance.OnHighBeamLights;
-            HighBeamLights.Performed += instance.OnHighBeamLights;
-            HighBeamLights.Canceled += instance.OnHighBeamLights;
-            HazardLights.Started += instance.OnHazardLights;
-            HazardLights.Performed += instance.OnHazardLights;
-            HazardLights.Canceled += instance.OnHazardLights;
-            ExtraLights.Started += instance.OnExtraLights;
-            ExtraLights.Performed += instance.OnExtraLights;
-            ExtraLights.Canceled += instance.OnExtraLights;
-            ConjugateLights.Started += instance.OnConjugateLights;
-            ConjugateLights.Performed += instance.OnConjugateLights;
-            ConjugateLights.Canceled += instance.OnConjugateLights;
-            TrailerAttachDetach.Started += instance.OnTrailerAttachDetach;
-            TrailerAttachDetach.Performed += instance.OnTrailerAttachDetach;
-            TrailerAttachDetach.Canceled += instance.OnTrailerAttachDetach;
-            Horn.Started += instance.OnHorn;
-            Horn.Performed += instance.OnHorn;
-            Horn.Canceled += instance.OnHorn;
-            ShiftIntoR1.Started += instance.OnShiftIntoR1;
-            ShiftIntoR1.Performed += instance.OnShiftIntoR1;
-            ShiftIntoR1.Canceled += instance.OnShiftIntoR1;
-            ShiftInto0.Started += instance.OnShiftInto0;
-            ShiftInto0.Performed += instance.OnShiftInto0;
-            ShiftInto0.Canceled += instance.OnShiftInto0;
-            ShiftInto1.Started += instance.OnShiftInto1;
-            ShiftInto1.Performed += instance.OnShiftInto1;
-            ShiftInto1.Canceled += instance.OnShiftInto1;
-            ShiftInto2.Started += instance.OnShiftInto2;
-            ShiftInto2.Performed += instance.OnShiftInto2;
-            ShiftInto2.Canceled += instance.OnShiftInto2;
-            ShiftInto3.Started += instance.OnShiftInto3;
-            ShiftInto3.Performed += instance.OnShiftInto3;
-            ShiftInto3.Canceled += instance.OnShiftInto3;
-            ShiftInto4.Started += instance.OnShiftInto4;
-            ShiftInto4.Performed += instance.OnShiftInto4;
-            ShiftInto4.Canceled += instance.OnShiftInto4;
-            ShiftInto5.Started += instance.OnShiftInto5;
-            ShiftInto5.Performed += instance.OnShiftInto5;
-            ShiftInto5.Canceled += instance.OnShiftInto5;
-            ShiftInto6.Started += instance.OnShiftInto6;
-            ShiftInto6.Performed += instance.OnShiftInto6;
-            ShiftInto6.Canceled += instance.OnShiftInto6;
-            ShiftInto7.Started += instance.OnShiftInto7;
-            ShiftInto7.Performed += instance.OnShiftInto7;
-            ShiftInto7.Canceled += instance.OnShiftInto7;
-            ShiftInto8.Started += instance.OnShiftInto8;
-            ShiftInto8.Performed += instance.OnShiftInto8;
-            ShiftInto8.Canceled += instance.OnShiftInto8;
-            FlipOver.Started += instance.OnFlipOver;
-            FlipOver.Performed += instance.OnFlipOver;
-            FlipOver.Canceled += instance.OnFlipOver;
-            Boost.Started += instance.OnBoost;
-            Boost.Performed += instance.OnBoost;
-            Boost.Canceled += instance.OnBoost;
-            CruiseControl.Started += instance.OnCruiseControl;
-            CruiseControl.Performed += instance.OnCruiseControl;
-            CruiseControl.Canceled += instance.OnCruiseControl;
-            CameraPan.Started += instance.OnCameraPan;
-            CameraPan.Performed += instance.OnCameraPan;
-            CameraPan.Canceled += instance.OnCameraPan;
-            SwitchCamera.Started += instance.OnSwitchCamera;
-            SwitchCamera.Performed += instance.OnSwitchCamera;
-            SwitchCamera.Canceled += instance.OnSwitchCamera;
-            Launch.Started += instance.OnLaunch;
-            Launch.Performed += instance.OnLaunch;
-            Launch.Canceled += instance.OnLaunch;
-        }
-
-        private void UnregisterCallbacks(IVehicleControlsActions instance)
-        {
-            Steering.Started -= instance.OnSteering;
-            Steering.Performed -= instance.OnSteering;
-            Steering.Canceled -= instance.OnSteering;
-            Throttle.Started -= instance.OnThrottle;
-            Throttle.Performed -= instance.OnThrottle;
-            Throttle.Canceled -= instance.OnThrottle;
-            Brakes.Started -= instance.OnBrakes;
-            Brakes.Performed -= instance.OnBrakes;
-            Brakes.Canceled -= instance.OnBrakes;
-            Clutch.Started -= instance.OnClutch;
-            Clutch.Performed -= instance.OnClutch;
-            Clutch.Canceled -= instance.OnClutch;
-            Handbrake.Started -= instance.OnHandbrake;
-            Handbrake.Performed -= instance.OnHandbrake;
-            Handbrake.Canceled -= instance.OnHandbrake;
-            EngineStartStop.Started -= instance.OnEngineStartStop;
-            EngineStartStop.Performed -= instance.OnEngineStartStop;
-            EngineStartStop.Canceled -= instance.OnEngineStartStop;
-            ShiftUp.Started -= instance.OnShiftUp;
-            ShiftUp.Performed -= instance.OnShiftUp;
-            ShiftUp.Canceled -= instance.OnShiftUp;
-            ShiftDown.Started -= instance.OnShiftDown;
-            ShiftDown.Performed -= instance.OnShiftDown;
-            ShiftDown.Canceled -= instance.OnShiftDown;
-            LeftBlinker.Started -= instance.OnLeftBlinker;
-            LeftBlinker.Performed -= instance.OnLeftBlinker;
-            LeftBlinker.Canceled -= instance.OnLeftBlinker;
-            RightBlinker.Started -= instance.OnRightBlinker;
-            RightBlinker.Performed -= instance.OnRightBlinker;
-            RightBlinker.Canceled -= instance.OnRightBlinker;
-            LowBeamLights.Started -= instance.OnLowBeamLights;
-            LowBeamLights.Performed -= instance.OnLowBeamLights;
-            LowBeamLights.Canceled -= instance.OnLowBeamLights;
-            HighBeamLights.Started -= instance.OnHighBeamLights;
-            HighBeamLights.Performed -= instance.OnHighBeamLights;
-            HighBeamLights.Canceled -= instance.OnHighBeamLights;
-            HazardLights.Started -= instance.OnHazardLights;
-            HazardLights.Performed -= instance.OnHazardLights;
-            HazardLights.Canceled -= instance.OnHazardLights;
-            ExtraLights.Started -= instance.OnExtraLights;
-            ExtraLights.Performed -= instance.OnExtraLights;
-            ExtraLights.Canceled -= instance.OnExtraLights;
-            ConjugateLights.Started -= instance.OnConjugateLights;
-            ConjugateLights.Performed -= instance.OnConjugateLights;
-            ConjugateLights.Canceled -= instance.OnConjugateLights;
-            TrailerAttachDetach.Started -= instance.OnTrailerAttachDetach;
-            TrailerAttachDetach.Performed -= instance.OnTrailerAttachDetach;
-            TrailerAttachDetach.Canceled -= instance.OnTrailerAttachDetach;
-            Horn.Started -= instance.OnHorn;
-            Horn.Performed -= instance.OnHorn;
-            Horn.Canceled -= instance.OnHorn;
-            ShiftIntoR1.Started -= instance.OnShiftIntoR1;
-            ShiftIntoR1.Performed -= instance.OnShiftIntoR1;
-            ShiftIntoR1.Canceled -= instance.OnShiftIntoR1;
-            ShiftInto0.Started -= instance.OnShiftInto0;
-            ShiftInto0.Performed -= instance.OnShiftInto0;
-            ShiftInto0.Canceled -= instance.OnShiftInto0;
-            ShiftInto1.Started -= instance.OnShiftInto1;
-            ShiftInto1.Performed -= instance.OnShiftInto1;
-            ShiftInto1.Canceled -= instance.OnShiftInto1;
-            ShiftInto2.Started -= instance.OnShiftInto2;
-            ShiftInto2.Performed -= instance.OnShiftInto2;
-            ShiftInto2.Canceled -= instance.OnShiftInto2;
-            ShiftInto3.Started -= instance.OnShiftInto3;
-            ShiftInto3.Performed -= instance.OnShiftInto3;
-            ShiftInto3.Canceled -= instance.OnShiftInto3;
-            ShiftInto4.Started -= instance.OnShiftInto4;
-            ShiftInto4.Performed -= instance.OnShiftInto4;
-            ShiftInto4.Canceled -= instance.OnShiftInto4;
-            ShiftInto5.Started -= instance.OnShiftInto5;
-            ShiftInto5.Performed -= instance.OnShiftInto5;
-            ShiftInto5.Canceled -= instance.OnShiftInto5;
-            ShiftInto6.Started -= instance.OnShiftInto6;
-            ShiftInto6.Performed -= instance.OnShiftInto6;
-            ShiftInto6.Canceled -= instance.OnShiftInto6;
-            ShiftInto7.Started -= instance.OnShiftInto7;
-            ShiftInto7.Performed -= instance.OnShiftInto7;
-            ShiftInto7.Canceled -= instance.OnShiftInto7;
-            ShiftInto8.Started -= instance.OnShiftInto8;
-            ShiftInto8.Performed -= instance.OnShiftInto8;
-            ShiftInto8.Canceled -= instance.OnShiftInto8;
-            FlipOver.Started -= instance.OnFlipOver;
-            FlipOver.Performed -= instance.OnFlipOver;
-            FlipOver.Canceled -= instance.OnFlipOver;
-            Boost.Started -= instance.OnBoost;
-            Boost.Performed -= instance.OnBoost;
-            Boost.Canceled -= instance.OnBoost;
-            CruiseControl.Started -= instance.OnCruiseControl;
-            CruiseControl.Performed -= instance.OnCruiseControl;
-            CruiseControl.Canceled -= instance.OnCruiseControl;
-            CameraPan.Started -= instance.OnCameraPan;
-            CameraPan.Performed -= instance.OnCameraPan;
-            CameraPan.Canceled -= instance.OnCameraPan;
-            SwitchCamera.Started -= instance.OnSwitchCamera;
-            SwitchCamera.Performed -= instance.OnSwitchCamera;
-            SwitchCamera.Canceled -= instance.OnSwitchCamera;
-            Launch.Started -= instance.OnLaunch;
-            Launch.Performed -= instance.OnLaunch;
-            Launch.Canceled -= instance.OnLaunch;
-        }
+        public void AddCallbacks(IVehicleControlsActions? instance) => m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Add(instance);
 
         /// <summary>Unsubscribes a receiver that was added.</summary>
-        public void RemoveCallbacks(IVehicleControlsActions instance)
-        {
-            if (m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Remove(instance)) UnregisterCallbacks(instance);
-        }
+        public void RemoveCallbacks(IVehicleControlsActions instance) => m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Remove(instance);
 
         /// <summary>Unsubscribes every receiver, then adds this one.</summary>
-        public void SetCallbacks(IVehicleControlsActions? instance)
-        {
-            foreach (var item in m_Wrapper.m_VehicleControlsActionsCallbackInterfaces) UnregisterCallbacks(item);
-            m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Clear();
-            AddCallbacks(instance);
-        }
+        public void SetCallbacks(IVehicleControlsActions? instance) => m_Wrapper.m_VehicleControlsActionsCallbackInterfaces.Set(instance);
     }
 
     /// <summary>A receiver of every action's notifications, one method per action in the asset's order.</summary>
