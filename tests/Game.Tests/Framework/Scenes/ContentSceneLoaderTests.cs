@@ -90,18 +90,24 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void A_failed_scene_load_raises_no_completion_and_uncovers_the_old_scene()
+    public void A_failed_scene_load_completes_with_no_scene_and_uncovers_the_old_one()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);
 
-        loader.Load("ghost");
-        Assert.True(world.RunUntil(() => Time.CurrentTime > 0.1f && Fade() is null, 5f), "the screen stayed black");
+        // A good load first, so that the failed one has a scene to forget.
+        loader.Load();
+        Assert.True(world.RunUntil(() => r.Completed == 1 && Fade() is null, 5f));
+        Assert.NotNull(ContentSceneLoader.LoadedScene);
 
-        Assert.Equal(0, r.Completed);
+        loader.Load("ghost");
+        Assert.True(world.RunUntil(() => r.Completed == 2 && Fade() is null, 5f), "the change never completed or the screen stayed black");
+
+        Assert.Null(r.SceneAtCompletion);
         Assert.Null(ContentSceneLoader.LoadedScene);
+        Assert.Equal(1f, r.Progress[^1]);
         Assert.Contains("Failed to load scene: ghost", world.Errors);
-        Assert.Equal(["Menu"], Loaded());
+        Assert.Equal("Track", SceneManager.GetActiveScene().Name);
     }
 
     [Theory]

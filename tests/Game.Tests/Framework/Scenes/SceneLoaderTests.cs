@@ -75,7 +75,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_second_change_while_one_runs_is_refused_and_a_chained_change_from_completion_is_accepted()
+    public void A_second_change_while_one_runs_is_refused_even_from_the_completion_event()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1), ("Garage", 2));
@@ -95,13 +95,25 @@ public class SceneLoaderTests
         Assert.Equal(AlreadyRunning, Assert.Single(world.Errors));
         Assert.Equal(0, secondBefore);
 
-        // The change that follows another from its completion event is the next one, not a second one.
+        // The change still runs while its completion is heard: a change started from there is refused too, and the
+        // progress reaches 1 only after the completion listeners.
+        var heard = new List<string>();
+        first.OnComplete.AddListener(() => heard.Add($"complete, in progress {SceneLoader.InProgress}"));
         first.OnComplete.AddListener(second.Load);
-        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Garage", 5f));
-        Assert.Single(world.Errors);
-        Assert.Equal(1, secondBefore);
+        first._onProgress.AddListener(p => { if (p == 1f) heard.Add($"progress 1, in progress {SceneLoader.InProgress}"); });
+        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Track", 5f));
         Assert.True(world.RunUntil(() => Fade() is null, 2f));
+        Assert.Equal(["complete, in progress True", "progress 1, in progress False"], heard);
+        Assert.Equal([AlreadyRunning, AlreadyRunning], world.Errors);
+        Assert.Equal(0, secondBefore);
         Assert.False(SceneLoader.InProgress);
+        world.Steps(30);
+        Assert.Equal("Track", SceneManager.GetActiveScene().Name);
+
+        // Started once the first change is over, the second goes ahead.
+        second.Load();
+        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Garage", 5f));
+        Assert.Equal(1, secondBefore);
     }
 
     [Theory]
