@@ -42,7 +42,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void A_load_by_key_downloads_with_exact_progress_texts_and_knows_its_scene_at_completion()
+    public void ALoadByKeyDownloadsWithExactProgressTextsAndKnowsItsSceneAtCompletion()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         using var world = new TestWorld();
@@ -63,7 +63,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void With_a_loading_scene_the_black_hides_while_it_shows_and_comes_back_before_the_target()
+    public void WithALoadingSceneTheBlackHidesWhileItShowsAndComesBackBeforeTheTarget()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f, loadingScene: "loading");
@@ -90,7 +90,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void A_failed_scene_load_completes_with_no_scene_and_uncovers_the_old_one()
+    public void AFailedSceneLoadCompletesWithNoSceneAndUncoversTheOldOne()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);
@@ -113,7 +113,7 @@ public class ContentSceneLoaderTests
     [Theory]
     [InlineData(-2f)]
     [InlineData(0f)]
-    public void A_fade_duration_of_zero_or_less_still_changes_scene(float fade)
+    public void AFadeDurationOfZeroOrLessStillChangesScene(float fade)
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade);
@@ -125,7 +125,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void Two_quick_calls_run_two_changes_side_by_side_and_unset_targets_are_refused()
+    public void TwoQuickCallsRunTwoChangesSideBySideAndUnsetTargetsAreRefused()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);
