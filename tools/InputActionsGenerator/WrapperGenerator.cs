@@ -123,17 +123,21 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         w.AppendLine();
         w.AppendLine($"        public static implicit operator InputActionMap({map}Actions set) => set.Get();");
         w.AppendLine();
-        w.AppendLine("        /// <summary>Subscribes the receiver to every action's three notifications; an empty or known receiver is ignored.</summary>");
-        w.AppendLine($"        public void AddCallbacks(I{map}Actions? instance) => m_Wrapper.m_{map}ActionsCallbackInterfaces.Add(instance);");
-        w.AppendLine();
-        w.AppendLine("        /// <summary>Unsubscribes a receiver from every action, listed or not.</summary>");
-        w.AppendLine($"        public void UnregisterCallbacks(I{map}Actions instance) => m_Wrapper.m_{map}ActionsCallbackInterfaces.Unregister(instance);");
-        w.AppendLine();
-        w.AppendLine("        /// <summary>Unsubscribes a receiver that was added.</summary>");
-        w.AppendLine($"        public void RemoveCallbacks(I{map}Actions instance) => m_Wrapper.m_{map}ActionsCallbackInterfaces.Remove(instance);");
-        w.AppendLine();
-        w.AppendLine("        /// <summary>Unsubscribes every receiver, then adds this one.</summary>");
-        w.AppendLine($"        public void SetCallbacks(I{map}Actions? instance) => m_Wrapper.m_{map}ActionsCallbackInterfaces.Set(instance);");
+        // The receiver operations, each handed to the map's callback list.
+        (string Summary, string Name, string Parameter, string ListCall)[] receivers =
+        [
+            ("Subscribes the receiver to every action's three notifications; an empty or known receiver is ignored.", "AddCallbacks", "?", "Add"),
+            ("Unsubscribes a receiver from every action, listed or not.", "UnregisterCallbacks", "", "Unregister"),
+            ("Unsubscribes a receiver that was added.", "RemoveCallbacks", "", "Remove"),
+            ("Unsubscribes every receiver, then adds this one.", "SetCallbacks", "?", "Set"),
+        ];
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            var (summary, name, nullable, call) = receivers[i];
+            if (i > 0) w.AppendLine();
+            w.AppendLine($"        /// <summary>{summary}</summary>");
+            w.AppendLine($"        public void {name}(I{map}Actions{nullable} instance) => m_Wrapper.m_{map}ActionsCallbackInterfaces.{call}(instance);");
+        }
         w.AppendLine("    }");
         w.AppendLine();
         w.AppendLine($"    /// <summary>A receiver of the {Xml(mapName)} map's notifications, one method per action in the asset's order.</summary>");
