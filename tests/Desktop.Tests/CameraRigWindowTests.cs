@@ -17,6 +17,18 @@ public sealed class CameraRigWindowTests : WindowTest
         return (float)red / all;
     }
 
+    private static bool IsGround(Color32 p)
+        => (Math.Abs(p.r - p.g) < 16 && Math.Abs(p.g - p.b) < 16 && p.g < 120) || (p.g > p.r + 10 && p.g > p.b + 10);
+
+    private static float GroundShare(PngPixels png)
+    {
+        int ground = 0, all = 0;
+        for (int y = png.Height / 2; y < png.Height * 2 / 3; y += 4)
+            for (int x = 0; x < png.Width; x += 4, all++)
+                if (IsGround(png[x, y])) ground++;
+        return (float)ground / all;
+    }
+
     [DisplayFact]
     public void TheChaseHoodBumperOrbitAndTracksideCamerasEachShowTheCar()
     {
@@ -38,8 +50,12 @@ public sealed class CameraRigWindowTests : WindowTest
         foreach (var (png, name) in shots.Zip(names))
         {
             Assert.Equal((1280, 720), (png.Width, png.Height));
-            Assert.True(new HashSet<Color32>(png.Pixels).Count >= 5, $"{name}: the picture is flat");
+            // Every camera looks at the scene, so below the horizon (above the hood's bonnet) lie road and grass.
+            Assert.True(GroundShare(png) > 0.3f, $"{name}: only {GroundShare(png):P0} below the horizon is road or grass");
         }
+        // Chase and trackside aim at the car: it stands in the middle of the picture.
+        Assert.True(IsCarRed(shots[0][640, 440]), $"chase: the middle is {shots[0][640, 440]}, not the car");
+        Assert.True(IsCarRed(shots[4][640, 330]), $"trackside: the middle is {shots[4][640, 330]}, not the car");
         // Chase and orbit: the whole car fills a good part of the picture.
         Assert.True(RedShare(shots[0]) > 0.01f, $"chase shows {RedShare(shots[0]):P1} car");
         Assert.True(RedShare(shots[3]) > 0.02f, $"orbit shows {RedShare(shots[3]):P1} car");

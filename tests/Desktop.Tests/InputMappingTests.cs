@@ -30,10 +30,9 @@ public sealed class InputMappingTests
         Assert.Equal(new Vector2(0.25f, 1f), GamepadAxes.Stick(0.25f, -1f));
     }
 
-    [Fact]
+    [LinuxFact("The raw joystick functions are looked up only in the Linux build of the window library.")]
     public void RawJoystickFunctionsAreFoundInTheShippedLibrary()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var found = GlfwJoysticks.ResolveAddresses();
         Assert.NotNull(found);
         Assert.Equal(5, found!.Count);

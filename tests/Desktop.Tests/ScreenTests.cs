@@ -7,6 +7,13 @@ namespace Desktop.Tests;
 /// <summary>The game's own screens in the real window: the intro hands over to the driving scene; the widget screen shows text and controls.</summary>
 public sealed class ScreenTests : WindowTest
 {
+    private static bool Near(Color32 a, Color32 b, int tolerance = 12)
+        => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    private static bool IsLight(Color32 p) => p.r > 220 && p.g > 220 && p.b > 220;
+
+    private static bool IsBlue(Color32 p) => p.b > p.r + 60 && p.b > p.g + 20;
+
     [DisplayFact]
     public void TheIntroShowsItsProgressThenFadesIntoTheDrivingScene()
     {
@@ -35,8 +42,17 @@ public sealed class ScreenTests : WindowTest
         // Text and the progress bar are light on the dark intro background.
         int light = introPng.Pixels.Count(p => p.r > 150 && p.g > 150 && p.b > 150);
         Assert.True(light > 300, $"only {light} light pixels: no progress text or bar");
+        // After the fade the driving scene stands: sky at the top, the grey road at the bottom, the blue car between.
         var afterPng = PngPixels.Read(Keep(after));
-        Assert.True(new HashSet<Color32>(afterPng.Pixels).Count >= 5, "the driving scene is not drawn after the fade");
+        var sky = afterPng[afterPng.Width / 2, 0];
+        Assert.True(Near(sky, FirstScene.SkyColor), $"the top is {sky}, not the sky: still faded or not drawn");
+        var road = afterPng[afterPng.Width / 4, afterPng.Height - 1];
+        Assert.True(Math.Abs(road.r - road.g) < 16 && Math.Abs(road.g - road.b) < 16 && road.g < 120, $"the bottom is {road}, not the road");
+        int paint = 0;
+        for (int y = afterPng.Height / 3; y < afterPng.Height; y++)
+            for (int x = afterPng.Width / 3; x < afterPng.Width * 2 / 3; x++)
+                if (afterPng[x, y] is var p && p.b > p.r + 30 && p.b > p.g + 15) paint++;
+        Assert.True(paint > 3000, $"only {paint} pixels of the car's paint in the middle");
     }
 
     [DisplayFact]
@@ -52,7 +68,15 @@ public sealed class ScreenTests : WindowTest
             host.Run(_loop, 30, shot);
         }
         var png = PngPixels.Read(Keep(shot));
-        Assert.True(new HashSet<Color32>(png.Pixels).Count >= 20, "the widget screen has too few colours: nothing drawn");
+        // The left column: the panel on the backdrop, the light button, the ticked toggle, the slider at 40 (blue fill
+        // to the left of its handle, the grey rest to its right); on the right the list's light scrollbar handle.
+        Assert.True(Near(png[600, 600], new Color32(31, 36, 46, 255)), $"backdrop is {png[600, 600]}");
+        Assert.True(Near(png[250, 450], new Color32(51, 59, 74, 255)), $"panel is {png[250, 450]}");
+        Assert.True(IsLight(png[250, 130]), $"button is {png[250, 130]}");
+        Assert.True(IsBlue(png[70, 194]), $"toggle mark is {png[70, 194]}");
+        Assert.True(IsBlue(png[100, 240]), $"slider fill is {png[100, 240]}");
+        Assert.True(!IsBlue(png[300, 240]) && png[300, 240].g > 150, $"slider track is {png[300, 240]}");
+        Assert.True(IsLight(png[1230, 200]), $"scrollbar handle is {png[1230, 200]}");
     }
 
     [DisplayFact]

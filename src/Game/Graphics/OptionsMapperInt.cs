@@ -1,20 +1,2 @@
-using Platform.Events;
-
 /// <summary>Turns an option index into a whole number from a list and passes it on.</summary>
-public sealed class OptionsMapperInt : Behaviour
-{
-    internal int[] _options = [];
-    internal GameEvent<int> _onValueChanged = new();
-    internal int _option;
-
-    public int Option
-    {
-        get => _option;
-        set
-        {
-            if ((uint)value >= (uint)_options.Length) return;
-            _option = value;
-            _onValueChanged.Invoke(_options[value]);
-        }
-    }
-}
+public sealed class OptionsMapperInt : OptionsMapper<int>;

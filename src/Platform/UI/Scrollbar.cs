@@ -4,7 +4,7 @@ using Platform.Events;
 namespace Platform.UI;
 
 /// <summary>A handle of a given size sliding along a track: value 0..1, optionally in steps; scroll views drive and follow it.</summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
+public class Scrollbar : AxisSelectable, IBeginDragHandler
 {
     /// <summary>The way the value grows.</summary>
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
@@ -27,7 +27,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     public Direction ScrollDirection { get => _direction; set { if (_direction != value) { _direction = value; UpdateVisuals(); } } }
 
     /// <summary>Position 0..1 (snapped to steps when they are set).</summary>
-    public float Value
+    public override float Value
     {
         get
         {
@@ -54,9 +54,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
-    private int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-    private bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
-    private float StepSize => _numberOfSteps > 1 ? 1f / (_numberOfSteps - 1) : 0.1f;
+    private protected override int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private protected override bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
+    private protected override float StepSize => _numberOfSteps > 1 ? 1f / (_numberOfSteps - 1) : 0.1f;
 
     private void Set(float input, bool notify)
     {
@@ -83,82 +83,38 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     private RectTransform? Track => _handleRect?.Parent as RectTransform;
 
-    private void UpdateDrag(PointerEventData eventData)
+    private protected override void UpdateDrag(PointerEventData eventData)
     {
         var track = Track;
         if (track is null || _handleRect is null) return;
-        var local = Vector3.Transform(new Vector3(eventData.Position, 0f), track.WorldToLocalMatrix);
         int axis = Axis;
         var rect = track.Rect;
         float handleLength = rect.size.Component(axis) * _size;
         float free = rect.size.Component(axis) - handleLength;
         if (free <= 0f) return;
-        float handleStart = new Vector2(local.X, local.Y).Component(axis) - _offset.Component(axis) - handleLength * 0.5f - rect.min.Component(axis);
+        float handleStart = PointerIn(track, eventData).Component(axis) - _offset.Component(axis) - handleLength * 0.5f - rect.min.Component(axis);
         float t = Mathf.Clamp01(handleStart / free);
         Set(Reversed ? 1f - t : t, true);
     }
 
-    private bool MayDrag(PointerEventData eventData)
-        => IsActiveAndEnabled && IsInteractable() && eventData.Button == PointerEventData.InputButton.Left;
-
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!MayDrag(eventData) || _handleRect is null || Track is not { } track) return;
-        var local = Vector3.Transform(new Vector3(eventData.Position, 0f), track.WorldToLocalMatrix);
-        var centre = Vector3.Transform(_handleRect.TransformPoint(new Vector3(_handleRect.Rect.center, 0f)), track.WorldToLocalMatrix);
-        var handleLocal = Vector3.Transform(new Vector3(eventData.Position, 0f), _handleRect.WorldToLocalMatrix);
-        _offset = _handleRect.Rect.Contains(new Vector2(handleLocal.X, handleLocal.Y)) ? new Vector2(local.X - centre.X, local.Y - centre.Y) : Vector2.Zero;
-    }
-
-    public virtual void OnDrag(PointerEventData eventData)
-    {
-        if (!MayDrag(eventData)) return;
-        UpdateDrag(eventData);
+        _offset = PointerOnHandle(_handleRect, eventData) ? FromHandleCentre(_handleRect, track, eventData) : Vector2.Zero;
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
         if (!MayDrag(eventData) || _handleRect is null) return;
-        var handleLocal = Vector3.Transform(new Vector3(eventData.Position, 0f), _handleRect.WorldToLocalMatrix);
-        if (_handleRect.Rect.Contains(new Vector2(handleLocal.X, handleLocal.Y))) return;
+        if (PointerOnHandle(_handleRect, eventData)) return;
         // A press on the track pages one handle length towards the press.
         if (Track is not { } track) return;
-        var local = Vector3.Transform(new Vector3(eventData.Position, 0f), track.WorldToLocalMatrix);
-        var centre = Vector3.Transform(_handleRect.TransformPoint(new Vector3(_handleRect.Rect.center, 0f)), track.WorldToLocalMatrix);
-        int axis = Axis;
-        float towards = new Vector2(local.X - centre.X, local.Y - centre.Y).Component(axis);
+        float towards = FromHandleCentre(_handleRect, track, eventData).Component(Axis);
         float step = _size > 0f ? _size : 0.1f;
         float sign = (towards > 0f) ^ Reversed ? 1f : -1f;
         Set(Value + sign * step, true);
     }
-
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public override void OnMove(AxisEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) { base.OnMove(eventData); return; }
-        int axis = Axis;
-        bool reversed = Reversed;
-        switch (eventData.MoveDir)
-        {
-            case MoveDirection.Left when axis == 0 && FindSelectableOnLeft() is null:
-                Set(reversed ? Value + StepSize : Value - StepSize, true); break;
-            case MoveDirection.Right when axis == 0 && FindSelectableOnRight() is null:
-                Set(reversed ? Value - StepSize : Value + StepSize, true); break;
-            case MoveDirection.Up when axis == 1 && FindSelectableOnUp() is null:
-                Set(reversed ? Value - StepSize : Value + StepSize, true); break;
-            case MoveDirection.Down when axis == 1 && FindSelectableOnDown() is null:
-                Set(reversed ? Value + StepSize : Value - StepSize, true); break;
-            default:
-                base.OnMove(eventData); break;
-        }
-    }
-
-    public override Selectable? FindSelectableOnLeft() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 0 ? null : base.FindSelectableOnLeft();
-    public override Selectable? FindSelectableOnRight() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 0 ? null : base.FindSelectableOnRight();
-    public override Selectable? FindSelectableOnUp() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 1 ? null : base.FindSelectableOnUp();
-    public override Selectable? FindSelectableOnDown() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 1 ? null : base.FindSelectableOnDown();
 
     protected internal override void OnEnable()
     {

@@ -8,7 +8,7 @@ namespace Platform.UI;
 /// and the d-pad (a tenth of the range, or 1 with whole numbers). The value is always clamped (and rounded with whole
 /// numbers); OnValueChanged is raised only when it actually changes.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : AxisSelectable
 {
     /// <summary>The way the value grows.</summary>
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
@@ -51,7 +51,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set { if (_wholeNumbers != value) { _wholeNumbers = value; Set(_value, true); UpdateVisuals(); } }
     }
 
-    public float Value
+    public override float Value
     {
         get => _wholeNumbers ? MathF.Round(_value) : _value;
         set => Set(value, true);
@@ -67,9 +67,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     /// <summary>Sets the value (clamped and rounded as usual) without raising OnValueChanged.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
-    private int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-    private bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
-    private float StepSize => _wholeNumbers ? 1f : (_maxValue - _minValue) * 0.1f;
+    private protected override int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private protected override bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
+    private protected override float StepSize => _wholeNumbers ? 1f : (_maxValue - _minValue) * 0.1f;
 
     private float Clamp(float v)
     {
@@ -113,12 +113,11 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private RectTransform? DragArea => _handleRect?.Parent as RectTransform ?? _fillRect?.Parent as RectTransform;
 
-    private void UpdateDrag(PointerEventData eventData)
+    private protected override void UpdateDrag(PointerEventData eventData)
     {
         var area = DragArea;
         if (area is null) return;
-        var local = Vector3.Transform(new Vector3(eventData.Position, 0f), area.WorldToLocalMatrix);
-        var point = new Vector2(local.X, local.Y) - _handleOffset;
+        var point = PointerIn(area, eventData) - _handleOffset;
         var rect = area.Rect;
         int axis = Axis;
         float length = rect.size.Component(axis);
@@ -127,67 +126,19 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         NormalizedValue = Reversed ? 1f - t : t;
     }
 
-    private bool MayDrag(PointerEventData eventData)
-        => IsActiveAndEnabled && IsInteractable() && eventData.Button == PointerEventData.InputButton.Left;
-
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
         _handleOffset = Vector2.Zero;
-        if (_handleRect is not null && _handleRect.Parent is RectTransform area)
+        if (_handleRect is not null && _handleRect.Parent is RectTransform area && PointerOnHandle(_handleRect, eventData))
         {
-            var handleLocal = Vector3.Transform(new Vector3(eventData.Position, 0f), _handleRect.WorldToLocalMatrix);
-            if (_handleRect.Rect.Contains(new Vector2(handleLocal.X, handleLocal.Y)))
-            {
-                // Grabbing the handle off-centre keeps that grip instead of jumping.
-                var pointInArea = Vector3.Transform(new Vector3(eventData.Position, 0f), area.WorldToLocalMatrix);
-                var handleCentre = Vector3.Transform(_handleRect.TransformPoint(new Vector3(_handleRect.Rect.center, 0f)), area.WorldToLocalMatrix);
-                _handleOffset = new Vector2(pointInArea.X - handleCentre.X, pointInArea.Y - handleCentre.Y);
-                return;
-            }
+            // Grabbing the handle off-centre keeps that grip instead of jumping.
+            _handleOffset = FromHandleCentre(_handleRect, area, eventData);
+            return;
         }
         UpdateDrag(eventData);
     }
-
-    public virtual void OnDrag(PointerEventData eventData)
-    {
-        if (!MayDrag(eventData)) return;
-        UpdateDrag(eventData);
-    }
-
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public override void OnMove(AxisEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) { base.OnMove(eventData); return; }
-        int axis = Axis;
-        bool reversed = Reversed;
-        switch (eventData.MoveDir)
-        {
-            case MoveDirection.Left when axis == 0 && FindSelectableOnLeft() is null:
-                Set(reversed ? Value + StepSize : Value - StepSize, true);
-                break;
-            case MoveDirection.Right when axis == 0 && FindSelectableOnRight() is null:
-                Set(reversed ? Value - StepSize : Value + StepSize, true);
-                break;
-            case MoveDirection.Up when axis == 1 && FindSelectableOnUp() is null:
-                Set(reversed ? Value - StepSize : Value + StepSize, true);
-                break;
-            case MoveDirection.Down when axis == 1 && FindSelectableOnDown() is null:
-                Set(reversed ? Value + StepSize : Value - StepSize, true);
-                break;
-            default:
-                base.OnMove(eventData);
-                break;
-        }
-    }
-
-    // Along its own axis an automatically navigated slider keeps the arrows for its value.
-    public override Selectable? FindSelectableOnLeft() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 0 ? null : base.FindSelectableOnLeft();
-    public override Selectable? FindSelectableOnRight() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 0 ? null : base.FindSelectableOnRight();
-    public override Selectable? FindSelectableOnUp() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 1 ? null : base.FindSelectableOnUp();
-    public override Selectable? FindSelectableOnDown() => Navigation.NavigationMode == Navigation.Mode.Automatic && Axis == 1 ? null : base.FindSelectableOnDown();
 
     protected internal override void OnEnable()
     {

@@ -122,7 +122,12 @@ public sealed class GraphicsOptionTests : IDisposable
         Assert.True(feature.IsActive);
         control.SetState(false);
         Assert.False(feature.IsActive);
-        Make<RendererFeatureControl>().SetState(true); // nothing without a feature
+
+        // A switch without a feature touches no feature and complains about nothing.
+        var before = Pipeline.RendererFeatures.Select(f => f.IsActive).ToArray();
+        Make<RendererFeatureControl>().SetState(!before[0]);
+        Assert.Equal(before, Pipeline.RendererFeatures.Select(f => f.IsActive).ToArray());
+        Assert.Empty(_world.Errors);
     }
 
     [Fact]

@@ -59,34 +59,52 @@ public sealed class MirrorRendererTests : IDisposable
     }
 
     [Fact]
-    public void TheMirrorCameraMirrorsTheViewerAndClipsAtThePlane()
+    public void AMirrorStandingAcrossTheRoadShowsTheViewerFromBehindIt()
+    {
+        // Worked example: the viewer at (0, 1.5, -4) looks along +z at an upright mirror 6 m ahead at z = 2.
+        _viewer.Transform.Rotation = Quaternion.Identity;
+        var mirror = MakeMirror(new Vector3(0f, 0f, 2f), Quaternions.Euler(-90f, 0f, 0f));
+        Assert.Equal(-1f, mirror.Transform.Up.Z, 4); // its face turned to the viewer
+        _world.Step();
+        var cam = mirror._mirrorCamera!;
+        // The image of the eye stands 6 m behind the glass and looks back along -z, upright.
+        AssertNear(new Vector3(0f, 1.5f, 8f), cam.Transform.Position);
+        AssertNear(new Vector3(0f, 0f, -1f), cam.Transform.Forward);
+        AssertNear(new Vector3(0f, 1f, 0f), cam.Transform.Up);
+
+        // Through the mirror's view-projection: straight ahead on the glass is the centre at the near plane; 1 m up
+        // on the glass, 6 m away with a 60 degree view, is 1 / (6 tan 30) = 0.2887 of the half height; 1 m along +x is
+        // that over the 16:9 aspect, on the left of the mirror camera, which looks back.
+        var vp = mirror.GetComponent<MeshRenderer>()!.SharedMaterial!.GetMatrix("_MirrorVP");
+        AssertNear(new Vector3(0f, 0f, -1f), Ndc(vp, new Vector3(0f, 1.5f, 2f)));
+        AssertNear(new Vector3(0f, 0.2887f, -1f), Ndc(vp, new Vector3(0f, 2.5f, 2f)));
+        AssertNear(new Vector3(-0.1624f, 0f, -1f), Ndc(vp, new Vector3(1f, 1.5f, 2f)));
+    }
+
+    [Fact]
+    public void TheMirrorCameraClipsAtATiltedPlane()
     {
         var mirror = MakeMirror(new Vector3(0f, 0f, 2f), Quaternions.Euler(-60f, 0f, 0f)); // leaning back, facing the viewer
         _world.Step();
-        var cam = mirror._mirrorCamera!;
         var point = mirror.Transform.Position;
         var n = mirror.Transform.Up;
-        var r = MirrorRenderer.ReflectionMatrix(point, n);
-        Assert.True(Vector3.Distance(Vector3.Transform(_viewer.Transform.Position, r), cam.Transform.Position) < 1e-4f);
-        Assert.Equal(1f, Vector3.Dot(cam.Transform.Forward, Vector3.TransformNormal(_viewer.Transform.Forward, r)), 4);
-        Assert.Equal(1f, Vector3.Dot(cam.Transform.Up, Vector3.TransformNormal(_viewer.Transform.Up, r)), 4);
-
-        var expected = _viewer.CalculateObliqueMatrix(MirrorRenderer.CameraSpacePlane(cam, point, n, 1f));
-        Assert.Equal(expected, cam.ProjectionMatrix);
         var vp = mirror.GetComponent<MeshRenderer>()!.SharedMaterial!.GetMatrix("_MirrorVP");
-        Assert.Equal(cam.WorldToCameraMatrix * cam.ProjectionMatrix, vp);
 
-        float Depth(Vector3 world)
-        {
-            var c = Vector4.Transform(new Vector4(world, 1f), vp);
-            return c.Z / c.W;
-        }
         // On the plane: the near plane; behind it (against its up): clipped; in front: kept.
         var along = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX));
-        Assert.Equal(-1f, Depth(point + along * 0.5f), 3);
-        Assert.True(Depth(point - n * 0.5f) < -1f);
-        Assert.InRange(Depth(point + n * 3f + along), -1f, 1f);
+        Assert.Equal(-1f, Ndc(vp, point + along * 0.5f).Z, 3);
+        Assert.True(Ndc(vp, point - n * 0.5f).Z < -1f);
+        Assert.InRange(Ndc(vp, point + n * 3f + along).Z, -1f, 1f);
     }
+
+    private static Vector3 Ndc(Matrix4x4 viewProjection, Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Theory]
     [InlineData(0f, false)]    // still: every second frame

@@ -1,5 +1,6 @@
 using Platform.Cameras;
 using Platform.Input;
+using Platform.Input.Actions;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Testing;
@@ -191,5 +192,41 @@ public sealed class ReplayCameraControllerTests : IDisposable
         Assert.Contains(actions.Default.Pan.Bindings, b => b.Path == "<Gamepad>/rightStick");
         Assert.Contains(actions.Default.Move.Bindings, b => b.Path == "<Keyboard>/w");
         Assert.Contains(actions.Default.Pan.Bindings, b => b.Path == "<Keyboard>/upArrow");
+    }
+
+    private sealed class StickJournal : CameraController.IDefaultActions
+    {
+        public readonly List<string> Calls = new();
+        public void OnMove(InputAction.CallbackContext context) => Calls.Add("Move." + context.Phase);
+        public void OnPan(InputAction.CallbackContext context) => Calls.Add("Pan." + context.Phase);
+    }
+
+    [Fact]
+    public void AnUnregisteredReceiverHearsNothingAndStaysListedUntilRemoved()
+    {
+        using var actions = new CameraController();
+        actions.Enable();
+        var journal = new StickJournal();
+        actions.Default.AddCallbacks(journal);
+        _world.Gamepad.SetLeftStick(new Vector2(0f, 1f));
+        _world.Step();
+        Assert.Equal(["Move.Started", "Move.Performed"], journal.Calls);
+
+        actions.Default.UnregisterCallbacks(journal);
+        journal.Calls.Clear();
+        _world.Gamepad.SetLeftStick(Vector2.Zero);
+        _world.Step();
+        Assert.Empty(journal.Calls);
+
+        // Still listed, so adding it again does nothing until it is removed.
+        actions.Default.AddCallbacks(journal);
+        _world.Gamepad.SetRightStick(new Vector2(1f, 0f));
+        _world.Step();
+        Assert.Empty(journal.Calls);
+        actions.Default.RemoveCallbacks(journal);
+        actions.Default.AddCallbacks(journal);
+        _world.Gamepad.SetRightStick(Vector2.Zero);
+        _world.Step();
+        Assert.Equal(["Pan.Canceled"], journal.Calls);
     }
 }

@@ -14,7 +14,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void A_fresh_cache_takes_the_remote_catalog_and_keeps_a_copy()
+    public void AFreshCacheTakesTheRemoteCatalogAndKeepsACopy()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -33,7 +33,7 @@ public class ContentSystemTests
     [InlineData("/etc/passwd", "is a file path")]
     [InlineData("..\\track", "is a file path")]
     [InlineData("nothing-here", "No content in the catalog for the key or label 'nothing-here'.")]
-    public void Keys_resolve_only_through_the_catalog(string key, string expected)
+    public void KeysResolveOnlyThroughTheCatalog(string key, string expected)
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -51,7 +51,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void Look_ups_find_entries_by_key_label_and_catalog_id()
+    public void LookUpsFindEntriesByKeyLabelAndCatalogId()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -70,7 +70,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void A_download_copies_bundles_into_the_cache_one_budget_per_frame()
+    public void ADownloadCopiesBundlesIntoTheCacheOneBudgetPerFrame()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory, bytesPerFrame: MiB);
@@ -106,7 +106,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void A_bundle_that_disagrees_with_the_catalog_fails_the_download_and_leaves_nothing_cached()
+    public void ABundleThatDisagreesWithTheCatalogFailsTheDownloadAndLeavesNothingCached()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -124,7 +124,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void A_changed_remote_catalog_is_detected_applied_and_its_stale_bundles_dropped()
+    public void AChangedRemoteCatalogIsDetectedAppliedAndItsStaleBundlesDropped()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -162,7 +162,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void The_cached_catalog_survives_a_restart_and_a_damaged_remote_one()
+    public void TheCachedCatalogSurvivesARestartAndADamagedRemoteOne()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -184,7 +184,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void A_scene_by_key_waits_with_activation_held_until_it_is_activated()
+    public void ASceneByKeyWaitsWithActivationHeldUntilItIsActivated()
     {
         using var world = new TestWorld();
         BuildSettings.Add("Garage", 0, _ => new GameObject("Lift"));
@@ -212,7 +212,7 @@ public class ContentSystemTests
     }
 
     [Fact]
-    public void Assets_load_by_key_and_handles_become_invalid_when_released()
+    public void AssetsLoadByKeyAndHandlesBecomeInvalidWhenReleased()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);
@@ -256,7 +256,7 @@ public class ContentSystemTests
     [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"a\",\"kind\":\"data\"},{\"key\":\"a\",\"kind\":\"data\"}]}", "appears twice")]
     [InlineData("{\"entries\":[]}", "has no \"id\"")]
     [InlineData("[1,2", "is not valid JSON")]
-    public void A_bad_catalog_is_refused_with_one_clear_error(string json, string expected)
+    public void ABadCatalogIsRefusedWithOneClearError(string json, string expected)
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);

@@ -29,7 +29,7 @@ public class HttpContentTests
     }
 
     [Fact]
-    public void Content_under_an_http_base_address_is_cached_and_a_missing_bundle_fails_with_the_status()
+    public void ContentUnderAnHttpBaseAddressIsCachedAndAMissingBundleFailsWithTheStatus()
     {
         using var world = new TestWorld();
         var folder = new ContentFolder(world.DataDirectory);

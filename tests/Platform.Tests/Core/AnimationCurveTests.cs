@@ -3,7 +3,7 @@ namespace Platform.Tests.Core;
 public class AnimationCurveTests
 {
     [Fact]
-    public void Empty_curve_is_zero_and_single_key_is_its_value_everywhere()
+    public void EmptyCurveIsZeroAndSingleKeyIsItsValueEverywhere()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.5f));
         var single = new AnimationCurve(new Keyframe(2f, 7f, 3f, 3f));
@@ -19,18 +19,18 @@ public class AnimationCurveTests
     [InlineData(0.5f, 5f)]
     [InlineData(1f, 10f)]
     [InlineData(9f, 10f)]
-    public void Linear_is_a_straight_line_held_at_the_ends(float t, float expected) =>
+    public void LinearIsAStraightLineHeldAtTheEnds(float t, float expected) =>
         Assert.Equal(expected, AnimationCurve.Linear(0f, 0f, 1f, 10f).Evaluate(t), 5);
 
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.25f, 0.15625f)]
     [InlineData(0.75f, 0.84375f)]
-    public void EaseInOut_is_the_smooth_S(float t, float expected) =>
+    public void EaseInOutIsTheSmoothS(float t, float expected) =>
         Assert.Equal(expected, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f).Evaluate(t), 5);
 
     [Fact]
-    public void Hermite_scales_tangents_by_the_segment_length()
+    public void HermiteScalesTangentsByTheSegmentLength()
     {
         // Slope 1 out of the first key and -1 into the second over 2 s: a hump of 0.5 at the middle.
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(2f, 0f, -1f, 0f));
@@ -44,7 +44,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Evaluate_finds_the_right_segment_among_many_keys()
+    public void EvaluateFindsTheRightSegmentAmongManyKeys()
     {
         var curve = new AnimationCurve();
         for (int i = 0; i <= 20; i++) curve.AddKey(new Keyframe(i, i * 2f, 2f, 2f));
@@ -53,7 +53,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Infinite_tangent_holds_the_value_like_a_step()
+    public void InfiniteTangentHoldsTheValueLikeAStep()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 5f));
         Assert.Equal(1f, curve.Evaluate(0.99f));
@@ -61,7 +61,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Constant_is_flat()
+    public void ConstantIsFlat()
     {
         AnimationCurve curve = AnimationCurve.Constant(0f, 3f, 4.5f);
         Assert.Equal(4.5f, curve.Evaluate(1.7f));
@@ -69,7 +69,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void AddKey_inserts_in_time_order_and_refuses_duplicate_times()
+    public void AddKeyInsertsInTimeOrderAndRefusesDuplicateTimes()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(2f, 2f));
         Assert.Equal(1, curve.AddKey(1f, 5f));
@@ -83,7 +83,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Keys_are_copied_both_ways_and_sorted_on_set()
+    public void KeysAreCopiedBothWaysAndSortedOnSet()
     {
         var curve = new AnimationCurve();
         var keys = new[] { new Keyframe(3f, 1f), new Keyframe(1f, 2f), new Keyframe(2f, 3f) };
@@ -97,7 +97,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void MoveKey_re_sorts_and_keeps_the_old_time_on_a_clash()
+    public void MoveKeyReSortsAndKeepsTheOldTimeOnAClash()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f), new Keyframe(2f, 2f));
         Assert.Equal(2, curve.MoveKey(0, new Keyframe(5f, 9f)));
@@ -113,7 +113,7 @@ public class AnimationCurveTests
     [InlineData(0f, 0f)]
     [InlineData(-1f, 1f)]
     [InlineData(1f, -1f)]
-    public void SmoothTangents_blends_the_neighbour_slopes(float weight, float expected)
+    public void SmoothTangentsBlendsTheNeighbourSlopes(float weight, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f), new Keyframe(2f, 0f));
         curve.SmoothTangents(1, weight);
@@ -124,7 +124,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Clone_is_independent()
+    public void CloneIsIndependent()
     {
         AnimationCurve original = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         AnimationCurve copy = original.Clone();
@@ -135,7 +135,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Evaluate_does_not_allocate()
+    public void EvaluateDoesNotAllocate()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 2f), new Keyframe(3f, -1f, 1f, 1f));
         float sum = curve.Evaluate(0.5f);
@@ -147,7 +147,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Json_round_trips_the_keys()
+    public void JsonRoundTripsTheKeys()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 1f, 0f, 0.5f), new Keyframe(2.5f, -3f, 1f, 0f));
         string json = Json.Serialize(curve);

@@ -5,7 +5,7 @@ public class BoundsTests
     static Bounds UnitCube() => new(Vector3.Zero, new Vector3(2f));
 
     [Fact]
-    public void Corners_size_and_extents_agree()
+    public void CornersSizeAndExtentsAgree()
     {
         var b = new Bounds(new Vector3(1f, 2f, 3f), new Vector3(2f, 4f, 6f));
         Assert.Equal(new Vector3(1f, 2f, 3f), b.extents);
@@ -17,7 +17,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Encapsulate_and_Expand_grow_the_box()
+    public void EncapsulateAndExpandGrowTheBox()
     {
         Bounds b = UnitCube();
         b.Encapsulate(new Vector3(3f, 0f, 0f));
@@ -32,7 +32,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Contains_Intersects_ClosestPoint_and_SqrDistance()
+    public void ContainsIntersectsClosestPointAndSqrDistance()
     {
         Bounds b = UnitCube();
         Assert.True(b.Contains(new Vector3(1f, -1f, 0.5f)));
@@ -52,7 +52,7 @@ public class BoundsTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 1f, true, 0f)]
     [InlineData(-3f, -3f, 0f, 1f, 1f, 0f, true, 2.8284271f)]
     [InlineData(0f, 1f, -4f, 0f, 0f, 1f, true, 3f)]
-    public void IntersectRay_gives_the_entry_distance(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float distance)
+    public void IntersectRayGivesTheEntryDistance(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float distance)
     {
         var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));
         Assert.Equal(hits, UnitCube().IntersectRay(ray, out float d));
@@ -60,7 +60,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Json_round_trips_centre_and_extents()
+    public void JsonRoundTripsCentreAndExtents()
     {
         var b = new Bounds(new Vector3(1f, 2f, 3f), new Vector3(4f, 5f, 6f));
         string json = Json.Serialize(b);

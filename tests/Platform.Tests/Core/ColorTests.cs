@@ -17,7 +17,7 @@ public class ColorTests
     [InlineData(1f, 1f, 1f, 1f, 0f, 0f)]
     [InlineData(0.5f, 0f, 0.4f, 0.4f, 0.4f, 0.4f)]
     [InlineData(1f / 12f, 1f, 0.8f, 0.8f, 0.4f, 0f)]
-    public void HSVToRGB_places_primaries_on_the_hue_circle(float h, float s, float v, float r, float g, float b) =>
+    public void HSVToRGBPlacesPrimariesOnTheHueCircle(float h, float s, float v, float r, float g, float b) =>
         AssertClose(new Color(r, g, b), Color.HSVToRGB(h, s, v));
 
     [Theory]
@@ -26,7 +26,7 @@ public class ColorTests
     [InlineData(0.25f, 0.25f, 0.8f)]
     [InlineData(0.5f, 0.5f, 0.5f)]
     [InlineData(0f, 0f, 0f)]
-    public void HSV_round_trips(float r, float g, float b)
+    public void HSVRoundTrips(float r, float g, float b)
     {
         var color = new Color(r, g, b);
         Color.RGBToHSV(color, out float h, out float s, out float v);
@@ -39,7 +39,7 @@ public class ColorTests
     [InlineData("#00ff0080", 0, 255, 0, 128)]
     [InlineData("#F0A", 255, 0, 170, 255)]
     [InlineData("#1234", 17, 34, 51, 68)]
-    public void TryParseHtmlString_reads_hex_forms(string html, int r, int g, int b, int a)
+    public void TryParseHtmlStringReadsHexForms(string html, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHtmlString(html, out Color color));
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), (Color32)color);
@@ -52,14 +52,14 @@ public class ColorTests
     [InlineData("#")]
     [InlineData("")]
     [InlineData(null)]
-    public void TryParseHtmlString_rejects_anything_else(string? html)
+    public void TryParseHtmlStringRejectsAnythingElse(string? html)
     {
         Assert.False(Color.TryParseHtmlString(html, out Color color));
         Assert.Equal(default, color);
     }
 
     [Fact]
-    public void Html_strings_are_upper_case_hex_and_round_trip()
+    public void HtmlStringsAreUpperCaseHexAndRoundTrip()
     {
         var color = new Color(1f, 0.5f, 0f, 0.25f);
         Assert.Equal("FF8000", Color.ToHtmlStringRGB(color));
@@ -70,7 +70,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void ToString_uses_the_invariant_culture()
+    public void ToStringUsesTheInvariantCulture()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try
@@ -86,7 +86,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Operators_work_per_channel()
+    public void OperatorsWorkPerChannel()
     {
         var a = new Color(0.2f, 0.4f, 0.6f, 0.8f);
         var b = new Color(0.5f, 0.5f, 0.5f, 0.5f);
@@ -103,7 +103,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Lerp_clamps_and_LerpUnclamped_extrapolates()
+    public void LerpClampsAndLerpUnclampedExtrapolates()
     {
         AssertClose(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.black, Color.white, 0.5f));
         AssertClose(Color.white, Color.Lerp(Color.black, Color.white, 4f));
@@ -111,7 +111,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Derived_values()
+    public void DerivedValues()
     {
         var c = new Color(0.2f, 0.9f, 0.5f, 0.3f);
         Assert.Equal(0.299f * 0.2f + 0.587f * 0.9f + 0.114f * 0.5f, c.grayscale, 6);
@@ -123,7 +123,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Color32_conversions_round_and_clamp()
+    public void Color32ConversionsRoundAndClamp()
     {
         Color32 c = new Color(0.5f, 0.2f, 1.5f, -1f);
         Assert.Equal(new Color32(128, 51, 255, 0), c);
@@ -135,7 +135,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Json_writes_channels_only_and_reads_them_back()
+    public void JsonWritesChannelsOnlyAndReadsThemBack()
     {
         var c = new Color(1f, 0.5f, 0f, 0.25f);
         string json = Json.Serialize(c);

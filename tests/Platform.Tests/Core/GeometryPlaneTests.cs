@@ -3,7 +3,7 @@ namespace Platform.Tests.Core;
 public class GeometryPlaneTests
 {
     [Fact]
-    public void Distance_is_signed_along_the_normal()
+    public void DistanceIsSignedAlongTheNormal()
     {
         var plane = new GeometryPlane(new Vector3(0f, 2f, 0f), new Vector3(5f, 1f, 5f));
         Assert.Equal(Vector3.UnitY, plane.normal);
@@ -17,7 +17,7 @@ public class GeometryPlaneTests
     }
 
     [Fact]
-    public void Three_points_give_the_normal_of_their_cross_product()
+    public void ThreePointsGiveTheNormalOfTheirCrossProduct()
     {
         var plane = new GeometryPlane(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX);
         Assert.Equal(Vector3.UnitY, plane.normal);
@@ -27,7 +27,7 @@ public class GeometryPlaneTests
     }
 
     [Fact]
-    public void Flip_turns_the_plane_around()
+    public void FlipTurnsThePlaneAround()
     {
         var plane = new GeometryPlane(Vector3.UnitY, new Vector3(0f, 1f, 0f));
         GeometryPlane flipped = plane.flipped;
@@ -43,7 +43,7 @@ public class GeometryPlaneTests
     [InlineData(0f, 5f, 0f, 0f, 1f, 0f, false, -4f)]
     [InlineData(0f, 5f, 0f, 1f, 0f, 0f, false, 0f)]
     [InlineData(0f, -3f, 0f, 0f, 4f, 3f, true, 5f)]
-    public void Raycast_reports_where_the_ray_meets_the_plane(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float enter)
+    public void RaycastReportsWhereTheRayMeetsThePlane(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float enter)
     {
         var plane = new GeometryPlane(Vector3.UnitY, new Vector3(0f, 1f, 0f));
         var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));

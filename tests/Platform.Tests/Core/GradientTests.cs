@@ -12,7 +12,7 @@ public class GradientTests
     }
 
     [Fact]
-    public void Default_gradient_is_opaque_white()
+    public void DefaultGradientIsOpaqueWhite()
     {
         Assert.Equal(Color.white, new Gradient().Evaluate(0.3f));
     }
@@ -23,7 +23,7 @@ public class GradientTests
     [InlineData(0.5f, 0f, 1f, 0f, 0.5f)]
     [InlineData(0.75f, 0f, 0.5f, 0.5f, 0.25f)]
     [InlineData(2f, 0f, 0f, 1f, 0f)]
-    public void Blend_interpolates_colour_and_alpha_separately(float t, float r, float g, float b, float a)
+    public void BlendInterpolatesColourAndAlphaSeparately(float t, float r, float g, float b, float a)
     {
         Color c = RedToBlue(GradientMode.Blend).Evaluate(t);
         Assert.Equal(new Vector4(r, g, b, a), c.ToVector4());
@@ -34,14 +34,14 @@ public class GradientTests
     [InlineData(0.2f, 0f, 1f, 0f, 0f)]
     [InlineData(0.5f, 0f, 1f, 0f, 0f)]
     [InlineData(0.51f, 0f, 0f, 1f, 0f)]
-    public void Fixed_takes_the_key_that_ends_each_stretch(float t, float r, float g, float b, float a)
+    public void FixedTakesTheKeyThatEndsEachStretch(float t, float r, float g, float b, float a)
     {
         Color c = RedToBlue(GradientMode.Fixed).Evaluate(t);
         Assert.Equal(new Vector4(r, g, b, a), c.ToVector4());
     }
 
     [Fact]
-    public void Keys_are_sorted_copies_and_limited_to_eight()
+    public void KeysAreSortedCopiesAndLimitedToEight()
     {
         Gradient gradient = RedToBlue(GradientMode.Blend);
         GradientColorKey[] keys = gradient.colorKeys;
@@ -56,7 +56,7 @@ public class GradientTests
     }
 
     [Fact]
-    public void Json_round_trips_keys_and_mode()
+    public void JsonRoundTripsKeysAndMode()
     {
         Gradient gradient = RedToBlue(GradientMode.Fixed);
         Gradient? back = Json.Deserialize<Gradient>(Json.Serialize(gradient));

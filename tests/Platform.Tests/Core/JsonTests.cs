@@ -24,7 +24,7 @@ public class JsonTests
     [InlineData(1e20f, "1E+20")]
     [InlineData(1.5e-7f, "1.5E-07")]
     [InlineData(float.MaxValue, "3.4028235E+38")]
-    public void Floats_are_written_shortest_with_a_point_or_exponent(float value, string expected)
+    public void FloatsAreWrittenShortestWithAPointOrExponent(float value, string expected)
     {
         Assert.Equal(expected, Json.Serialize(value));
         Assert.Equal(expected, Json.FormatFloat(value));
@@ -35,7 +35,7 @@ public class JsonTests
     [InlineData(0.1, "0.1")]
     [InlineData(-1e300, "-1E+300")]
     [InlineData(12345678901234.0, "12345678901234.0")]
-    public void Doubles_are_written_shortest_with_a_point_or_exponent(double value, string expected)
+    public void DoublesAreWrittenShortestWithAPointOrExponent(double value, string expected)
     {
         Assert.Equal(expected, Json.Serialize(value));
         Assert.Equal(expected, Json.FormatDouble(value));
@@ -49,7 +49,7 @@ public class JsonTests
     [InlineData(-16777216f)]
     [InlineData(-0f)]
     [InlineData(9.99999944E-11f)]
-    public void Floats_read_back_bit_for_bit(float value)
+    public void FloatsReadBackBitForBit(float value)
     {
         float back = Json.Deserialize<float>(Json.Serialize(value));
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
@@ -61,7 +61,7 @@ public class JsonTests
     [InlineData(double.Epsilon)]
     [InlineData(double.MaxValue)]
     [InlineData(2.2250738585072014E-308)]
-    public void Doubles_read_back_bit_for_bit(double value)
+    public void DoublesReadBackBitForBit(double value)
     {
         double back = Json.Deserialize<double>(Json.Serialize(value));
         Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(back));
@@ -71,7 +71,7 @@ public class JsonTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void Non_finite_floats_are_refused(float value)
+    public void NonFiniteFloatsAreRefused(float value)
     {
         var error = Assert.Throws<JsonException>(() => Json.Serialize(new Sample { Speed = value }));
         Assert.Contains("finite", error.Message);
@@ -80,7 +80,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Numbers_too_big_for_a_float_are_refused_on_read()
+    public void NumbersTooBigForAFloatAreRefusedOnRead()
     {
         Assert.Throws<JsonException>(() => Json.Deserialize<float>("1e39"));
         Assert.Throws<JsonException>(() => Json.Deserialize<float>("\"1.0\""));
@@ -88,7 +88,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Objects_are_compact_with_fields_and_readable_text()
+    public void ObjectsAreCompactWithFieldsAndReadableText()
     {
         var sample = new Sample { Speed = 12.5f, Distance = 3, Name = "Le \"Mans\" café <24h> & co", Laps = 4, Best = 61f };
         string json = Json.Serialize(sample);
@@ -104,7 +104,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Float_dictionary_keys_use_the_same_text()
+    public void FloatDictionaryKeysUseTheSameText()
     {
         var table = new Dictionary<float, int> { [1f] = 2, [0.25f] = 3 };
         string json = Json.Serialize(table);
@@ -113,7 +113,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Culture_does_not_leak_into_numbers()
+    public void CultureDoesNotLeakIntoNumbers()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try
@@ -132,11 +132,11 @@ public class JsonTests
     [InlineData("{\"Speed\":")]
     [InlineData("{\"Speed\":\"fast\"}")]
     [InlineData("not json")]
-    public void Bad_input_throws_JsonException(string json) =>
+    public void BadInputThrowsJsonException(string json) =>
         Assert.Throws<JsonException>(() => Json.Deserialize<Sample>(json));
 
     [Fact]
-    public void Options_are_shared_and_frozen()
+    public void OptionsAreSharedAndFrozen()
     {
         Assert.True(Json.Options.IsReadOnly);
         Assert.Same(Json.Options, Json.Options);
@@ -144,7 +144,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void WriterOptions_write_the_same_compact_relaxed_text()
+    public void WriterOptionsWriteTheSameCompactRelaxedText()
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, Json.WriterOptions))

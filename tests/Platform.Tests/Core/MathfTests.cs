@@ -9,7 +9,7 @@ public class MathfTests
     [InlineData(-0.5f, 0f)]
     [InlineData(-1.5f, -2f)]
     [InlineData(2.51f, 3f)]
-    public void Round_goes_half_to_even(float value, float expected)
+    public void RoundGoesHalfToEven(float value, float expected)
     {
         Assert.Equal(expected, Mathf.Round(value));
         Assert.Equal((int)expected, Mathf.RoundToInt(value));
@@ -19,7 +19,7 @@ public class MathfTests
     [InlineData(1.7f, 1, 2)]
     [InlineData(-1.2f, -2, -1)]
     [InlineData(3f, 3, 3)]
-    public void FloorToInt_and_CeilToInt_bracket_the_value(float value, int floor, int ceil)
+    public void FloorToIntAndCeilToIntBracketTheValue(float value, int floor, int ceil)
     {
         Assert.Equal(floor, Mathf.FloorToInt(value));
         Assert.Equal(ceil, Mathf.CeilToInt(value));
@@ -30,7 +30,7 @@ public class MathfTests
     [InlineData(-1e-30f, -1f)]
     [InlineData(3f, 1f)]
     [InlineData(-2f, -1f)]
-    public void Sign_counts_zero_as_positive(float value, float expected) => Assert.Equal(expected, Mathf.Sign(value));
+    public void SignCountsZeroAsPositive(float value, float expected) => Assert.Equal(expected, Mathf.Sign(value));
 
     [Theory]
     [InlineData(350f, 10f, 20f)]
@@ -38,24 +38,24 @@ public class MathfTests
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, 540f, 180f)]
     [InlineData(-720f, 45f, 45f)]
-    public void DeltaAngle_takes_the_short_way(float current, float target, float expected) =>
+    public void DeltaAngleTakesTheShortWay(float current, float target, float expected) =>
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 4);
 
     [Theory]
     [InlineData(5.5f, 2f, 1.5f)]
     [InlineData(-0.5f, 2f, 1.5f)]
     [InlineData(4f, 2f, 0f)]
-    public void Repeat_wraps_into_range(float t, float length, float expected) => Assert.Equal(expected, Mathf.Repeat(t, length), 5);
+    public void RepeatWrapsIntoRange(float t, float length, float expected) => Assert.Equal(expected, Mathf.Repeat(t, length), 5);
 
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(1.5f, 0.5f)]
     [InlineData(2.25f, 0.25f)]
     [InlineData(3f, 1f)]
-    public void PingPong_bounces_between_zero_and_length(float t, float expected) => Assert.Equal(expected, Mathf.PingPong(t, 1f), 5);
+    public void PingPongBouncesBetweenZeroAndLength(float t, float expected) => Assert.Equal(expected, Mathf.PingPong(t, 1f), 5);
 
     [Fact]
-    public void Lerp_clamps_and_LerpUnclamped_extrapolates()
+    public void LerpClampsAndLerpUnclampedExtrapolates()
     {
         Assert.Equal(10f, Mathf.Lerp(0f, 10f, 2f));
         Assert.Equal(0f, Mathf.Lerp(0f, 10f, -1f));
@@ -66,7 +66,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void LerpAngle_and_MoveTowardsAngle_cross_zero_the_short_way()
+    public void LerpAngleAndMoveTowardsAngleCrossZeroTheShortWay()
     {
         Assert.Equal(360f, Mathf.LerpAngle(350f, 10f, 0.5f), 4);
         Assert.Equal(355f, Mathf.MoveTowardsAngle(350f, 10f, 5f), 4);
@@ -74,7 +74,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void MoveTowards_never_passes_the_target()
+    public void MoveTowardsNeverPassesTheTarget()
     {
         Assert.Equal(3f, Mathf.MoveTowards(0f, 10f, 3f));
         Assert.Equal(7f, Mathf.MoveTowards(10f, 0f, 3f));
@@ -85,7 +85,7 @@ public class MathfTests
     [InlineData(0.3f, 0.02f)]
     [InlineData(0.1f, 1f)]
     [InlineData(1f, 0.2f)]
-    public void SmoothDamp_reaches_the_target_without_overshoot(float smoothTime, float dt)
+    public void SmoothDampReachesTheTargetWithoutOvershoot(float smoothTime, float dt)
     {
         float value = 0f, velocity = 0f, previous = 0f;
         for (int i = 0; i < 2000; i++)
@@ -100,7 +100,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_respects_max_speed_and_ignores_zero_steps()
+    public void SmoothDampRespectsMaxSpeedAndIgnoresZeroSteps()
     {
         float slow = 0f, slowVelocity = 0f, fast = 0f, fastVelocity = 0f;
         for (int i = 0; i < 50; i++)
@@ -118,7 +118,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDampAngle_goes_the_short_way_round()
+    public void SmoothDampAngleGoesTheShortWayRound()
     {
         float angle = 350f, velocity = 0f;
         for (int i = 0; i < 500; i++) angle = Mathf.SmoothDampAngle(angle, 10f, ref velocity, 0.2f, Mathf.Infinity, 0.02f);
@@ -126,7 +126,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void PerlinNoise_is_deterministic_smooth_and_within_0_to_1()
+    public void PerlinNoiseIsDeterministicSmoothAndWithin0To1()
     {
         float min = 1f, max = 0f;
         for (int i = 0; i < 200; i++)
@@ -149,10 +149,10 @@ public class MathfTests
     [InlineData(0f, 0f)]
     [InlineData(3f, -7f)]
     [InlineData(255f, 256f)]
-    public void PerlinNoise_is_one_half_on_grid_points(float x, float y) => Assert.Equal(0.5f, Mathf.PerlinNoise(x, y));
+    public void PerlinNoiseIsOneHalfOnGridPoints(float x, float y) => Assert.Equal(0.5f, Mathf.PerlinNoise(x, y));
 
     [Fact]
-    public void Approximately_allows_float_rounding_only()
+    public void ApproximatelyAllowsFloatRoundingOnly()
     {
         Assert.True(Mathf.Approximately(0.1f + 0.2f, 0.3f));
         Assert.True(Mathf.Approximately(1e6f, 1e6f + 0.5f));
@@ -167,14 +167,14 @@ public class MathfTests
     [InlineData(1000, false, 1024)]
     [InlineData(0, false, 0)]
     [InlineData(-8, false, 0)]
-    public void Powers_of_two(int value, bool isPower, int next)
+    public void PowersOfTwo(int value, bool isPower, int next)
     {
         Assert.Equal(isPower, Mathf.IsPowerOfTwo(value));
         Assert.Equal(next, Mathf.NextPowerOfTwo(value));
     }
 
     [Fact]
-    public void SmoothStep_eases_with_flat_ends()
+    public void SmoothStepEasesWithFlatEnds()
     {
         Assert.Equal(0.5f, Mathf.SmoothStep(0f, 1f, 0.5f));
         Assert.Equal(0.15625f, Mathf.SmoothStep(0f, 1f, 0.25f), 6);
@@ -185,14 +185,14 @@ public class MathfTests
     [InlineData(0.5f, 0.735357f)]
     [InlineData(0.002f, 0.02584f)]
     [InlineData(1f, 1f)]
-    public void Gamma_space_conversions_follow_sRGB(float linear, float gamma)
+    public void GammaSpaceConversionsFollowSRGB(float linear, float gamma)
     {
         Assert.Equal(gamma, Mathf.LinearToGammaSpace(linear), 4);
         Assert.Equal(linear, Mathf.GammaToLinearSpace(gamma), 4);
     }
 
     [Fact]
-    public void Gamma_keeps_sign_and_passes_values_beyond_absmax()
+    public void GammaKeepsSignAndPassesValuesBeyondAbsmax()
     {
         Assert.Equal(0.25f, Mathf.Gamma(0.5f, 1f, 2f), 6);
         Assert.Equal(-0.25f, Mathf.Gamma(-0.5f, 1f, 2f), 6);
@@ -200,7 +200,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void Min_and_Max_take_any_count()
+    public void MinAndMaxTakeAnyCount()
     {
         Assert.Equal(-2f, Mathf.Min(3f, -2f, 5f));
         Assert.Equal(5, Mathf.Max(3, -2, 5));

@@ -12,7 +12,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void Euler_yaw_90_turns_forward_into_right()
+    public void EulerYaw90TurnsForwardIntoRight()
     {
         Quaternion q = Quaternions.Euler(0f, 90f, 0f);
         AssertClose(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, q));
@@ -21,7 +21,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void Euler_pitch_90_turns_forward_down_and_roll_90_turns_right_up()
+    public void EulerPitch90TurnsForwardDownAndRoll90TurnsRightUp()
     {
         AssertClose(-Vector3.UnitY, Quaternions.Forward(Quaternions.Euler(90f, 0f, 0f)));
         AssertClose(Vector3.UnitY, Quaternions.Right(Quaternions.Euler(0f, 0f, 90f)));
@@ -31,7 +31,7 @@ public class QuaternionsTests
     [InlineData(90f, 90f, 0f)]
     [InlineData(30f, 60f, 45f)]
     [InlineData(-20f, 200f, 310f)]
-    public void Euler_applies_Z_then_X_then_Y(float x, float y, float z)
+    public void EulerAppliesZThenXThenY(float x, float y, float z)
     {
         Quaternion qx = Quaternions.AngleAxis(x, Vector3.UnitX);
         Quaternion qy = Quaternions.AngleAxis(y, Vector3.UnitY);
@@ -54,7 +54,7 @@ public class QuaternionsTests
     [InlineData(300f, 10f, 5f)]
     [InlineData(89.5f, 100f, 200f)]
     [InlineData(271f, 359f, 1f)]
-    public void ToEuler_gives_back_the_angles(float x, float y, float z)
+    public void ToEulerGivesBackTheAngles(float x, float y, float z)
     {
         Vector3 euler = Quaternions.ToEuler(Quaternions.Euler(x, y, z));
         AssertClose(new Vector3(x, y, z), euler, 2e-3f);
@@ -64,11 +64,11 @@ public class QuaternionsTests
     [InlineData(0f, -90f, 0f, 0f, 270f, 0f)]
     [InlineData(-10f, 0f, -1f, 350f, 0f, 359f)]
     [InlineData(0f, 720f, 360f, 0f, 0f, 0f)]
-    public void ToEuler_reads_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez) =>
+    public void ToEulerReadsBackIn0To360(float x, float y, float z, float ex, float ey, float ez) =>
         AssertClose(new Vector3(ex, ey, ez), Quaternions.ToEuler(Quaternions.Euler(x, y, z)), 2e-3f);
 
     [Fact]
-    public void ToEuler_reads_rounding_noise_as_exact_zero()
+    public void ToEulerReadsRoundingNoiseAsExactZero()
     {
         // Half a turn about X is the same as half turns about Y and Z.
         Vector3 euler = Quaternions.ToEuler(Quaternions.Euler(180f, 0f, 0f));
@@ -84,7 +84,7 @@ public class QuaternionsTests
     [InlineData(120f, 10f, 80f)]
     [InlineData(180f, 0f, 0f)]
     [InlineData(89.9999f, 10f, 20f)]
-    public void ToEuler_rebuilds_the_same_rotation_even_at_the_poles(float x, float y, float z)
+    public void ToEulerRebuildsTheSameRotationEvenAtThePoles(float x, float y, float z)
     {
         Quaternion q = Quaternions.Euler(x, y, z);
         Vector3 euler = Quaternions.ToEuler(q);
@@ -93,7 +93,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void ToEuler_round_trips_arbitrary_rotations()
+    public void ToEulerRoundTripsArbitraryRotations()
     {
         // A private generator, so this test neither disturbs nor depends on the shared one.
         var rng = new System.Random(7);
@@ -107,7 +107,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void LookRotation_right_is_yaw_90()
+    public void LookRotationRightIsYaw90()
     {
         AssertSameRotation(Quaternions.Euler(0f, 90f, 0f), Quaternions.LookRotation(Vector3.UnitX));
         AssertSameRotation(Quaternion.Identity, Quaternions.LookRotation(Vector3.UnitZ, Vector3.UnitY));
@@ -115,7 +115,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void LookRotation_points_forward_and_keeps_up_as_close_as_it_can()
+    public void LookRotationPointsForwardAndKeepsUpAsCloseAsItCan()
     {
         var forward = new Vector3(1f, 2f, 3f);
         var up = new Vector3(0f, 1f, 0.2f);
@@ -130,7 +130,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void LookRotation_along_up_still_points_forward()
+    public void LookRotationAlongUpStillPointsForward()
     {
         Quaternion q = Quaternions.LookRotation(Vector3.UnitY, Vector3.UnitY);
         AssertClose(Vector3.UnitY, Quaternions.Forward(q));
@@ -142,7 +142,7 @@ public class QuaternionsTests
     [InlineData(1f, 2f, 3f, -2f, 0.5f, 1f)]
     [InlineData(0f, 1f, 0f, 0f, -3f, 0f)]
     [InlineData(1f, 0f, 0f, -1f, 0f, 0f)]
-    public void FromToRotation_turns_from_onto_to(float fx, float fy, float fz, float tx, float ty, float tz)
+    public void FromToRotationTurnsFromOntoTo(float fx, float fy, float fz, float tx, float ty, float tz)
     {
         var from = new Vector3(fx, fy, fz);
         var to = new Vector3(tx, ty, tz);
@@ -152,7 +152,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void Angle_measures_degrees_between_rotations()
+    public void AngleMeasuresDegreesBetweenRotations()
     {
         Assert.Equal(30f, Quaternions.Angle(Quaternion.Identity, Quaternions.Euler(0f, 30f, 0f)), 3);
         Assert.Equal(90f, Quaternions.Angle(Quaternions.Euler(0f, 0f, 45f), Quaternions.Euler(0f, 0f, -45f)), 3);
@@ -162,7 +162,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void RotateTowards_turns_at_most_the_step()
+    public void RotateTowardsTurnsAtMostTheStep()
     {
         Quaternion from = Quaternion.Identity, to = Quaternions.Euler(0f, 90f, 0f);
         Quaternion step = Quaternions.RotateTowards(from, to, 30f);
@@ -171,7 +171,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void Slerp_clamps_and_SlerpUnclamped_extrapolates()
+    public void SlerpClampsAndSlerpUnclampedExtrapolates()
     {
         Quaternion a = Quaternion.Identity, b = Quaternions.Euler(0f, 40f, 0f);
         AssertSameRotation(Quaternions.Euler(0f, 20f, 0f), Quaternions.Slerp(a, b, 0.5f));
@@ -181,7 +181,7 @@ public class QuaternionsTests
     }
 
     [Fact]
-    public void Normalize_of_zero_is_identity_and_Inverse_undoes()
+    public void NormalizeOfZeroIsIdentityAndInverseUndoes()
     {
         Assert.Equal(Quaternion.Identity, Quaternions.Normalize(default));
         Assert.Equal(1f, Quaternions.Normalize(new Quaternion(0f, 3f, 0f, 4f)).Length(), 6);

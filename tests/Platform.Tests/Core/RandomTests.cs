@@ -11,7 +11,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_sequence()
+    public void SameSeedGivesTheSameSequence()
     {
         Random.InitState(42);
         float[] first = Draw(100);
@@ -22,7 +22,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void ResetState_restarts_the_default_sequence()
+    public void ResetStateRestartsTheDefaultSequence()
     {
         Random.ResetState();
         float[] first = Draw(20);
@@ -33,7 +33,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Value_and_float_Range_stay_inside_and_spread_evenly()
+    public void ValueAndFloatRangeStayInsideAndSpreadEvenly()
     {
         Random.InitState(1);
         double sum = 0;
@@ -50,7 +50,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Int_Range_excludes_the_maximum_and_covers_every_value()
+    public void IntRangeExcludesTheMaximumAndCoversEveryValue()
     {
         Random.InitState(2);
         var seen = new int[5];
@@ -67,7 +67,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Points_and_directions_lie_where_promised()
+    public void PointsAndDirectionsLieWherePromised()
     {
         Random.InitState(3);
         Vector3 mean = Vector3.Zero;
@@ -85,7 +85,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void ColorHSV_stays_in_the_requested_ranges()
+    public void ColorHSVStaysInTheRequestedRanges()
     {
         Random.InitState(4);
         for (int i = 0; i < 200; i++)

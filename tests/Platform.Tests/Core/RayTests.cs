@@ -3,7 +3,7 @@ namespace Platform.Tests.Core;
 public class RayTests
 {
     [Fact]
-    public void Direction_is_normalised_and_GetPoint_walks_along_it()
+    public void DirectionIsNormalisedAndGetPointWalksAlongIt()
     {
         var ray = new Ray(new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 5f));
         Assert.Equal(Vector3.UnitZ, ray.direction);

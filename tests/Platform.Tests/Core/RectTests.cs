@@ -3,7 +3,7 @@ namespace Platform.Tests.Core;
 public class RectTests
 {
     [Fact]
-    public void Edge_setters_move_one_edge_and_keep_the_other()
+    public void EdgeSettersMoveOneEdgeAndKeepTheOther()
     {
         var r = new Rect(1f, 2f, 10f, 20f);
         r.xMin = 3f;
@@ -25,11 +25,11 @@ public class RectTests
     [InlineData(10f, 2f, false)]
     [InlineData(2f, 5f, false)]
     [InlineData(-0.01f, 2f, false)]
-    public void Contains_includes_min_edges_and_excludes_max_edges(float x, float y, bool inside) =>
+    public void ContainsIncludesMinEdgesAndExcludesMaxEdges(float x, float y, bool inside) =>
         Assert.Equal(inside, new Rect(0f, 0f, 10f, 5f).Contains(new Vector2(x, y)));
 
     [Fact]
-    public void Contains_allowInverse_accepts_negative_sizes()
+    public void ContainsAllowInverseAcceptsNegativeSizes()
     {
         var inverted = new Rect(10f, 5f, -10f, -5f);
         Assert.False(inverted.Contains(new Vector2(5f, 2f)));
@@ -41,11 +41,11 @@ public class RectTests
     [InlineData(10f, 0f, 5f, 5f, false)]
     [InlineData(-5f, -5f, 30f, 30f, true)]
     [InlineData(0f, 10f, 10f, 1f, false)]
-    public void Overlaps_needs_shared_area(float x, float y, float w, float h, bool overlaps) =>
+    public void OverlapsNeedsSharedArea(float x, float y, float w, float h, bool overlaps) =>
         Assert.Equal(overlaps, new Rect(0f, 0f, 10f, 10f).Overlaps(new Rect(x, y, w, h)));
 
     [Fact]
-    public void MinMaxRect_and_normalised_points()
+    public void MinMaxRectAndNormalisedPoints()
     {
         Rect r = Rect.MinMaxRect(10f, 20f, 30f, 60f);
         Assert.Equal(new Rect(10f, 20f, 20f, 40f), r);

@@ -3,7 +3,7 @@ namespace Platform.Tests.Core;
 public class VectorsTests
 {
     [Fact]
-    public void SignedAngle_is_positive_from_forward_to_right_about_up()
+    public void SignedAngleIsPositiveFromForwardToRightAboutUp()
     {
         Assert.Equal(90f, Vectors.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 4);
         Assert.Equal(-90f, Vectors.SignedAngle(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), 4);
@@ -17,11 +17,11 @@ public class VectorsTests
     [InlineData(1f, 1f, 0f, 2f, 0f, 0f, 45f)]
     [InlineData(1f, 0f, 0f, 1f, 1e-4f, 0f, 0.0057296f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
-    public void Angle_is_unsigned_degrees(float ax, float ay, float az, float bx, float by, float bz, float expected) =>
+    public void AngleIsUnsignedDegrees(float ax, float ay, float az, float bx, float by, float bz, float expected) =>
         Assert.Equal(expected, Vectors.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 4);
 
     [Fact]
-    public void Projections_split_a_vector_into_parts_along_and_across_a_normal()
+    public void ProjectionsSplitAVectorIntoPartsAlongAndAcrossANormal()
     {
         var v = new Vector3(3f, 4f, 5f);
         var n = new Vector3(0f, 2f, 0f);
@@ -32,7 +32,7 @@ public class VectorsTests
     }
 
     [Fact]
-    public void ClampMagnitude_and_MoveTowards_limit_length()
+    public void ClampMagnitudeAndMoveTowardsLimitLength()
     {
         Assert.Equal(new Vector3(0f, 0f, 2f), Vectors.ClampMagnitude(new Vector3(0f, 0f, 5f), 2f));
         Assert.Equal(new Vector3(1f, 1f, 0f), Vectors.ClampMagnitude(new Vector3(1f, 1f, 0f), 2f));
@@ -42,7 +42,7 @@ public class VectorsTests
     }
 
     [Fact]
-    public void Normalize_of_zero_is_zero()
+    public void NormalizeOfZeroIsZero()
     {
         Assert.Equal(Vector3.Zero, Vectors.Normalize(Vector3.Zero));
         Assert.Equal(Vector2.Zero, Vectors.Normalize(new Vector2(1e-7f, 0f)));
@@ -50,7 +50,7 @@ public class VectorsTests
     }
 
     [Fact]
-    public void SmoothDamp_reaches_the_target_without_overshoot()
+    public void SmoothDampReachesTheTargetWithoutOvershoot()
     {
         var target = new Vector3(10f, -5f, 2f);
         Vector3 position = Vector3.Zero, velocity = Vector3.Zero;
@@ -66,7 +66,7 @@ public class VectorsTests
     }
 
     [Fact]
-    public void Lerp_clamps_and_Scale_and_Reflect_work_per_component()
+    public void LerpClampsAndScaleAndReflectWorkPerComponent()
     {
         Assert.Equal(new Vector3(2f, 4f, 6f), Vectors.Lerp(Vector3.Zero, new Vector3(2f, 4f, 6f), 1.5f));
         Assert.Equal(new Vector3(4f, 8f, 12f), Vectors.LerpUnclamped(Vector3.Zero, new Vector3(2f, 4f, 6f), 2f));

@@ -27,7 +27,7 @@ public sealed class BindingResolutionTests : IDisposable
     }
 
     [Fact]
-    public void OfTwoGamepadsTheFurtherDeflectedStickWins_EvenAgainstTheSign()
+    public void OfTwoGamepadsTheFurtherDeflectedStickWinsEvenAgainstTheSign()
     {
         var second = InputSystem.AddDevice(new Gamepad("Second pad", 1));
         var action = new AssetJson().Action("Steer").Bind("Steer", "<Gamepad>/leftStick/x").Enabled().FindAction("Steer")!;

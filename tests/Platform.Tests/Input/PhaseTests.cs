@@ -119,7 +119,7 @@ public sealed class PhaseTests : IDisposable
     }
 
     [Fact]
-    public void AButtonHeldWhenEnabledWaitsForARelease_UnlessItAsksForAnInitialCheck()
+    public void AButtonHeldWhenEnabledWaitsForAReleaseUnlessItAsksForAnInitialCheck()
     {
         _world.Keyboard.SetKey(Key.Space, true);
         _world.Gamepad.SetLeftStick(new Vector2(0.6f, 0f));

@@ -7,7 +7,7 @@ namespace Platform.Tests.Services;
 public class AnalyticsTests
 {
     [Fact]
-    public void Events_are_written_as_json_lines_only_once_collection_has_started()
+    public void EventsAreWrittenAsJsonLinesOnlyOnceCollectionHasStarted()
     {
         using var world = new TestWorld();
         var start = GameServices.InitializeAsync("production");
@@ -38,7 +38,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void Delivery_settings_report_configured_once_environment_and_bucket_are_set()
+    public void DeliverySettingsReportConfiguredOnceEnvironmentAndBucketAreSet()
     {
         using var world = new TestWorld();
         Assert.False(ContentDeliveryManager.IsConfigured);

@@ -36,37 +36,22 @@ public static class BugattiTemplate
         var frontRight = Wheel(root, "WheelFR", new Vector3(data.FrontHalfTrack, 0f, data.FrontAxleZ), data.FrontRadius, data);
         var rearLeft = Wheel(root, "WheelRL", new Vector3(-data.RearHalfTrack, 0f, data.RearAxleZ), data.RearRadius, data);
         var rearRight = Wheel(root, "WheelRR", new Vector3(data.RearHalfTrack, 0f, data.RearAxleZ), data.RearRadius, data);
-        FootBrake(frontLeft, data.FrontBrakeTorque);
-        FootBrake(frontRight, data.FrontBrakeTorque);
-        FootBrake(rearLeft, data.RearBrakeTorque);
-        FootBrake(rearRight, data.RearBrakeTorque);
-        HandBrake(rearLeft, data.HandBrakeTorque);
-        HandBrake(rearRight, data.HandBrakeTorque);
+        Brake(frontLeft.GameObject, Brakes.Types.Foot, data.FrontBrakeTorque);
+        Brake(frontRight.GameObject, Brakes.Types.Foot, data.FrontBrakeTorque);
+        Brake(rearLeft.GameObject, Brakes.Types.Foot, data.RearBrakeTorque);
+        Brake(rearRight.GameObject, Brakes.Types.Foot, data.RearBrakeTorque);
+        Brake(rearLeft.GameObject, Brakes.Types.Hand, data.HandBrakeTorque);
+        Brake(rearRight.GameObject, Brakes.Types.Hand, data.HandBrakeTorque);
 
-        // The control units sit above the drivetrain: the ECU looks for its engine among its children.
-        var powertrain = Child(root, "Powertrain", Vector3.Zero);
-        powertrain.AddComponent<CarPowertrain>();
-        powertrain.AddComponent<ECU>();
-        var tcu = powertrain.AddComponent<TCU>();
-        powertrain.AddComponent<PopsAndBangs>();
-
-        var (engine, clutch, gearbox) = EngineAndGearbox(powertrain, data);
+        var (powertrain, gearbox) = Powertrain(root, data, withBackfire: true);
         var centre = Child(powertrain, "CentreDifferential", new Vector3(0f, 0.4f, 0.5f)).AddComponent<MiddleDifferential>();
         centre._rearDistribution = data.RearDistribution;
         var front = Axle(powertrain, "FrontDifferential", data.FrontAxleZ, frontLeft, frontRight, data);
         var rear = Axle(powertrain, "RearDifferential", data.RearAxleZ, rearLeft, rearRight, data);
 
-        engine._output = clutch;
-        clutch._output = gearbox;
         gearbox._output = centre;
         centre._frontOutput = front;
         centre._rearOutput = rear;
-
-        tcu._clutch = clutch;
-        tcu._gearbox = gearbox;
-        tcu._shiftTime = data.ShiftTime;
-        tcu._driveShiftMap = data.DriveShiftMap;
-        tcu._sportShiftMap = data.SportShiftMap;
 
         var steering = Child(root, "Steering", new Vector3(0f, 0.6f, 0.6f)).AddComponent<Steering>();
         steering._axis = front;
@@ -79,8 +64,32 @@ public static class BugattiTemplate
         BugattiVisuals.Build(root, data);
     }
 
-    /// <summary>The engine, clutch and gearbox under a powertrain object, from the car's values (the side-view car shares them).</summary>
-    internal static (Engine Engine, Clutch Clutch, Gearbox Gearbox) EngineAndGearbox(GameObject powertrain, BugattiData data)
+    /// <summary>
+    /// The "Powertrain" object with the control units above the engine, clutch and gearbox, chained engine to gearbox
+    /// and shifted by the TCU, from the car's values (the side-view car shares it); the caller connects the gearbox's
+    /// output to its own final drive.
+    /// </summary>
+    internal static (GameObject Powertrain, Gearbox Gearbox) Powertrain(GameObject root, BugattiData data, bool withBackfire)
+    {
+        // The control units sit above the drivetrain: the ECU looks for its engine among its children.
+        var powertrain = Child(root, "Powertrain", Vector3.Zero);
+        powertrain.AddComponent<CarPowertrain>();
+        powertrain.AddComponent<ECU>();
+        var tcu = powertrain.AddComponent<TCU>();
+        if (withBackfire) powertrain.AddComponent<PopsAndBangs>();
+
+        var (engine, clutch, gearbox) = EngineAndGearbox(powertrain, data);
+        engine._output = clutch;
+        clutch._output = gearbox;
+        tcu._clutch = clutch;
+        tcu._gearbox = gearbox;
+        tcu._shiftTime = data.ShiftTime;
+        tcu._driveShiftMap = data.DriveShiftMap;
+        tcu._sportShiftMap = data.SportShiftMap;
+        return (powertrain, gearbox);
+    }
+
+    private static (Engine Engine, Clutch Clutch, Gearbox Gearbox) EngineAndGearbox(GameObject powertrain, BugattiData data)
     {
         var engine = Child(powertrain, "Engine", new Vector3(0f, 0.5f, -0.6f)).AddComponent<Engine>();
         engine._name = data.EngineName;
@@ -148,21 +157,16 @@ public static class BugattiTemplate
         return wheel;
     }
 
-    private static void FootBrake(WheelController wheel, float maxTorque)
+    /// <summary>A brake of the given type on a wheel's object (the side-view car brakes its wheels the same way).</summary>
+    internal static void Brake(GameObject wheel, Brakes.Types type, float maxTorque)
     {
-        var brake = wheel.GameObject.AddComponent<Brakes>();
-        brake._type = Brakes.Types.Foot;
+        var brake = wheel.AddComponent<Brakes>();
+        brake._type = type;
         brake._maxTorque = maxTorque;
     }
 
-    private static void HandBrake(WheelController wheel, float maxTorque)
-    {
-        var brake = wheel.GameObject.AddComponent<Brakes>();
-        brake._type = Brakes.Types.Hand;
-        brake._maxTorque = maxTorque;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    /// <summary>An empty child at a local position: the parts of the car hang from these.</summary>
+    internal static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);

@@ -5,8 +5,10 @@ public sealed class EditorOnly : Behaviour
 
     protected internal override void Start()
     {
-        if (Application.IsEditor) return;
-        if (_keepInWindowsBuilds && Application.Platform == RuntimePlatform.WindowsPlayer) return;
-        Destroy(GameObject);
+        if (!Stays(Application.IsEditor, Application.Platform, _keepInWindowsBuilds)) Destroy(GameObject);
     }
+
+    /// <summary>Whether the object stays where the game runs.</summary>
+    internal static bool Stays(bool inEditor, RuntimePlatform platform, bool keepInWindowsBuilds)
+        => inEditor || (keepInWindowsBuilds && platform == RuntimePlatform.WindowsPlayer);
 }

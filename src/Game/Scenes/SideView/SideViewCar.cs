@@ -39,65 +39,39 @@ public static class SideViewCar
         root.AddComponent<PlanarBody>();
         root.AddComponent<SingleRigidbody>();
         root.AddComponent<Cockpit>();
-        var look = Child(root, "Body", new Vector3(0f, data.BodyCenter.Y + 0.35f, 0f));
+        var look = BugattiTemplate.Child(root, "Body", new Vector3(0f, data.BodyCenter.Y + 0.35f, 0f));
         look.Transform.LocalScale = new Vector3(data.BodySize.X, data.BodySize.Y * 0.6f, data.BodySize.Z);
         look.AddComponent<MeshFilter>().Mesh = Mesh.CreateCube(1f);
         look.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Name = "Paint", Color = PaintColor };
-        var cabin = Child(root, "Cabin", new Vector3(0f, data.BodyCenter.Y + 0.8f, -0.3f));
+        var cabin = BugattiTemplate.Child(root, "Cabin", new Vector3(0f, data.BodyCenter.Y + 0.8f, -0.3f));
         cabin.Transform.LocalScale = new Vector3(data.BodySize.X * 0.8f, 0.45f, data.BodySize.Z * 0.45f);
         cabin.AddComponent<MeshFilter>().Mesh = Mesh.CreateCube(1f);
         cabin.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Name = "Glass", Color = new Color(0.15f, 0.18f, 0.22f, 1f) };
 
         var front = Wheel(root, "WheelF", data.FrontAxleZ, data.FrontRadius, data);
         var rear = Wheel(root, "WheelR", data.RearAxleZ, data.RearRadius, data);
-        Brake(front, Brakes.Types.Foot, data.FrontBrakeTorque);
-        Brake(rear, Brakes.Types.Foot, data.RearBrakeTorque);
-        Brake(rear, Brakes.Types.Hand, data.HandBrakeTorque);
+        BugattiTemplate.Brake(front.GameObject, Brakes.Types.Foot, data.FrontBrakeTorque);
+        BugattiTemplate.Brake(rear.GameObject, Brakes.Types.Foot, data.RearBrakeTorque);
+        BugattiTemplate.Brake(rear.GameObject, Brakes.Types.Hand, data.HandBrakeTorque);
         front.GameObject.AddComponent<Steering2D>();
 
-        var powertrain = Child(root, "Powertrain", Vector3.Zero);
-        powertrain.AddComponent<CarPowertrain>();
-        powertrain.AddComponent<ECU>();
-        var tcu = powertrain.AddComponent<TCU>();
-        var (engine, clutch, gearbox) = BugattiTemplate.EngineAndGearbox(powertrain, data);
-        var drive = Child(powertrain, "FinalDrive", new Vector3(0f, 0.35f, data.RearAxleZ)).AddComponent<FinalDifferential2D>();
+        var (powertrain, gearbox) = BugattiTemplate.Powertrain(root, data, withBackfire: false);
+        var drive = BugattiTemplate.Child(powertrain, "FinalDrive", new Vector3(0f, 0.35f, data.RearAxleZ)).AddComponent<FinalDifferential2D>();
         drive._relation = data.FinalRatio;
         drive._wheel = rear;
-        engine._output = clutch;
-        clutch._output = gearbox;
         gearbox._output = drive;
-        tcu._clutch = clutch;
-        tcu._gearbox = gearbox;
-        tcu._shiftTime = data.ShiftTime;
-        tcu._driveShiftMap = data.DriveShiftMap;
-        tcu._sportShiftMap = data.SportShiftMap;
     }
 
     private static Wheel2DController Wheel(GameObject root, string name, float axleZ, float radius, BugattiData data)
     {
-        var go = Child(root, name, new Vector3(0f, radius + 0.08f, axleZ));
+        var go = BugattiTemplate.Child(root, name, new Vector3(0f, radius + 0.08f, axleZ));
         var wheel = go.AddComponent<Wheel2DController>();
         wheel._radius = radius;
         wheel._mass = data.WheelMass * 3f;
-        var tyre = Child(go, "Tyre", Vector3.Zero);
+        var tyre = BugattiTemplate.Child(go, "Tyre", Vector3.Zero);
         tyre.Transform.LocalRotation = Quaternions.Euler(0f, 0f, 90f);
         tyre.AddComponent<MeshFilter>().Mesh = Mesh.CreateCylinder(radius, 0.3f, 20);
         tyre.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Name = "Tyre", Color = TyreColor };
         return wheel;
-    }
-
-    private static void Brake(Wheel2DController wheel, Brakes.Types type, float maxTorque)
-    {
-        var brake = wheel.GameObject.AddComponent<Brakes>();
-        brake._type = type;
-        brake._maxTorque = maxTorque;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Rendering;
 using Platform.SharedValues;
 using Platform.UI;
 
@@ -18,6 +19,24 @@ public sealed class MusicSpectrumDisplay : Graphic
     internal float[] maxAmplitudes = [];
     private float[] _values = [];
     private Color[] _colours = [];
+
+    /// <summary>The material the bars are drawn with; <see cref="CreateLineMaterial"/> fills it in when it is missing.</summary>
+    public Material? material;
+
+    /// <summary>
+    /// Gives the graphic a plain vertex-coloured, alpha-blended material (source alpha over one minus source alpha),
+    /// seen from both sides and leaving depth alone, unless it has one already.
+    /// </summary>
+    public void CreateLineMaterial()
+    {
+        if (material is not null) return;
+        // Made at run time and never written anywhere: nothing saves it with the scene.
+        material = new Material("Unlit") { Name = "Spectrum Lines", Blend = BlendMode.Alpha, DoubleSided = true };
+        material.SetFloat("_SrcBlend", 5f);   // source alpha
+        material.SetFloat("_DstBlend", 10f);  // one minus source alpha
+        material.SetFloat("_Cull", 0f);
+        material.SetFloat("_ZWrite", 0f);
+    }
 
     protected internal override void Update()
     {

@@ -52,4 +52,24 @@ public static class GizmosUtility
             previous = next;
         }
     }
+
+    /// <summary>
+    /// In the given colour, a closed polygon of segments chords around center, starting radius along world forward
+    /// and turning 360 / segments degrees about axis each chord; no chords for a negative count.
+    /// </summary>
+    public static void DrawCircle(Vector3 center, Vector3 axis, float radius, Color color, int segments)
+    {
+        DebugDraw.Color = color;
+        if (segments <= 0) return;
+        var step = Quaternions.AngleAxis(360f / segments, axis);
+        var offset = Vector3.UnitZ * radius;
+        var previous = center + offset;
+        for (int i = 0; i < segments; i++)
+        {
+            offset = Vector3.Transform(offset, step);
+            var next = center + offset;
+            DebugDraw.DrawLine(previous, next);
+            previous = next;
+        }
+    }
 }

@@ -3,15 +3,15 @@ namespace Platform.Audio.Middleware;
 /// <summary>A handle to a bus of the mix ("bus:/" is the master): pause, mute, volume, stop its events.</summary>
 public readonly struct Bus
 {
-    private readonly BusRecord? _record;
+    private readonly MixControl<BusRecord> _control;
 
-    internal Bus(BusRecord record) => _record = record;
+    internal Bus(BusRecord record) => _control = new(record);
 
-    private BusRecord? Record => _record is { Removed: false } && AudioMiddleware.IsInitialized ? _record : null;
+    private BusRecord? Record => _control.Live;
 
-    public bool IsValid() => Record is not null;
+    public bool IsValid() => _control.IsValid;
 
-    public string Path => Record?.Path ?? "";
+    public string Path => _control.Path;
 
     /// <summary>Pauses every event routed through this bus; their timelines hold.</summary>
     public AudioResult SetPaused(bool paused)
@@ -37,20 +37,9 @@ public readonly struct Bus
     }
 
     /// <summary>Volume factor (linear, 0 and up).</summary>
-    public AudioResult SetVolume(float volume)
-    {
-        var r = Record;
-        if (r is null) return AudioResult.InvalidHandle;
-        if (!float.IsFinite(volume)) return AudioResult.InvalidParameter;
-        r.Volume = Math.Max(0f, volume);
-        return AudioResult.Ok;
-    }
+    public AudioResult SetVolume(float volume) => _control.SetVolume(volume);
 
-    public AudioResult GetVolume(out float volume)
-    {
-        volume = Record?.Volume ?? 0f;
-        return Record is null ? AudioResult.InvalidHandle : AudioResult.Ok;
-    }
+    public AudioResult GetVolume(out float volume) => _control.GetVolume(out volume);
 
     /// <summary>Stops every instance routed through this bus.</summary>
     public AudioResult StopAllEvents(StopMode mode)

@@ -2,28 +2,28 @@ namespace Platform.Audio.Middleware;
 
 // Main-thread records behind the middleware's handles.
 
-internal sealed class BusRecord
+/// <summary>A named control of the mix with a volume of its own, gone once its bank unloads: a bus or a VCA.</summary>
+internal abstract class MixControlRecord
 {
     public string Path = "";
     public Guid Guid;
-    public float BaseGain = 1f;
     public float Volume = 1f;
+    public BankRecord? Bank;
+    public bool Removed;
+}
+
+internal sealed class BusRecord : MixControlRecord
+{
+    public float BaseGain = 1f;
     public bool Paused;
     public bool Muted;
     public MixerBus Mixer = null!;
     public BusRecord? Parent;
-    public BankRecord? Bank;
-    public bool Removed;
     public readonly List<VcaRecord> Vcas = new();
 }
 
-internal sealed class VcaRecord
+internal sealed class VcaRecord : MixControlRecord
 {
-    public string Path = "";
-    public Guid Guid;
-    public float Volume = 1f;
-    public BankRecord? Bank;
-    public bool Removed;
     public string[] BusPaths = [];
 }
 

@@ -8,6 +8,15 @@ public abstract class InputActionWrapper : IInputActionCollection2, IDisposable
 {
     protected InputActionWrapper(InputActionAsset asset) => this.asset = asset;
 
+    /// <summary>The text of an action description embedded in the owner's assembly; a lost resource is a build fault and throws.</summary>
+    protected static string ReadEmbeddedDescription(Type owner, string resource)
+    {
+        using var stream = owner.Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The build lost the embedded '{resource}'.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     public InputActionAsset asset { get; }
 
     public IEnumerable<InputBinding> bindings => asset.Bindings;

@@ -8,7 +8,7 @@ namespace Game.Tests.Utilities.Analytics;
 public class SceneDurationAnalyticsTests
 {
     [Fact]
-    public void Unloading_a_scene_records_its_name_and_the_seconds_since_the_last_load()
+    public void UnloadingASceneRecordsItsNameAndTheSecondsSinceTheLastLoad()
     {
         using var world = new TestWorld();
         BuildSettings.Add("A", 0, _ => { });

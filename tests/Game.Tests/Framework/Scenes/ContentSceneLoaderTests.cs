@@ -42,7 +42,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void A_load_by_key_downloads_with_exact_progress_texts_and_knows_its_scene_at_completion()
+    public void ALoadByKeyDownloadsWithExactProgressTextsAndKnowsItsSceneAtCompletion()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         using var world = new TestWorld();
@@ -63,7 +63,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void With_a_loading_scene_the_black_hides_while_it_shows_and_comes_back_before_the_target()
+    public void WithALoadingSceneTheBlackHidesWhileItShowsAndComesBackBeforeTheTarget()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f, loadingScene: "loading");
@@ -90,24 +90,30 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void A_failed_scene_load_raises_no_completion_and_uncovers_the_old_scene()
+    public void AFailedSceneLoadCompletesWithNoSceneAndUncoversTheOldOne()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);
 
-        loader.Load("ghost");
-        Assert.True(world.RunUntil(() => Time.CurrentTime > 0.1f && Fade() is null, 5f), "the screen stayed black");
+        // A good load first, so that the failed one has a scene to forget.
+        loader.Load();
+        Assert.True(world.RunUntil(() => r.Completed == 1 && Fade() is null, 5f));
+        Assert.NotNull(ContentSceneLoader.LoadedScene);
 
-        Assert.Equal(0, r.Completed);
+        loader.Load("ghost");
+        Assert.True(world.RunUntil(() => r.Completed == 2 && Fade() is null, 5f), "the change never completed or the screen stayed black");
+
+        Assert.Null(r.SceneAtCompletion);
         Assert.Null(ContentSceneLoader.LoadedScene);
+        Assert.Equal(1f, r.Progress[^1]);
         Assert.Contains("Failed to load scene: ghost", world.Errors);
-        Assert.Equal(["Menu"], Loaded());
+        Assert.Equal("Track", SceneManager.GetActiveScene().Name);
     }
 
     [Theory]
     [InlineData(-2f)]
     [InlineData(0f)]
-    public void A_fade_duration_of_zero_or_less_still_changes_scene(float fade)
+    public void AFadeDurationOfZeroOrLessStillChangesScene(float fade)
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade);
@@ -119,7 +125,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void Two_quick_calls_run_two_changes_side_by_side_and_unset_targets_are_refused()
+    public void TwoQuickCallsRunTwoChangesSideBySideAndUnsetTargetsAreRefused()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);

@@ -13,7 +13,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void Both_delays_off_waits_for_a_call_and_an_asynchronous_preload_activates_after_the_activation_delay()
+    public void BothDelaysOffWaitsForACallAndAnAsynchronousPreloadActivatesAfterTheActivationDelay()
     {
         using var world = new TestWorld();
         FourScenes();
@@ -42,7 +42,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void A_second_load_after_an_asynchronous_change_does_not_load_again()
+    public void ASecondLoadAfterAnAsynchronousChangeDoesNotLoadAgain()
     {
         using var world = new TestWorld();
         FourScenes();
@@ -67,7 +67,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void A_single_change_through_a_loading_scene_with_nothing_kept_ends_on_the_target()
+    public void ASingleChangeThroughALoadingSceneWithNothingKeptEndsOnTheTarget()
     {
         using var world = new TestWorld();
         FourScenes();
@@ -83,7 +83,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void An_asynchronous_additive_change_keeps_the_base_scene_and_replaces_the_rest()
+    public void AnAsynchronousAdditiveChangeKeepsTheBaseSceneAndReplacesTheRest()
     {
         using var world = new TestWorld();
         FourScenes();
@@ -105,7 +105,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void The_older_loader_sends_the_loading_scene_then_the_target_each_in_single_mode()
+    public void TheOlderLoaderSendsTheLoadingSceneThenTheTargetEachInSingleMode()
     {
         using var world = new TestWorld();
         FourScenes();
@@ -128,7 +128,7 @@ public class LoadSceneTests
     }
 
     [Fact]
-    public void A_build_index_the_build_does_not_hold_is_logged_not_thrown()
+    public void ABuildIndexTheBuildDoesNotHoldIsLoggedNotThrown()
     {
         using var world = new TestWorld();
         FourScenes();

@@ -13,7 +13,7 @@ public class SceneLoaderTests
     private const string AlreadyRunning = "Scene load already in progress.";
 
     [Fact]
-    public void A_load_by_name_preloads_held_and_activates_only_once_the_screen_is_black()
+    public void ALoadByNamePreloadsHeldAndActivatesOnlyOnceTheScreenIsBlack()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -58,7 +58,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void Without_a_fade_a_load_neither_preloads_nor_fades_and_reports_0_then_1()
+    public void WithoutAFadeALoadNeitherPreloadsNorFadesAndReports0Then1()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -75,7 +75,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_second_change_while_one_runs_is_refused_and_a_chained_change_from_completion_is_accepted()
+    public void ASecondChangeWhileOneRunsIsRefusedEvenFromTheCompletionEvent()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1), ("Garage", 2));
@@ -95,19 +95,31 @@ public class SceneLoaderTests
         Assert.Equal(AlreadyRunning, Assert.Single(world.Errors));
         Assert.Equal(0, secondBefore);
 
-        // The change that follows another from its completion event is the next one, not a second one.
+        // The change still runs while its completion is heard: a change started from there is refused too, and the
+        // progress reaches 1 only after the completion listeners.
+        var heard = new List<string>();
+        first.OnComplete.AddListener(() => heard.Add($"complete, in progress {SceneLoader.InProgress}"));
         first.OnComplete.AddListener(second.Load);
-        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Garage", 5f));
-        Assert.Single(world.Errors);
-        Assert.Equal(1, secondBefore);
+        first._onProgress.AddListener(p => { if (p == 1f) heard.Add($"progress 1, in progress {SceneLoader.InProgress}"); });
+        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Track", 5f));
         Assert.True(world.RunUntil(() => Fade() is null, 2f));
+        Assert.Equal(["complete, in progress True", "progress 1, in progress False"], heard);
+        Assert.Equal([AlreadyRunning, AlreadyRunning], world.Errors);
+        Assert.Equal(0, secondBefore);
         Assert.False(SceneLoader.InProgress);
+        world.Steps(30);
+        Assert.Equal("Track", SceneManager.GetActiveScene().Name);
+
+        // Started once the first change is over, the second goes ahead.
+        second.Load();
+        Assert.True(world.RunUntil(() => SceneManager.GetActiveScene().Name == "Garage", 5f));
+        Assert.Equal(1, secondBefore);
     }
 
     [Theory]
     [InlineData("Nowhere", "Scene 'Nowhere' is not in the build settings.")]
     [InlineData("", "Target Scene is not set.")]
-    public void A_failed_final_load_logs_clears_the_flag_and_uncovers_the_old_scene(string target, string error)
+    public void AFailedFinalLoadLogsClearsTheFlagAndUncoversTheOldScene(string target, string error)
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -131,7 +143,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_fade_started_while_the_game_is_paused_still_completes()
+    public void AFadeStartedWhileTheGameIsPausedStillCompletes()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -146,7 +158,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void The_overlay_takes_clicks_away_from_the_scene_until_the_fade_out_passes_half_opacity()
+    public void TheOverlayTakesClicksAwayFromTheSceneUntilTheFadeOutPassesHalfOpacity()
     {
         using var world = new TestWorld();
         Screen.SetSize(1280, 720);
@@ -193,7 +205,7 @@ public class SceneLoaderTests
     [InlineData(-1f)]
     [InlineData(0f)]
     [InlineData(float.NaN)]
-    public void A_fade_of_zero_or_less_covers_within_one_frame_and_uncovers_within_one(float duration)
+    public void AFadeOfZeroOrLessCoversWithinOneFrameAndUncoversWithinOne(float duration)
     {
         using var world = new TestWorld();
         var fade = Add<FadeTransition>(world, "Fade", _ => { });
@@ -212,7 +224,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_compound_load_by_index_with_a_fade_keeps_targets_unloads_the_rest_and_activates_the_last()
+    public void ACompoundLoadByIndexWithAFadeKeepsTargetsUnloadsTheRestAndActivatesTheLast()
     {
         using var world = new TestWorld();
         RegisterScenes(("Three", 3), ("Five", 5), ("Seven", 7));
@@ -236,7 +248,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_compound_load_from_one_other_scene_replaces_it_and_adds_the_rest()
+    public void ACompoundLoadFromOneOtherSceneReplacesItAndAddsTheRest()
     {
         using var world = new TestWorld();
         RegisterScenes(("Three", 3), ("Five", 5), ("Seven", 7));
@@ -251,7 +263,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_load_by_key_starts_before_the_screen_is_black_and_activates_under_it()
+    public void ALoadByKeyStartsBeforeTheScreenIsBlackAndActivatesUnderIt()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -285,7 +297,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_failed_load_by_key_logs_the_reference_and_recovers()
+    public void AFailedLoadByKeyLogsTheReferenceAndRecovers()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -304,7 +316,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_load_by_key_finishes_even_when_the_loader_is_gone_before_the_screen_is_black()
+    public void ALoadByKeyFinishesEvenWhenTheLoaderIsGoneBeforeTheScreenIsBlack()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));
@@ -321,7 +333,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void The_content_single_loader_with_both_delays_zero_loads_by_itself_and_with_defaults_waits()
+    public void TheContentSingleLoaderWithBothDelaysZeroLoadsByItselfAndWithDefaultsWaits()
     {
         using var world = new TestWorld();
         RegisterScenes(("Menu", 0), ("Track", 1));

@@ -37,4 +37,14 @@ public sealed class RenderTextureValueTests : IDisposable
         binder.RaiseEvent();
         Assert.Equal(3, emitted.Count);
     }
+
+    [Fact]
+    public void TheConstantHoldsATextureAndRaisesNothing()
+    {
+        var texture = new RenderTexture(16, 16);
+        var constant = new RenderTextureConstant { Value = texture };
+        Assert.Same(texture, constant.Value);
+        // No change events: nothing that follows shared values can listen to it.
+        Assert.IsNotAssignableFrom<Platform.SharedValues.IVariable>(constant);
+    }
 }

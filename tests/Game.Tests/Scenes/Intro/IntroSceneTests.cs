@@ -8,7 +8,7 @@ namespace Game.Tests.Scenes.Intro;
 public class IntroSceneTests
 {
     [Fact]
-    public void A_fresh_machine_runs_the_intro_offline_from_the_shipped_content_and_fades_into_the_driving_scene()
+    public void AFreshMachineRunsTheIntroOfflineFromTheShippedContentAndFadesIntoTheDrivingScene()
     {
         using var world = new TestWorld();
         GameScenes.Register();
@@ -42,7 +42,7 @@ public class IntroSceneTests
     }
 
     [Fact]
-    public void Every_bundle_of_the_shipped_catalog_is_there_with_the_size_the_catalog_gives()
+    public void EveryBundleOfTheShippedCatalogIsThereWithTheSizeTheCatalogGives()
     {
         var folder = ContentSettings.BuiltInRemoteFolder;
         var catalog = ContentCatalog.Parse(File.ReadAllBytes(Path.Combine(folder, ContentCatalog.FileName)), folder, out var error);

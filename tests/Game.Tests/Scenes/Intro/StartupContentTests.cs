@@ -49,7 +49,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void With_everything_cached_the_label_download_waits_a_second_and_succeeds_without_percentages()
+    public void WithEverythingCachedTheLabelDownloadWaitsASecondAndSucceedsWithoutPercentages()
     {
         using var world = new TestWorld();
         UseContent(world, MiB, CatalogWith(100, "1"), ("paint.png", 100));
@@ -68,7 +68,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void The_label_download_reports_byte_progress_and_a_failure_with_its_reason()
+    public void TheLabelDownloadReportsByteProgressAndAFailureWithItsReason()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         using var world = new TestWorld();
@@ -92,7 +92,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void A_changed_catalog_is_applied_and_downloaded_with_the_update_text()
+    public void AChangedCatalogIsAppliedAndDownloadedWithTheUpdateText()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         using var world = new TestWorld();
@@ -114,7 +114,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void A_failed_update_download_raises_the_failure_with_its_text_not_up_to_date()
+    public void AFailedUpdateDownloadRaisesTheFailureWithItsTextNotUpToDate()
     {
         using var world = new TestWorld();
         var remote = UseContent(world, MiB, CatalogWith(100, "1"), ("paint.png", 100));
@@ -131,7 +131,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void A_failed_catalog_update_raises_the_failure_and_a_failed_check_counts_as_up_to_date()
+    public void AFailedCatalogUpdateRaisesTheFailureAndAFailedCheckCountsAsUpToDate()
     {
         using var world = new TestWorld();
         var remote = UseContent(world, MiB, CatalogWith(100, "1"), ("paint.png", 100));
@@ -155,7 +155,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void Delivery_setup_takes_the_running_platforms_bucket_or_says_which_platform_has_none()
+    public void DeliverySetupTakesTheRunningPlatformsBucketOrSaysWhichPlatformHasNone()
     {
         using var world = new TestWorld();
         Add<ContentDeliverySetup>(world, "Delivery", s =>
@@ -179,7 +179,7 @@ public class StartupContentTests
     }
 
     [Fact]
-    public void The_version_text_is_v_and_the_application_version()
+    public void TheVersionTextIsVAndTheApplicationVersion()
     {
         using var world = new TestWorld();
         string? text = null;

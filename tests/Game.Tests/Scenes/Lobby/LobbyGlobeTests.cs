@@ -38,19 +38,22 @@ public sealed class LobbyGlobeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnEditorOnlyObjectIsRemovedOutsideTheEditorAndWindowsBuilds(bool keepInWindowsBuilds)
+    [InlineData(true, RuntimePlatform.LinuxPlayer, false, true)]     // the editor keeps everything
+    [InlineData(false, RuntimePlatform.WindowsPlayer, true, true)]   // a Windows build keeps what asks to stay
+    [InlineData(false, RuntimePlatform.WindowsPlayer, false, false)]
+    [InlineData(false, RuntimePlatform.LinuxPlayer, true, false)]    // other builds never keep it
+    [InlineData(false, RuntimePlatform.LinuxServer, true, false)]
+    public void AnEditorOnlyObjectStaysOnlyInTheEditorOrAWindowsBuildThatKeepsIt(bool inEditor, RuntimePlatform platform, bool keep, bool stays)
     {
-        var tool = _world.Build(() =>
-        {
-            var e = new GameObject("Gizmo").AddComponent<EditorOnly>();
-            e._keepInWindowsBuilds = keepInWindowsBuilds;
-            return e;
-        });
+        Assert.Equal(stays, EditorOnly.Stays(inEditor, platform, keep));
+    }
+
+    [Fact]
+    public void AnEditorOnlyObjectIsGoneFromTheRunningGame()
+    {
+        var tool = _world.Build(() => new GameObject("Gizmo").AddComponent<EditorOnly>());
         _world.Steps(2);
-        bool kept = Application.IsEditor || (keepInWindowsBuilds && Application.Platform == RuntimePlatform.WindowsPlayer);
-        Assert.Equal(kept, Object.Exists(tool.GameObject));
+        Assert.False(Object.Exists(tool.GameObject));
     }
 
     [Fact]

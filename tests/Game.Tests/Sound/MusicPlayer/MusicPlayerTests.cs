@@ -402,6 +402,20 @@ public sealed class MusicPlayerTests
         Assert.StartsWith("Values array can't be null or have a length of 0.", error.Message);
     }
 
+    [Fact]
+    public void TheLineMaterialIsMadeOnceAlphaBlendedWithoutCullingOrDepthWrites()
+    {
+        using var world = World();
+        var bars = new GameObject("bars", typeof(RectTransform)).AddComponent<MusicSpectrumDisplay>();
+        bars.CreateLineMaterial();
+        var made = bars.material!;
+        Assert.Equal((5f, 10f, 0f, 0f), (made.GetFloat("_SrcBlend"), made.GetFloat("_DstBlend"), made.GetFloat("_Cull"), made.GetFloat("_ZWrite")));
+        Assert.Equal(Platform.Rendering.BlendMode.Alpha, made.Blend);
+
+        bars.CreateLineMaterial();
+        Assert.Same(made, bars.material);
+    }
+
     private static float Rms(ReadOnlySpan<float> stereo)
     {
         double sum = 0;

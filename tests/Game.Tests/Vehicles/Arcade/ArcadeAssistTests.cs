@@ -9,7 +9,7 @@ namespace Game.Tests.Vehicles.Arcade;
 public sealed class ArcadeAssistTests
 {
     private static float DriftAngle(Rigidbody body) =>
-        ArcadeMathTests.Signed(body.Velocity, body.Transform.Forward);
+        ArcadeMath.SignedAngle(body.Velocity, body.Transform.Forward, Vector3.UnitY);
 
     [Theory]
     [InlineData(3f)]
@@ -179,12 +179,16 @@ public sealed class ArcadeAssistTests
 
 public sealed class ArcadeMathTests
 {
-    internal static float Signed(Vector3 from, Vector3 to)
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0f, 0f, 0f, 1f, 0f, 90f)]    // forward to right, about up
+    [InlineData(1f, 0f, 0f, 0f, 0f, 1f, 0f, 1f, 0f, -90f)]   // and back
+    [InlineData(1f, 0f, 1f, 0f, 0f, 1f, 0f, 1f, 0f, -45f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f, -1f, 0f, 1f, 0f, 180f)]  // opposite: no turning side, counted positive
+    [InlineData(0f, 1f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, -90f)]   // about another axis
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f, 1f, 0f, 0f)]     // a zero direction
+    public void SignedAngleIsSignedByTheAxis(float fx, float fy, float fz, float tx, float ty, float tz, float ax, float ay, float az, float expected)
     {
-        float l = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (l < 1e-15f) return 0f;
-        float a = MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / l, -1f, 1f)) * 180f / MathF.PI;
-        return Vector3.Dot(Vector3.UnitY, Vector3.Cross(from, to)) < 0f ? -a : a;
+        Assert.Equal(expected, ArcadeMath.SignedAngle(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz), new Vector3(ax, ay, az)), 3);
     }
 
     [Theory]

@@ -34,6 +34,13 @@ public sealed class CollisionSoundTests
         return c;
     }
 
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0f;
+        foreach (float v in samples) peak = MathF.Max(peak, MathF.Abs(v));
+        return peak;
+    }
+
     [Theory]
     [InlineData(0f, -5f, 0f, 0f, 10f, 0f, 1f)]      // head-on
     [InlineData(3f, -3f, 0f, 0f, 10f, 0f, 0.7071f)] // at 45 degrees
@@ -55,9 +62,15 @@ public sealed class CollisionSoundTests
         sound.OnCollisionEnter(Contact(new Vector3(0f, -kmh / 3.6f, 0f), new Vector3(0f, 50f, 0f), new Vector3(1f, 0f, 0f), new Vector3(3f, 0f, 0f)));
         Assert.Equal(impacts, AudioMiddleware.LiveInstanceCount);
         Assert.False(sound._scrapeInstance.IsValid());
-        if (impacts == 0) return;
-        world.Step(2);
-        Assert.True(world.Output.CapturedFrames >= 0);
+        world.Output.StartCapture(48000);
+        world.Step(6);
+        float peak = Peak(world.Output.Captured);
+        if (impacts == 0)
+        {
+            Assert.Equal(0f, peak);
+            return;
+        }
+        Assert.True(peak > 0.01f, $"the impact is heard in the mix (peak {peak})");
         world.Step(60);
         Assert.Equal(0, AudioMiddleware.LiveInstanceCount);
     }

@@ -51,6 +51,27 @@ public sealed class SteeringTests
         if (share > 0f) Assert.True(track.Wheel("WheelFL").SteerAngle > 0f, "a car sliding to the right steers right");
     }
 
+    // Worked example on the Bugatti standing still (no counter-steer): 35 degrees at full lock, wheel base 2.71 m,
+    // track -1.74 m. Full right: R = 2.71 / tan 35 = 3.870, outer (left) atan(2.71 / 4.740) = 29.76, inner (right)
+    // atan(2.71 / 3.000) = 42.09. Half left: R = 2.71 / tan 17.5 = 8.595, inner (left) -19.33, outer (right) -15.98.
+    [Theory]
+    [InlineData(1f, 29.76f, 42.09f)]
+    [InlineData(-0.5f, -19.33f, -15.98f)]
+    [InlineData(0f, 0f, 0f)]
+    public void TheCockpitsSteeringTurnsTheFrontWheelsWithAckermann(float input, float left, float right)
+    {
+        using var track = new BugattiTrack();
+        track.Driver.Enabled = false;
+        track.Body.Velocity = Vector3.Zero;
+        track.Cockpit.Steering = input;
+
+        track.Step();
+
+        Assert.Equal(left, track.Wheel("WheelFL").SteerAngle, 0.05f);
+        Assert.Equal(right, track.Wheel("WheelFR").SteerAngle, 0.05f);
+        Assert.Equal(0f, track.Wheel("WheelRL").SteerAngle);
+    }
+
     [Fact]
     public void TheAxlesAreMeasuredFromTheTemplate()
     {

@@ -109,6 +109,30 @@ public sealed class DebugToolsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ACircleAboutAnAxisStartsForwardClosesOnItselfAndTakesItsColour()
+    {
+        DebugDraw.Enabled = true;
+        DebugDraw.BeginFrame();
+        // About up, four chords: a square through the points 2 m forward, right, back and left of (1, 0, 0).
+        GizmosUtility.DrawCircle(new Vector3(1f, 0f, 0f), Vector3.UnitY, 2f, Color.red, 4);
+        var lines = DebugDraw.Lines;
+        Assert.Equal(4, lines.Count);
+        Assert.Equal(Color.red, DebugDraw.Color);
+        Assert.All(lines, l => Assert.Equal(Color.red, l.Color));
+        var corners = lines.Select(l => l.From).ToArray();
+        Assert.Equal(new Vector3(1f, 0f, 2f), corners[0], new Vec3Comparer());
+        Assert.All(corners, c => Assert.Equal(0f, c.Y, 4));
+        Assert.All(corners, c => Assert.Equal(2f, Vector3.Distance(c, new Vector3(1f, 0f, 0f)), 4));
+        Assert.Equal(lines[0].From, lines[^1].To, new Vec3Comparer());
+        Assert.Contains(corners, c => Vector3.Distance(c, new Vector3(1f, 0f, -2f)) < 1e-4f);
+
+        DebugDraw.BeginFrame();
+        GizmosUtility.DrawCircle(Vector3.Zero, Vector3.UnitY, 1f, Color.green, -1);
+        Assert.Empty(DebugDraw.Lines);
+        Assert.Equal(Color.green, DebugDraw.Color);
+    }
+
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

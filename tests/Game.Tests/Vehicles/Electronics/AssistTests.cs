@@ -46,17 +46,18 @@ public sealed class AssistTests : IDisposable
         });
     }
 
+    // The last column is the torque the brake (1000 N m at full pedal, nothing up to 0.1) then applies.
     [Theory]
-    [InlineData(Brakes.Types.Foot, 0.5f, -0.2f, 0.005f, true, false)]
-    [InlineData(Brakes.Types.Foot, 0.1f, -0.5f, 0.1f, false, false)]
-    [InlineData(Brakes.Types.Foot, 0.5f, -0.05f, 0.5f, false, false)]
-    [InlineData(Brakes.Types.Foot | Brakes.Types.Hand, 0.5f, -0.5f, 0.5f, false, false)]
-    [InlineData(Brakes.Types.Hand, 0f, 0.2f, 1f, false, true)]
-    [InlineData(Brakes.Types.Hand, 0.3f, -0.2f, 0.3f, false, false)]
-    [InlineData(Brakes.Types.Foot | Brakes.Types.Hand, 0f, 0.5f, 1f, false, true)]
+    [InlineData(Brakes.Types.Foot, 0.5f, -0.2f, 0.005f, true, false, 0f)]
+    [InlineData(Brakes.Types.Foot, 0.1f, -0.5f, 0.1f, false, false, 0f)]
+    [InlineData(Brakes.Types.Foot, 0.5f, -0.05f, 0.5f, false, false, 500f)]
+    [InlineData(Brakes.Types.Foot | Brakes.Types.Hand, 0.5f, -0.5f, 0.5f, false, false, 500f)]
+    [InlineData(Brakes.Types.Hand, 0f, 0.2f, 1f, false, true, 1000f)]
+    [InlineData(Brakes.Types.Hand, 0.3f, -0.2f, 0.3f, false, false, 300f)]
+    [InlineData(Brakes.Types.Foot | Brakes.Types.Hand, 0f, 0.5f, 1f, false, true, 1000f)]
     // Both act on a foot brake of a spinning wheel: traction control runs second and decides.
-    [InlineData(Brakes.Types.Foot, 0.5f, 0.5f, 1f, true, true)]
-    public void AssistsRewriteTheBrakeValueForTheStep(Brakes.Types type, float value, float slip, float expected, bool antiLock, bool traction)
+    [InlineData(Brakes.Types.Foot, 0.5f, 0.5f, 1f, true, true, 1000f)]
+    public void AssistsRewriteTheBrakeValueForTheStep(Brakes.Types type, float value, float slip, float expected, bool antiLock, bool traction, float torque)
     {
         var (abs, tcs, brake, wheel) = Build(type);
         wheel.Slip = slip;
@@ -67,7 +68,7 @@ public sealed class AssistTests : IDisposable
         Assert.Equal(expected, brake.Value, 5);
         Assert.Equal(antiLock, abs.Activated);
         Assert.Equal(traction, tcs.Activated);
-        Assert.Equal(Brakes.TorqueFor(expected, 100f, 1000f), brake.OutputTorque, 3);
+        Assert.Equal(torque, brake.OutputTorque, 3);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class PlayerInputsTests(ITestOutputHelper output)
         Assert.True(track.Engine.IsOn);
         Assert.InRange(track.Cockpit.Rpm, 700f, 1200f);
         Assert.Empty(track.World.Errors);
-        Assert.DoesNotContain(track.World.Warnings, w => w.Contains("Cockpit"));
+        Assert.Empty(track.World.Warnings);
     }
 
     [Fact]

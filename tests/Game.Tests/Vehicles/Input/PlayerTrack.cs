@@ -2,11 +2,12 @@ using Platform.Input;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
+using Game.Tests.Vehicles.Audio;
 using Quillmar.Vehicles.Bugatti;
 
 namespace Game.Tests.Vehicles.Input;
 
-/// <summary>The Bugatti on flat ground with the player's input on it, driven from the test world's virtual gamepad.</summary>
+/// <summary>The Bugatti on flat ground with the player's input on it, driven from the test world's virtual gamepad, its sound on the middleware.</summary>
 internal sealed class PlayerTrack : IDisposable
 {
     public readonly TestWorld World = new();
@@ -18,6 +19,8 @@ internal sealed class PlayerTrack : IDisposable
     /// <param name="beforeWake">Adds to the fresh copy of the car before it wakes.</param>
     public PlayerTrack(Action<GameObject>? beforeWake = null, Action? scenery = null)
     {
+        // The car's sound waits for the middleware and says so; with it running the car wakes without a warning.
+        CarSoundRig.StartSound(World, masterBanks: true);
         var prefab = BugattiTemplate.Create();
         Car = World.Build(() =>
         {

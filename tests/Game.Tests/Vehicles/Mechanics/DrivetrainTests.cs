@@ -45,10 +45,12 @@ public sealed class DrivetrainTests : IDisposable
         rig.Gearbox.CurrentGear = 2;
         rig.Clutch.Coppled = 1f;
         rig.Engine.Throttle = 0.6f;
+        // Three seconds rather than two: the per-body tyre solver pulls the rig away more gently, and the speed
+        // check stays where it was (about 2300 rpm is reached; 1500 proves the chain carried real speed back up).
         _world.Run(3f);
 
         float expected = WheelRpm(rig) * DrivetrainRig.Ratios[1] * DrivetrainRig.FinalRatio;
-        Assert.True(expected > 1000f, $"wheel-side engine speed {expected} rpm");
+        Assert.True(expected > 1500f, $"wheel-side engine speed {expected} rpm");
         Assert.Equal(expected, rig.Engine.Rpm, expected * 0.01f);
         Assert.Equal(rig.Engine.Rpm, rig.Clutch.InputValues.Rpm, rig.Engine.Rpm * 0.001f);
     }

@@ -153,8 +153,15 @@ public sealed class WheelAndBrakeTests : IDisposable
 
         Assert.True(rig.Left.IsGrounded());
         Assert.Equal(0f, rig.Left.GroundPoint.Y, 1);
-        float expected = WheelController.SlipLinkedStiffness(rig.Left._sidewayFriction.stiffness, 0.5f, rig.Left.FowardSlip);
-        Assert.Equal(expected, rig.Left.Collider.SidewaysFriction.Stiffness, 4);
+        // The link starts from the sideways stiffness the wheel had at start (1 on this rig), not the one set since.
+        // Standing on the ground: no slip, the full sideways grip.
+        Assert.Equal(1f, rig.Left.Collider.SidewaysFriction.Stiffness, 2);
+
+        // Spinning on the spot: a forward slip of 1 or more halves the sideways grip.
+        rig.Left.AngularVelocity = 600f;
+        _world.Step();
+        Assert.True(MathF.Abs(rig.Left.FowardSlip) >= 1f, $"slip {rig.Left.FowardSlip}");
+        Assert.Equal(0.5f, rig.Left.Collider.SidewaysFriction.Stiffness, 3);
         Assert.Equal(0.8f, rig.Left.Collider.ForwardFriction.Stiffness);
     }
 

@@ -93,17 +93,16 @@ public sealed partial class ContentSceneLoader
 
             _targetOperation = ContentSystem.LoadSceneAsync(targetScene, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
             yield return _targetOperation;
-            if (_targetOperation.Status == ContentStatus.Succeeded && _targetOperation.Result?.Scene is { } loaded)
+            var loaded = _targetOperation.Status == ContentStatus.Succeeded ? _targetOperation.Result?.Scene : null;
+            if (loaded is null)
             {
-                SetLoadedScene(loaded);
-                _onComplete.Invoke();
-                _onProgress.Invoke(1f);
-            }
-            else
-            {
-                // No completion with a scene that is not there: the old scene stays and the fade uncovers it.
+                // The change still completes, so whoever waits on it does not stall: it finds no scene loaded, the
+                // old scene stays and the fade uncovers it.
                 Log.Error("Failed to load scene: " + targetScene, this);
             }
+            SetLoadedScene(loaded);
+            _onComplete.Invoke();
+            _onProgress.Invoke(1f);
             _transition!._loaded = true;
         }
     }

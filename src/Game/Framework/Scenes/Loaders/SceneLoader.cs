@@ -58,14 +58,17 @@ public abstract partial class SceneLoader : Behaviour
     }
 
     /// <summary>Called by the concrete loaders once the new scene is active.</summary>
+    /// <remarks>
+    /// The change still counts as running while the completion listeners hear of it, so a listener that starts the
+    /// next change is refused: a follow-up change belongs to the new scene, not to this one's completion.
+    /// </remarks>
     protected void LoadFinished()
     {
-        // Taken before the listeners run: one of them may start the next change with a fade of its own.
         var transition = _transition;
+        _onComplete.Invoke();
         _inProgress = false;
         _onProgress.Invoke(1f);
         if (Object.Exists(transition)) transition!._loaded = true;
-        _onComplete.Invoke();
     }
 
     /// <summary>Ends a change that could not bring in its scene: the error is logged, the flag cleared and the fade uncovers the old scene.</summary>

@@ -1,0 +1,33 @@
+namespace Quillmar.Vehicles;
+
+/// <summary>
+/// A brake assist of the control units: each physics step it looks at every brake found at start and may rewrite
+/// its pedal value before the brakes turn it into torque; <see cref="Activated"/> tells whether it did.
+/// </summary>
+public abstract class BrakeAssist : Behaviour
+{
+    internal float _slipThreshold = 0.1f;
+    internal Brakes[] _brakes = [];
+    internal bool _activated;
+
+    /// <summary>Whether a brake value was changed in the last physics step.</summary>
+    public bool Activated => _activated;
+
+    protected internal override void Start()
+    {
+        _brakes = GetComponentsInChildren<Brakes>();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        _activated = false;
+        var brakes = _brakes;
+        for (int i = 0; i < brakes.Length; i++)
+        {
+            if (Adjust(brakes[i])) _activated = true;
+        }
+    }
+
+    /// <summary>Rewrites one brake's value for this step when the assist acts on it; true when it did.</summary>
+    protected abstract bool Adjust(Brakes brake);
+}
