@@ -8,6 +8,8 @@ public partial class DragRaceLine
     public sealed class StagingState : State
     {
         internal const float MaxAlignment = 10f;
+        // A car set at exactly the limit must not lose its place to the rounding of its rotation.
+        internal const float AlignmentSlack = 1e-3f;
         internal const float TIMEOUT = 5f;
 
         internal OnTriggerCallback? _nextStageCallback;
@@ -35,7 +37,7 @@ public partial class DragRaceLine
         private void PreStage(Rigidbody body)
         {
             // A car rolling in crooked has to back out and come in again.
-            if (HeadingAngle(body.Rotation, _line.Transform.Rotation) > MaxAlignment) return;
+            if (HeadingAngle(body.Rotation, _line.Transform.Rotation) > MaxAlignment + AlignmentSlack) return;
             _targetRigidbody = body;
             _preStaged = true;
             _timeout = 0f;
