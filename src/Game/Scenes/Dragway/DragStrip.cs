@@ -143,7 +143,10 @@ public static class DragStrip
             go.AddComponent<MeshFilter>().Mesh = cone;
             go.AddComponent<MeshRenderer>().SharedMaterial = coneLook;
             go.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.7f, 0.5f);
-            go.AddComponent<ObjectDestroy>()._destroyedTemplate = broken;
+            var breaker = go.AddComponent<ObjectDestroy>();
+            breaker._destroyedTemplate = broken;
+            // Contacts report only the last physics substep of an impact, so a real knock reads small.
+            breaker._forceThreshold = 0.05f;
         }
         var spot = new GameObject("Reset Spot");
         spot.Transform.Position = resetSpot;
