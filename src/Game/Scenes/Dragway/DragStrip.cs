@@ -56,7 +56,7 @@ public static class DragStrip
         BoardPlace("Left Board Place", new Vector3(-25f, 0f, -(StripWidth / 2f + 6f)), cube);
         BoardPlace("Right Board Place", new Vector3(-25f, 0f, StripWidth / 2f + 6f), cube);
         Grandstand(new Vector3(-60f, 0f, StripWidth / 2f + 14f), cube);
-        Flag(new Vector3(4f, 0f, -(StripWidth / 2f + 2f)));
+        Flag(new Vector3(-14f, 0f, -(StripWidth / 2f + 2.5f)));
         EndOfStrip(-length, resetSpot, cube);
     }
 
@@ -113,6 +113,8 @@ public static class DragStrip
         var cloth = new GameObject("Flag");
         cloth.Transform.SetParent(pole.Transform, false);
         cloth.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        // Flying away from the strip, its face to the cars.
+        cloth.Transform.LocalRotation = Quaternions.Euler(0f, 180f, 0f);
         var renderer = cloth.AddComponent<SkinnedMeshRenderer>();
         renderer.SharedMesh = FlagCloth.Build(8);
         renderer.SharedMaterial = Lit("Flag", new Color(0.85f, 0.1f, 0.12f, 1f));

@@ -95,6 +95,7 @@ public sealed class DragwayHud : Behaviour
         br.SizeDelta = new Vector2(240f, 56f);
         br.AnchorMin = br.AnchorMax = br.Pivot = new Vector2(0.5f, 0.5f);
         br.AnchoredPosition = new Vector2(0f, -40f);
+        if (hud._raceAgain.GetComponentInChildren<Text>() is { } label) label.FontSize = 24;
 
         var loader = canvas.GameObject.AddComponent<SingleSceneLoader>();
         loader._targetScene = DragwayScene.Name;

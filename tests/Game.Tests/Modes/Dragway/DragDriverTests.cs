@@ -42,4 +42,37 @@ public sealed class DragDriverTests : IDisposable
         driver.Enabled = false;
         Assert.True(inputs.Enabled);
     }
+
+    [Fact]
+    public void InLineUpTheCarIsKickedOffThenPushedNearTenKmhAndNearFiveOncePreStaged()
+    {
+        var (driver, body) = _world.Build(() =>
+        {
+            new GameObject("Ground").AddComponent<PlaneCollider>();
+            new GameObject("Settings").AddComponent<DragRaceSettings>()._warmupDuration = 0.5f;
+            var car = BugattiTemplate.Create().Instantiate(Vector3.Zero, Quaternions.Euler(0f, -90f, 0f));
+            return (car.AddComponent<DragAIInput>(), car.GetComponent<Rigidbody>()!);
+        });
+        var cockpit = body.GetComponent<Cockpit>()!;
+        Assert.True(_world.RunUntil(() => driver.CurrentState is DragDriver.LineupState, 2f));
+        Assert.Equal(1f, cockpit.Throttle);
+        Assert.True(_world.RunUntil(() => cockpit.Throttle == 0f, 3f), "the throttle never dropped once the car rolled");
+        Assert.InRange(body.Velocity.Length() * 3.6f, 1f, 6f);
+
+        _world.Run(4f);
+        Assert.InRange(body.Velocity.Length() * 3.6f, 9f, 11f);
+        Assert.True(body.Velocity.X < 0f, "the push carries the car down world -X");
+        Assert.Equal(0f, cockpit.Throttle);
+
+        driver.OnPreStage();
+        _world.Run(3f);
+        Assert.InRange(body.Velocity.Length() * 3.6f, 4.2f, 5.8f);
+        // Notices that do not fit the state change nothing.
+        driver.OnReady();
+        Assert.IsType<DragDriver.LineupState>(driver.CurrentState);
+        driver.OnStage();
+        Assert.IsType<DragDriver.StagedState>(driver.CurrentState);
+        Assert.Equal(1f, cockpit.Handbrake);
+        Assert.Equal(TCU.States.Neutral, cockpit.TCU.CurrentState);
+    }
 }
