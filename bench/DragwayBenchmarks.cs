@@ -14,7 +14,7 @@ namespace Bench;
 /// cars' skid ribbons, whose buffers grow while a ribbon lengthens and start afresh when a wheel stops slipping.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 15, invocationCount: Steps)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 20, invocationCount: Steps)]
 public class DragwayBenchmarks
 {
     private const int Steps = 200;
