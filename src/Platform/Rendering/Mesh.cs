@@ -34,6 +34,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
         _subMeshes.Clear();
         foreach (var s in source._subMeshes) _subMeshes.Add((int[])s.Clone());
         _bounds = source._bounds;
+        _blendShapes.AddRange(source._blendShapes);
         Version = 1;
     }
 
@@ -244,6 +245,7 @@ public sealed partial class Mesh : Object, ICloneableAsset
         _uv2 = [];
         _subMeshes.Clear();
         _subMeshes.Add(Array.Empty<int>());
+        _blendShapes.Clear();
         _bounds = default;
         Version++;
         TopologyVersion++;

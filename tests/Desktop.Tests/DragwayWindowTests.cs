@@ -1,0 +1,87 @@
+using Platform.Desktop;
+using Platform.Input;
+using Quillmar.Pellux.Dragway;
+using Quillmar.Scenes;
+using Quillmar.Vehicles;
+
+namespace Desktop.Tests;
+
+/// <summary>The dragway in the real window: both cars staged under the lit tree, then the player's launch on green and the results after the finish.</summary>
+public sealed class DragwayWindowTests : WindowTest
+{
+    [DisplayFact]
+    public void TheStagedCarsWaitUnderTheTreeAndTheResultsShowAfterTheFinish()
+    {
+        GameScenes.Register();
+        string staged = Path.Combine(_folder, "dragway-staged.png");
+        string results = Path.Combine(_folder, "dragway-results.png");
+        bool stagedShot = false, resultsShot = false, green = false;
+        float overFor = 0f;
+        using (var host = new DesktopHost(new DesktopHostOptions { FixedFrameTime = 0.05f }))
+        {
+            Assert.True(host.Open(_loop));
+            SceneManager.LoadScene(DragwayScene.Name);
+            var pad = InputSystem.AddDevice(new Gamepad("Virtual Pad", 9));
+            DragRaceLine? lane = null;
+            DragwayHud? hud = null;
+            Cockpit? cockpit = null;
+            _loop.AddHook(LoopPhase.EndOfFrame, _ =>
+            {
+                if (lane is null)
+                {
+                    lane = GameObject.Find("Left Lane")?.GetComponent<DragRaceLine>();
+                    hud = Object.FindFirstObjectByType<DragwayHud>();
+                    cockpit = Object.FindFirstObjectByType<DragPlayerInput>()?.GetComponent<Cockpit>();
+                    // Warm the tyres on the spring, as a player would.
+                    pad.SetRightTrigger(1f);
+                    lane?._countdown.AddListener(n =>
+                    {
+                        if (n == 2 && !stagedShot)
+                        {
+                            host.TakeScreenshot(staged);
+                            stagedShot = true;
+                        }
+                        green |= n == 0;
+                    });
+                    return;
+                }
+                pad.SetButton(GamepadButton.West, green);
+                // Shift up near the top of the revs.
+                pad.SetButton(GamepadButton.RightShoulder, green && cockpit!.Rpm > 0.92f * cockpit.MaxRpm && !pad.IsPressed(GamepadButton.RightShoulder));
+                var panels = Object.FindObjectsByType<DragLanePanel>();
+                if (!hud!.RaceOver || panels.Any(p => p.Result.Length == 0)) return;
+                overFor += Time.DeltaTime;
+                if (overFor < 1f || resultsShot) return;
+                host.TakeScreenshot(results);
+                resultsShot = true;
+                Application.Quit();
+            });
+            host.Run(_loop, 2400);
+        }
+        Assert.True(stagedShot, "the tree never counted down");
+        Assert.True(resultsShot, "the race never showed its results");
+
+        var tree = PngPixels.Read(Keep(staged));
+        Assert.True(new HashSet<Color32>(tree.Pixels).Count >= 40, "the dragway is hardly drawn");
+        // The lit amber lamps of the tree.
+        int amber = tree.Pixels.Count(p => p.r > 200 && p.g > 90 && p.g < 190 && p.b < 70);
+        Assert.True(amber > 8, $"{amber} amber pixels: the tree is dark");
+
+        var after = PngPixels.Read(Keep(results));
+        // White result figures in both panels at the top corners.
+        Assert.True(WhiteIn(after, 0, after.Width / 3) > 150, "no results in the player's panel");
+        Assert.True(WhiteIn(after, after.Width * 2 / 3, after.Width) > 150, "no results in the computer's panel");
+    }
+
+    private static int WhiteIn(PngPixels png, int x0, int x1)
+    {
+        int white = 0;
+        for (int y = 60; y < 300; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = png[x, y];
+                if (p.r > 220 && p.g > 220 && p.b > 220) white++;
+            }
+        return white;
+    }
+}
