@@ -18,6 +18,8 @@ public static class SplineLanes
         {
             float t = n > 1 ? k / (float)(n - 1) : 0f;
             source.Evaluate(t, out var p, out var tangent, out var up);
+            // A knot without tangents has none at the very ends: take the heading just inside.
+            if (tangent.LengthSquared() < 1e-10f) source.Evaluate(Math.Clamp(t, 1e-5f, 1f - 1e-5f), out _, out tangent, out up);
             lane.Add(p + Side(up, tangent) * offset);
         }
         lane.Closed = source.Closed;
