@@ -14,5 +14,6 @@ public static class GameScenes
     {
         BuildSettings.Add(IntroScene.Name, IntroIndex, IntroScene.Build);
         BuildSettings.Add(FirstScene.Definition);
+        BuildSettings.Add(HighwayScene.Definition);
     }
 }

@@ -6,7 +6,8 @@ public static class SplineLanes
     /// <summary>
     /// A new spline beside <paramref name="source"/>, <paramref name="offset"/> to its right (negative: left),
     /// with round(length × <paramref name="knotsPerMetre"/>) auto-smoothed knots spread evenly by length
-    /// (halves round to even); fewer than one knot gives an empty spline. Closed when the source is.
+    /// (halves round to even); fewer than one knot gives an empty spline. Closed when the source is; an open lane
+    /// has knots at both ends of the source, a closed one spaces them round the loop.
     /// </summary>
     public static Spline Offset(Spline source, float offset, float knotsPerMetre)
     {
@@ -16,7 +17,8 @@ public static class SplineLanes
         if (n < 1) return lane;
         for (int k = 0; k < n; k++)
         {
-            float t = n > 1 ? k / (float)(n - 1) : 0f;
+            // A closed lane comes back to its first knot by its closing curve, so its knots stop one step short.
+            float t = source.Closed ? k / (float)n : n > 1 ? k / (float)(n - 1) : 0f;
             source.Evaluate(t, out var p, out var tangent, out var up);
             // A knot without tangents has none at the very ends: take the heading just inside.
             if (tangent.LengthSquared() < 1e-10f) source.Evaluate(Math.Clamp(t, 1e-5f, 1f - 1e-5f), out _, out tangent, out up);
