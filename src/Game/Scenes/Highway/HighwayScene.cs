@@ -69,9 +69,11 @@ public static class HighwayScene
         var cars = traffic.AddComponent<TrafficFactory>();
         cars._templates =
         [
-            Car("Commuter", template, new Vector2(70f, 95f)),
-            Car("Hauler", template, new Vector2(55f, 75f)),
-            Car("Hurried", template, new Vector2(90f, 120f)),
+            // Close speed ranges: a lane car slows to the one ahead only within its last 10 m, so a big
+            // difference in one lane ends in the back of the slower car.
+            Car("Commuter", template, new Vector2(55f, 70f)),
+            Car("Hauler", template, new Vector2(50f, 62f)),
+            Car("Hurried", template, new Vector2(62f, 78f)),
         ];
         var segments = traffic.AddComponent<SplineSegmentsFactory>();
         segments._splineContainer = lanes;
