@@ -13,7 +13,11 @@ public static class HighwayRoad
     public const float LaneWidth = 3.25f;
     public const int LanesPerDirection = 3;
     public const float MedianHalfWidth = 1.5f;
-    public const float ShoulderWidth = 1.25f;
+    /// <summary>Wide enough on the right for a stopped car clear of the outer lane's traffic.</summary>
+    public const float ShoulderWidth = 2.5f;
+
+    /// <summary>Where a stopped car stands on the hard shoulder, from the carriageway's middle.</summary>
+    public const float ShoulderSpot = LaneWidth * LanesPerDirection / 2f + 1.25f;
     public const float KnotsPerMetre = 0.1f;
 
     /// <summary>Knots per lane piece (about 300 m), so only the pieces near a spectator carry cars.</summary>

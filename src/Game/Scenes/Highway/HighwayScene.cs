@@ -54,15 +54,19 @@ public static class HighwayScene
         Road(centre, sources, lanes.Splines[rampFeeder], lanes.Splines[rampMerge]);
         Trees(centre);
 
-        // The player starts in the middle lane, a little way along the northbound carriageway.
-        sources[0].Evaluate(0.01f, out var start, out var heading, out var up);
+        // The player starts on the hard shoulder of the northbound carriageway, traffic streaming past on the left.
+        sources[0].Evaluate(0.01f, out var middle, out var heading, out var up);
+        var start = middle + SplineLanes.Side(up, heading) * HighwayRoad.ShoulderSpot;
         var player = PlayerDriving.Create(start, Quaternions.LookRotation(heading, up), FirstScene.SkyColor, 1500f);
         player.Car.AddComponent<TrafficSpectator>();
         player.Camera.GameObject.AddComponent<TrafficSpectator>();
 
         var template = LaneTrafficCar.Create("Highway Car");
         // Traffic also keeps its distance from the player's car, which rides on the default layer.
-        template.GetComponent<TrafficAI>()!._vehiclesLayer |= 1 << 0;
+        var ai = template.GetComponent<TrafficAI>()!;
+        ai._vehiclesLayer |= 1 << 0;
+        // At road speeds the look-ahead must see a stopped car from about 15 m to pull up behind it.
+        ai._checkDistance = 10f;
         var lamps = template.AddComponent<TrafficLamps>();
 
         var traffic = new GameObject("Traffic");
