@@ -24,6 +24,8 @@ public static class LaneTrafficCar
         ai._vehiclesLayer = 1 << SimpleTrafficCar.VehicleLayer;
         // Steer about the rear axle, so the nose swings towards the target as a driver's would.
         ai._steeringCenter = new Vector3(0f, 0f, -1.35f);
+        // The AI decides five times a second: it must see the car ahead from about 15 m to pull up behind it.
+        ai._checkDistance = 10f;
         return root;
     }
 }

@@ -63,10 +63,7 @@ public static class HighwayScene
 
         var template = LaneTrafficCar.Create("Highway Car");
         // Traffic also keeps its distance from the player's car, which rides on the default layer.
-        var ai = template.GetComponent<TrafficAI>()!;
-        ai._vehiclesLayer |= 1 << 0;
-        // At road speeds the look-ahead must see a stopped car from about 15 m to pull up behind it.
-        ai._checkDistance = 10f;
+        template.GetComponent<TrafficAI>()!._vehiclesLayer |= 1 << 0;
         var lamps = template.AddComponent<TrafficLamps>();
 
         var traffic = new GameObject("Traffic");

@@ -241,4 +241,36 @@ public sealed class LaneCarTests : IDisposable
         Assert.NotNull(car.SceneObject);
         Assert.InRange(car.SceneObject!.Transform.Position.Z, 120f, 132f);
     }
+
+    [Fact]
+    public void PhysicalCarsFollowingOnAStraightLaneNeverRunIntoTheCarAheadOverAMinute()
+    {
+        SimpleSegment lane = null!;
+        var (_, spectator) = Road(random =>
+        {
+            lane = new SimpleSegment(new Vector3(0f, LaneTrafficCar.RideHeight, 0f), new Vector3(0f, LaneTrafficCar.RideHeight, 3000f), 0.5f,
+                new SimpleTrafficFactory(Asset(new Vector2(30f, 60f))), random);
+            return [lane];
+        }, new Vector3(0f, 1f, 60f));
+        float closest = float.MaxValue;
+        int physical = 0;
+        for (float t = 0f; t < 60f; t += 0.02f)
+        {
+            // The spectator rides along with the traffic, so the cars round it stay physical.
+            spectator.Transform.Position += new Vector3(0f, 0f, 11f * 0.02f);
+            _world.Step();
+            GameObject? behind = null;
+            foreach (var v in lane.Vehicles)
+            {
+                var body = ((TrafficVehicle)v).SceneObject;
+                if (body is null) { behind = null; continue; }
+                physical = Math.Max(physical, lane.Vehicles.Count(c => ((TrafficVehicle)c).SceneObject is not null));
+                if (behind is not null) closest = MathF.Min(closest, body.Transform.Position.Z - behind.Transform.Position.Z);
+                behind = body;
+            }
+        }
+        Assert.True(physical >= 5, $"at most {physical} physical cars");
+        // Origins more than a car's length (4.2 m) apart: no car ran into the one ahead.
+        Assert.True(closest > 4.4f, $"cars came within {closest} m");
+    }
 }
