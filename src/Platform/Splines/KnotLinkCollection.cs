@@ -8,6 +8,9 @@ public sealed class KnotLinkCollection
     /// <summary>Number of link groups.</summary>
     public int Count => _groups.Count;
 
+    /// <summary>The knots of one link group, in the order they were linked.</summary>
+    public IReadOnlyList<SplineKnotIndex> this[int group] => _groups[group];
+
     /// <summary>Links two knots (and everything either is already linked to).</summary>
     public void Link(SplineKnotIndex a, SplineKnotIndex b)
     {

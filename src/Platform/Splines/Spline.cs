@@ -199,15 +199,34 @@ public sealed class Spline
         float best = float.PositiveInfinity;
         int bestCurve = 0;
         float bestS = 0f;
+        // A curve lies inside the box of its control points: search the curve whose box is nearest first,
+        // then only those whose box could still hold a nearer point (long lanes have hundreds of curves).
+        int first = 0;
+        float firstBound = float.PositiveInfinity;
         for (int c = 0; c < CurveCount; c++)
         {
+            float bound = HullDistanceSquared(GetCurve(c), point);
+            if (bound < firstBound) { firstBound = bound; first = c; }
+        }
+        for (int i = 0; i < CurveCount; i++)
+        {
+            int c = i == 0 ? first : i <= first ? i - 1 : i;
             var curve = GetCurve(c);
+            if (i > 0 && HullDistanceSquared(curve, point) >= best) continue;
             float s = NearestOnCurve(curve, point, resolution, iterations, out float d2);
             if (d2 < best) { best = d2; bestCurve = c; bestS = s; }
         }
         nearest = GetCurve(bestCurve).Position(bestS);
         t = ToSplineT(bestCurve, bestS);
         return MathF.Sqrt(best);
+    }
+
+    private static float HullDistanceSquared(in BezierCurve curve, Vector3 point)
+    {
+        var min = Vector3.Min(Vector3.Min(curve.P0, curve.P1), Vector3.Min(curve.P2, curve.P3));
+        var max = Vector3.Max(Vector3.Max(curve.P0, curve.P1), Vector3.Max(curve.P2, curve.P3));
+        var outside = Vector3.Max(Vector3.Zero, Vector3.Max(min - point, point - max));
+        return outside.LengthSquared();
     }
 
     private static float NearestOnCurve(in BezierCurve curve, Vector3 point, int resolution, int iterations, out float bestD2)

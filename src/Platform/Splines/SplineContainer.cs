@@ -64,6 +64,25 @@ public sealed class SplineContainer : Behaviour
         return Vector3.Distance(nearest, worldPoint);
     }
 
+    /// <summary>A copy of a spline with its knots carried into world space by this object's transform.</summary>
+    public Spline GetWorldSpline(int index)
+    {
+        var source = _splines[index];
+        var m = Transform.LocalToWorldMatrix;
+        var turn = Transform.Rotation;
+        // Tangents live in the knot's frame: a uniform scale stretches them, the turn goes into the rotation.
+        float scale = Transform.LossyScale.X;
+        var copy = new Spline();
+        for (int i = 0; i < source.Count; i++)
+        {
+            var k = source[i];
+            var world = new BezierKnot(Vector3.Transform(k.Position, m), k.TangentIn * scale, k.TangentOut * scale, Quaternion.Normalize(turn * k.Rotation));
+            copy.Add(world, source.GetTangentMode(i));
+        }
+        copy.Closed = source.Closed;
+        return copy;
+    }
+
     /// <summary>A spline's box in the container's frame.</summary>
     public Bounds GetLocalBounds(int spline) => _splines[spline].GetBounds();
 

@@ -204,8 +204,8 @@ public sealed class ReplayableComponentTests : IDisposable
     private sealed class FakeTraffic : ITrafficSystem
     {
         public readonly List<string> Calls = new();
-        public void StopDriving(ITrafficVehicle car) => Calls.Add("stop " + car.CarIndex);
-        public void ResumeDriving(ITrafficVehicle car) => Calls.Add("resume " + car.CarIndex);
+        public void StopDriving(Quillmar.Replay.Flow.ITrafficVehicle car) => Calls.Add("stop " + car.CarIndex);
+        public void ResumeDriving(Quillmar.Replay.Flow.ITrafficVehicle car) => Calls.Add("resume " + car.CarIndex);
         public int GetNearestWaypoint(Vector3 position)
         {
             Calls.Add($"nearest {position.X}");
@@ -214,7 +214,7 @@ public sealed class ReplayableComponentTests : IDisposable
         public void SetNextWaypoint(int carIndex, int waypointIndex) => Calls.Add($"next {carIndex} {waypointIndex}");
     }
 
-    public sealed class FakeTrafficCar : Behaviour, ITrafficVehicle
+    public sealed class FakeTrafficCar : Behaviour, Quillmar.Replay.Flow.ITrafficVehicle
     {
         internal ITrafficSystem _traffic = null!;
         public ITrafficSystem Traffic => _traffic;

@@ -57,18 +57,10 @@ public static class FirstScene
         Obstacle("Barrier", new Vector3(0f, 0f, -60f), new Vector3(16f, 1f, 1f), 0f, cube, boxes);
         Obstacle("Ramp Block", new Vector3(-40f, 0f, 160f), new Vector3(6f, 0.8f, 6f), 20f, cube, boxes);
 
-        var telemetry = new DrivingTelemetry();
-        var car = PlayerCar.Create(telemetry).Instantiate(Vector3.Zero, Quaternion.Identity);
-
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = SkyColor;
-        camera.FarClipPlane = 1500f;
-        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -7f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
-        // The car's own cameras (chase, hood, bumper, orbit) and roadside cameras, cycled with the camera button.
-        var rig = Quillmar.Vehicles.VehicleCameraRig.Build(car, camera, telemetry.Speed);
+        var player = PlayerDriving.Create(Vector3.Zero, Quaternion.Identity, SkyColor, 1500f);
+        var car = player.Car;
+        var rig = player.Rig;
+        // Roadside cameras join the car's own in the camera button's cycle.
         var spots = new List<Vector3>();
         for (float z = 150f; z < StraightLength - 100f; z += 250f) spots.Add(new Vector3(z % 500f < 250f ? 11f : -11f, 3f, z));
         rig.Add(Quillmar.Vehicles.TracksideCameras.Build(car.Transform, spots, new Vector3(11f, 3f, 0f)));
@@ -78,7 +70,6 @@ public static class FirstScene
         TrafficCar("Traffic 2", new Vector3(3.5f, 0.75f, 140f), true, new Color(0.9f, 0.7f, 0.1f, 1f), 3.5f, 12f);
         TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f);
 
-        DrivingHud.Create(telemetry);
         car.AddComponent<ReplayObject>();
         car.AddComponent<ReplayRigidbody>();
         var replay = ReplaySetup.Build(car.Transform);

@@ -9,10 +9,22 @@ public sealed class TrafficLamps : Behaviour
     internal ICockpit? _cockpit;
     private ILightModule[] _modules = [];
 
+    /// <summary>Dipped beams on; a scene that turns to night or day switches the lamps of cars already out.</summary>
+    public bool Night
+    {
+        get => _night;
+        set { _night = value; if (_modules.Length > 0) SetBeams(); }
+    }
+
     protected internal override void Start()
     {
         _cockpit ??= GetComponent<SimpleVehicle>();
         _modules = GetComponentsInChildren<ILightModule>();
+        SetBeams();
+    }
+
+    private void SetBeams()
+    {
         foreach (var m in _modules)
             if (m.Type == LightTypes.LowBeam) m.IsOn = _night;
     }
