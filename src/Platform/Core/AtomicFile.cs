@@ -1,0 +1,103 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Replaces a file in one step: the new bytes go to a temporary beside it (a fresh name, created exclusively so a
+/// planted link is never followed), are flushed to the disk, and only then renamed over the old file.
+/// </summary>
+public static partial class AtomicFile
+{
+    private const string Suffix = ".tmp";
+
+    /// <summary>A fresh temporary name beside path: "NAME.&lt;16 hex&gt;.tmp".</summary>
+    public static string TemporaryPathFor(string path)
+        => path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) + Suffix;
+
+    /// <summary>Creates a new temporary for path; it fails rather than open anything that already exists there.</summary>
+    public static FileStream CreateTemporary(string path, out string temporaryPath)
+    {
+        temporaryPath = TemporaryPathFor(path);
+        return new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+    }
+
+    /// <summary>Flushes the temporary to the disk, closes it and renames it over path (a link at path is replaced, not followed).</summary>
+    public static void Commit(FileStream temporary, string temporaryPath, string path)
+    {
+        try
+        {
+            temporary.Flush(flushToDisk: true);
+            temporary.Dispose();
+            File.Move(temporaryPath, path, overwrite: true);
+        }
+        catch
+        {
+            temporary.Dispose();
+            TryDelete(temporaryPath);
+            throw;
+        }
+    }
+
+    /// <summary>Writes bytes to path through a temporary; on failure the old file stays and the temporary goes.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var stream = CreateTemporary(path, out var temporaryPath);
+        try
+        {
+            stream.Write(bytes);
+        }
+        catch
+        {
+            stream.Dispose();
+            TryDelete(temporaryPath);
+            throw;
+        }
+        Commit(stream, temporaryPath, path);
+    }
+
+    /// <summary>Writes text as UTF-8 without a byte-order mark, through a temporary.</summary>
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Deletes the temporaries an interrupted write of path left behind (only names this class makes; a link is
+    /// removed itself, never followed). Returns how many went.
+    /// </summary>
+    public static int DeleteOrphans(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var name = Path.GetFileName(path);
+        if (!Directory.Exists(directory)) return 0;
+        int deleted = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(directory, name + ".*" + Suffix, SearchOption.TopDirectoryOnly))
+            {
+                var rest = Path.GetFileName(candidate).AsSpan(name.Length);
+                if (!OrphanTail().IsMatch(rest)) continue;
+                if (TryDelete(candidate)) deleted++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Left-over temporary files beside '{path}' could not be listed: {e.Message}");
+        }
+        return deleted;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [GeneratedRegex(@"^\.[0-9a-f]{16}\.tmp$")]
+    private static partial Regex OrphanTail();
+}
