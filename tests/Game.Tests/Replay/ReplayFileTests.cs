@@ -142,7 +142,9 @@ public sealed class ReplayFileTests : IDisposable
         var floats = new[] { 0.1f, 1f / 3f, 16777216f, 1e-38f, -0f, 3.4028235e38f, 1.17549435e-38f, 123456.79f };
         var frame = new ReplayManager.FrameData { time = 0.1f, objects = new() };
         var data = new OrderedDictionary<int, ReplayValue[]>();
-        for (int i = 0; i < floats.Length; i++) data.Add(i, [floats[i], new Vector3(floats[i], -floats[i], 1f), new Quaternion(floats[i], 0f, 0f, 1f)]);
+        // Vectors and rotations beyond a billion are refused as nonsense, so the largest floats travel as plain floats only.
+        float Member(float f) => MathF.Abs(f) <= ReplayManager.MaxMagnitude ? f : 1f;
+        for (int i = 0; i < floats.Length; i++) data.Add(i, [floats[i], new Vector3(Member(floats[i]), -Member(floats[i]), 1f), new Quaternion(Member(floats[i]), 0f, 0f, 1f)]);
         frame.objects.Add(new ReplayManager.ObjectData { id = 1, templateId = 1, data = data });
         var manager = ReplayScene.Manager(_world);
         ReplayScene.Use(manager, frame);
@@ -152,8 +154,8 @@ public sealed class ReplayFileTests : IDisposable
         for (int i = 0; i < floats.Length; i++)
         {
             Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(back[i][0].AsFloat));
-            Assert.Equal(floats[i], back[i][1].AsVector3.X);
-            Assert.Equal(floats[i], back[i][2].AsRotation.X);
+            Assert.Equal(Member(floats[i]), back[i][1].AsVector3.X);
+            Assert.Equal(Member(floats[i]), back[i][2].AsRotation.X);
         }
         Assert.Contains("16777216.0", text);
     }
@@ -177,7 +179,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         var manager = ReplayScene.Manager(_world);
         manager.Save();
-        Assert.Equal("{\"length\":0.0,\"frames\":[]}", File.ReadAllText(ReplayManager.FullSavePath));
+        Assert.Equal("{\"length\":0.0,\"frames\":[],\"version\":1}", File.ReadAllText(ReplayManager.FullSavePath));
     }
 
     public static TheoryData<string, string, string> Damage => new()
