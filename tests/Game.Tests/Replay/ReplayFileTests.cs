@@ -294,4 +294,93 @@ public sealed class ReplayFileTests : IDisposable
         _world.Step();
         Assert.InRange(marker.Transform.Position.X, 0f, 1f);
     }
+
+    private static string OneFrame(string values, string rootTail = "", int component = 3)
+        => "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + Record(1, "\"" + component + "\":[" + values + "]") + "]}]" + rootTail + "}";
+
+    private static string Record(int id, string data)
+        => "{\"id\":" + id + ",\"templateId\":2,\"disconnected\":false,\"data\":{" + data + "}}";
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { OneFrame("{\"x\":3e38,\"y\":0.0,\"z\":0.0}"), "out of range" },
+        { OneFrame("{\"x\":0.0,\"y\":0.0,\"z\":0.0,\"w\":0.0}"), "out of range" },
+        { OneFrame("1", ",\"version\":2"), "version 2" },
+        { OneFrame(string.Join(",", Enumerable.Repeat("1", ReplayManager.MaxValuesPerSample + 1))), "more than 256 values" },
+        {
+            "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + Record(1, string.Join(",", Enumerable.Range(0, 65).Select(c => "\"" + c + "\":[1]"))) + "]}]}",
+            "more than 64 components"
+        },
+        {
+            "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + string.Join(",", Enumerable.Range(0, ReplayManager.MaxObjectsPerFrame + 1).Select(i => Record(i, "\"3\":[1]"))) + "]}]}",
+            "holds 10001 objects"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void AFileBeyondWhatAReplayCanHoldIsRefusedWithAClearError(string text, string reason)
+    {
+        var manager = RecordRun();
+        var frames = manager.Frames.ToList();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        File.WriteAllText(ReplayManager.FullSavePath, text);
+
+        manager.Load();
+
+        var error = Assert.Single(_world.Errors);
+        Assert.Contains(reason, error);
+        Assert.Equal(frames, manager.Frames);
+    }
+
+    [Fact]
+    public void AnOversizedFileIsRefusedWithoutBeingRead()
+    {
+        var manager = RecordRun();
+        var frames = manager.Frames.ToList();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        using (var sparse = File.Create(ReplayManager.FullSavePath)) sparse.SetLength(ReplayManager.MaxFileBytes + 1);
+
+        manager.Load();
+
+        Assert.Contains("more than the 268435456 a replay may have", Assert.Single(_world.Errors));
+        Assert.Equal(frames, manager.Frames);
+    }
+
+    [UnixFact]
+    public void ANamedPipeInPlaceOfTheFileIsRefusedInsteadOfWaitedOn()
+    {
+        var manager = RecordRun();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", ReplayManager.FullSavePath)) mkfifo.WaitForExit();
+
+        manager.Load();
+
+        Assert.Contains("not a plain file", Assert.Single(_world.Errors));
+    }
+
+    [UnixFact]
+    public void ASaveNeverWritesThroughALinkOrReplacesAGoodFileWithOneThatWouldNotLoad()
+    {
+        var manager = RecordRun();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        string path = ReplayManager.FullSavePath;
+        var victim = Path.Combine(_world.DataDirectory, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+        var orphan = path + ".00000000deadbeef.tmp";
+        File.WriteAllText(orphan, "{\"length\":");
+
+        manager.Save();
+        string good = File.ReadAllText(path);
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.False(File.Exists(orphan));
+
+        // A position the loader refuses: the good file stays.
+        manager.Frames[5].objects[0].data[1][0] = new Vector3(3e38f, 0f, 0f);
+        manager.Save();
+        Assert.Contains("could not be loaded back", Assert.Single(_world.Errors));
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(ReplayManager.SavePath, Path.GetFileName(path) + ".*.tmp"));
+    }
 }
