@@ -42,6 +42,44 @@ public sealed partial class ReplayManager
             return result;
         }
 
+        // The frame that playback shows, refilled every tick with its maps and samples.
+        private readonly List<ObjectData> _shownObjects = new();
+        private readonly List<OrderedDictionary<int, ReplayValue[]>> _shownMaps = new();
+
+        /// <summary>
+        /// The blended frame for playback (four-point when prevA and nextB are given), built in reused storage: it
+        /// stays valid until the next call, which is all showing it needs.
+        /// </summary>
+        internal FrameData InterpolateForShow(FrameData? prevA, FrameData A, FrameData B, FrameData? nextB, float t)
+        {
+            _shownObjects.Clear();
+            _b.Use(B);
+            bool fourPoint = prevA is not null && nextB is not null;
+            if (fourPoint)
+            {
+                _p.Use(prevA!.Value);
+                _n.Use(nextB!.Value);
+            }
+            for (int i = 0; i < A.objects.Count; i++)
+            {
+                var a = A.objects[i];
+                if (!_b.TryFind(a.id, i, out var b) || b.disconnected)
+                {
+                    _shownObjects.Add(a);
+                    continue;
+                }
+                if (_shownMaps.Count <= i) _shownMaps.Add(new OrderedDictionary<int, ReplayValue[]>(a.data.Count));
+                ObjectData? p = null, n = null;
+                if (fourPoint && _p.TryFind(a.id, i, out var pf) && _n.TryFind(a.id, i, out var nf) && !pf.disconnected && !nf.disconnected)
+                {
+                    p = pf;
+                    n = nf;
+                }
+                _shownObjects.Add(_objectDataInerpolate.InterpolateInto(_shownMaps[i], p, a, b, n, t));
+            }
+            return new FrameData { time = A.time + Math.Clamp(t, 0f, 1f) * (B.time - A.time), objects = _shownObjects };
+        }
+
         /// <summary>False when some object that will be blended four-point lacks a matching sample in P or N.</summary>
         public bool CanInterpolate(FrameData prevA, FrameData A, FrameData B, FrameData nextB)
         {
