@@ -40,7 +40,37 @@ public static class ContentSystem
     private static string CachedCatalogPath => Path.Combine(RuntimePath, ContentCatalog.FileName);
     private static string BundleFolder => Path.Combine(RuntimePath, "bundles");
     private static string CachePathOf(ContentEntry e) => Path.Combine(BundleFolder, e.Bundle);
-    private static bool IsCached(ContentEntry e) => !e.HasBundle || (File.Exists(CachePathOf(e)) && new FileInfo(CachePathOf(e)).Length == e.Size);
+    // Hashes of cached bundles already checked this run, by path, with the length and time they had then.
+    private static readonly Dictionary<string, (long length, DateTime written, string sha256)> s_checked = new(StringComparer.Ordinal);
+
+    /// <summary>A bundle counts as cached only as a plain file inside the cache with the catalog's size (and SHA-256, when given).</summary>
+    private static bool IsCached(ContentEntry e)
+    {
+        if (!e.HasBundle) return true;
+        var path = CachePathOf(e);
+        if (!CacheFolderGuard.IsInside(BundleFolder, path) || !File.Exists(path)) return false;
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || info.Length != e.Size) return false;
+        return e.Sha256.Length == 0 || e.Sha256 == Sha256Of(path, info);
+    }
+
+    private static string Sha256Of(string path, FileInfo info)
+    {
+        var written = info.LastWriteTimeUtc;
+        if (s_checked.TryGetValue(path, out var known) && known.length == info.Length && known.written == written) return known.sha256;
+        string sha;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+        s_checked[path] = (info.Length, written, sha);
+        return sha;
+    }
 
     /// <summary>Registers the code that builds a template entry's objects.</summary>
     public static void RegisterTemplate(string key, Prefab template) => s_templates[key] = template;
@@ -162,6 +192,7 @@ public static class ContentSystem
         s_batch.Clear();
         s_templates.Clear();
         s_assets.Clear();
+        s_checked.Clear();
         s_settings = new ContentSettings();
         s_catalog = null;
         s_loop = null;
@@ -181,13 +212,21 @@ public static class ContentSystem
     {
         if (s_catalog is not null) yield break;
         var cached = CachedCatalogPath;
+        AtomicFile.DeleteOrphans(cached);
         if (File.Exists(cached))
         {
             try
             {
                 var catalog = ContentCatalog.Parse(File.ReadAllBytes(cached), cached, out var damage);
-                if (catalog is not null) { s_catalog = catalog; yield break; }
-                Log.Error(damage + " Reading the remote one instead.");
+                if (catalog is not null)
+                {
+                    s_catalog = catalog;
+                    DeleteBundleOrphans(catalog);
+                    yield break;
+                }
+                // Set aside, so the next start does not meet it again, and the remote catalog is cached in its place.
+                var aside = AtomicFile.SetAside(cached);
+                Log.Error($"{damage} It was moved to '{aside}'; reading the remote one instead.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -211,6 +250,18 @@ public static class ContentSystem
         }
         WriteCachedCatalog(read.Result);
         s_catalog = remote;
+        DeleteBundleOrphans(remote);
+    }
+
+    // Temporaries of bundle copies that an ended run left behind.
+    private static void DeleteBundleOrphans(ContentCatalog catalog)
+    {
+        foreach (var e in catalog.Entries)
+        {
+            if (!e.HasBundle) continue;
+            var path = CachePathOf(e);
+            if (CacheFolderGuard.IsInside(BundleFolder, path)) AtomicFile.DeleteOrphans(path);
+        }
     }
 
     private static IEnumerator CheckForUpdates(ContentHandle<IReadOnlyList<string>> h)
@@ -275,7 +326,9 @@ public static class ContentSystem
             if (now.Hash != e.Hash || now.Size != e.Size) Delete(CachePathOf(e));
         }
         if (!clean || !Directory.Exists(BundleFolder)) return;
-        foreach (var file in Directory.EnumerateFiles(BundleFolder, "*", SearchOption.AllDirectories))
+        // Links (to files or folders) are skipped, never followed: cleaning stays inside the cache.
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+        foreach (var file in Directory.EnumerateFiles(BundleFolder, "*", walk))
         {
             var name = Path.GetRelativePath(BundleFolder, file).Replace('\\', '/');
             if (!keep.ContainsKey(name)) Delete(file);
@@ -332,9 +385,14 @@ public static class ContentSystem
         foreach (var bundle in bundles)
         {
             if (IsCached(bundle)) { finished += bundle.Size; progress.Done = finished; continue; }
+            if (!CacheFolderGuard.IsInside(BundleFolder, CachePathOf(bundle)))
+            {
+                progress.Error = $"Bundle '{bundle.Bundle}' was not copied: its place in the cache lies behind a link.";
+                yield break;
+            }
             if (!s_transfers.TryGetValue(bundle.Bundle, out var transfer))
             {
-                transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size);
+                transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size, bundle.Sha256);
                 s_transfers[bundle.Bundle] = transfer;
             }
             while (true)
@@ -407,7 +465,17 @@ public static class ContentSystem
             }
             else
             {
-                try { asset = new TextAsset(key, File.ReadAllBytes(CachePathOf(entry))); }
+                try
+                {
+                    var bytes = File.ReadAllBytes(CachePathOf(entry));
+                    if (entry.Sha256.Length > 0 && ContentCatalog.HashOf(bytes) != entry.Sha256)
+                    {
+                        h.Fail($"Content '{key}' in the cache does not match its SHA-256 in the catalog; it will be copied again.");
+                        Delete(CachePathOf(entry));
+                        yield break;
+                    }
+                    asset = new TextAsset(key, bytes);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     h.Fail($"Content '{key}' could not be read from the cache ({e.Message}).");
@@ -490,9 +558,7 @@ public static class ContentSystem
         try
         {
             Directory.CreateDirectory(RuntimePath);
-            var temp = CachedCatalogPath + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, CachedCatalogPath, overwrite: true);
+            AtomicFile.WriteAllBytes(CachedCatalogPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -502,6 +568,11 @@ public static class ContentSystem
 
     private static void Delete(string path)
     {
+        if (!CacheFolderGuard.IsInside(BundleFolder, path))
+        {
+            Log.Error($"Cached bundle '{path}' was not removed: it lies behind a link or outside the cache folder.");
+            return;
+        }
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

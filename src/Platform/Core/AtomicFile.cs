@@ -85,6 +85,29 @@ public static partial class AtomicFile
         return deleted;
     }
 
+    /// <summary>
+    /// Moves a damaged file out of the way as "NAME.damaged-&lt;UTC time&gt;" (with a number added when that name is
+    /// taken), so every damaged copy is kept for a look and none overwrites another. Returns the new name.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 0; ; n++)
+        {
+            var backup = n == 0 ? stamp : stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (File.Exists(backup) || Directory.Exists(backup)) continue;
+            try
+            {
+                File.Move(path, backup, overwrite: false);
+                return backup;
+            }
+            catch (IOException) when (File.Exists(backup) && n < 1000)
+            {
+                // Another backup took the name between the check and the move: try the next one.
+            }
+        }
+    }
+
     private static bool TryDelete(string path)
     {
         try

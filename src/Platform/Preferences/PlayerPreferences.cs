@@ -164,7 +164,7 @@ public static class PlayerPreferences
             }
             if (s_damagedFileOnDisk && File.Exists(path))
             {
-                var backup = KeepDamaged(path);
+                var backup = AtomicFile.SetAside(path);
                 Log.Warning($"The unreadable preferences file was kept as '{backup}'.");
             }
             AtomicFile.Commit(stream, tmp, path);
@@ -176,26 +176,6 @@ public static class PlayerPreferences
         {
             Log.Error($"Preferences could not be written to '{path}': {e.Message}");
             return false;
-        }
-    }
-
-    /// <summary>Moves the damaged file aside under a name no earlier backup has, so two damaged files in one second both survive.</summary>
-    private static string KeepDamaged(string path)
-    {
-        var stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        for (int n = 0; ; n++)
-        {
-            var backup = n == 0 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(backup) || Directory.Exists(backup)) continue;
-            try
-            {
-                File.Move(path, backup, overwrite: false);
-                return backup;
-            }
-            catch (IOException) when (File.Exists(backup) && n < 1000)
-            {
-                // Another backup took the name between the check and the move: try the next one.
-            }
         }
     }
 
