@@ -264,7 +264,14 @@ public static class ContentSystem
         }
     }
 
-    private static IEnumerator CheckForUpdates(ContentHandle<IReadOnlyList<string>> h)
+    private sealed class RemoteCatalog
+    {
+        public byte[] Bytes = [];
+        public string Location = "";
+    }
+
+    // Needs a catalog on the device, then reads the remote one; fails h, naming what asked, when either cannot be had.
+    private static IEnumerator ReadRemoteCatalog(ContentHandle h, string what, RemoteCatalog into)
     {
         yield return RequireCatalog(h);
         if (h.IsDone) yield break;
@@ -273,33 +280,35 @@ public static class ContentSystem
         while (!read.IsCompleted) yield return null;
         if (!read.IsCompletedSuccessfully)
         {
-            h.Fail($"Catalog update check could not read '{source.Location}': {Reason(read)}");
+            h.Fail($"{what} could not read '{source.Location}': {Reason(read)}");
             yield break;
         }
-        if (ContentCatalog.HashOf(read.Result) == s_catalog!.Hash)
+        into.Bytes = read.Result;
+        into.Location = Path.Combine(source.Location, ContentCatalog.FileName);
+    }
+
+    private static IEnumerator CheckForUpdates(ContentHandle<IReadOnlyList<string>> h)
+    {
+        var read = new RemoteCatalog();
+        yield return ReadRemoteCatalog(h, "Catalog update check", read);
+        if (h.IsDone) yield break;
+        if (ContentCatalog.HashOf(read.Bytes) == s_catalog!.Hash)
         {
             h.Succeed([]);
             yield break;
         }
-        var remote = ContentCatalog.Parse(read.Result, Path.Combine(source.Location, ContentCatalog.FileName), out var error);
+        var remote = ContentCatalog.Parse(read.Bytes, read.Location, out var error);
         if (remote is null) h.Fail(error!);
         else h.Succeed([remote.Id]);
     }
 
     private static IEnumerator Update(ContentHandle<IReadOnlyList<string>> h, IReadOnlyList<string>? ids, bool clean)
     {
-        yield return RequireCatalog(h);
+        var read = new RemoteCatalog();
+        yield return ReadRemoteCatalog(h, "Catalog update", read);
         if (h.IsDone) yield break;
-        var source = Source;
-        var read = source.ReadAllAsync(ContentCatalog.FileName);
-        while (!read.IsCompleted) yield return null;
-        if (!read.IsCompletedSuccessfully)
-        {
-            h.Fail($"Catalog update could not read '{source.Location}': {Reason(read)}");
-            yield break;
-        }
         var old = s_catalog!;
-        var remote = ContentCatalog.Parse(read.Result, Path.Combine(source.Location, ContentCatalog.FileName), out var error);
+        var remote = ContentCatalog.Parse(read.Bytes, read.Location, out var error);
         if (remote is null)
         {
             h.Fail(error!);
@@ -310,7 +319,7 @@ public static class ContentSystem
             h.Succeed([]);
             yield break;
         }
-        WriteCachedCatalog(read.Result);
+        WriteCachedCatalog(read.Bytes);
         s_catalog = remote;
         DropStaleBundles(old, remote, clean);
         h.Succeed([remote.Id]);
