@@ -69,6 +69,7 @@ public sealed partial class ReplayManager
     public void Load()
     {
         string path = FullSavePath;
+        AtomicFile.DeleteOrphans(path);
         if (!File.Exists(path))
         {
             Log.Warning("No replay data file found at " + path, this);

@@ -11,6 +11,11 @@ public static partial class AtomicFile
 {
     private const string Suffix = ".tmp";
 
+    /// <summary>For tests of what a failed write leaves: while set, every write to this path fails as on a full disk.</summary>
+    internal static string? SimulateFullDiskFor;
+
+    static AtomicFile() => EngineLoop.AddResetHook(() => SimulateFullDiskFor = null);
+
     /// <summary>A fresh temporary name beside path: "NAME.&lt;16 hex&gt;.tmp".</summary>
     public static string TemporaryPathFor(string path)
         => path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) + Suffix;
@@ -18,6 +23,8 @@ public static partial class AtomicFile
     /// <summary>Creates a new temporary for path; it fails rather than open anything that already exists there.</summary>
     public static FileStream CreateTemporary(string path, out string temporaryPath)
     {
+        if (SimulateFullDiskFor is { } full && Path.GetFullPath(full) == Path.GetFullPath(path))
+            throw new IOException($"No space left on device (simulated) writing '{path}'.");
         temporaryPath = TemporaryPathFor(path);
         return new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
     }

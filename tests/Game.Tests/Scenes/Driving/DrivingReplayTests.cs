@@ -88,10 +88,15 @@ public sealed class DrivingReplayTests : IDisposable
         // The held trigger does not reach the car, and the read-out shows the replayed speed.
         Assert.Equal(0f, car.GetComponent<Cockpit>()!.Throttle);
         var hud = Object.FindFirstObjectByType<DrivingHud>()!;
-        var readOut = Object.FindFirstObjectByType<PlaybackTelemetry>()!;
-        float recordedSpeed = frame.objects.Single(o => o.id == DrivingReplay.PlayerCarId).data[DrivingReplay.ReadOutComponentId]
-            .Single(v => v.Kind == ReplayValueKind.Float && MathF.Abs(v.AsFloat - readOut.Speed) < 15f).AsFloat;
-        Assert.InRange(hud.ShownSpeed, recordedSpeed - 15f, recordedSpeed + 15f);
+        var rows = car.GetComponents<ReplayGeneric>().Single(g => g.ID == DrivingReplay.ReadOutComponentId)._members;
+        int speedRow = Array.FindIndex(rows, r => r.Name == nameof(PlaybackTelemetry.Speed));
+        float recordedSpeed = record.data[DrivingReplay.ReadOutComponentId][speedRow].AsFloat;
+        Assert.InRange(hud.ShownSpeed, recordedSpeed - 5f, recordedSpeed + 5f);
+        // The live engine idles with its pedal released; the read-out shows the recorded engine speed.
+        float recordedRpm = record.data[DrivingReplay.ReadOutComponentId][Array.FindIndex(rows, r => r.Name == nameof(PlaybackTelemetry.Rpm))].AsFloat;
+        float shownRpm = float.Parse(hud._rpmText!.Value.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(MathF.Abs(shownRpm - recordedRpm) < 300f && MathF.Abs(car.GetComponent<Cockpit>()!.Rpm - recordedRpm) > 500f,
+            $"the read-out shows {shownRpm} rpm, the recording {recordedRpm} rpm, the live engine {car.GetComponent<Cockpit>()!.Rpm} rpm");
         Assert.True(hud.ShownSpeed > 20, $"the read-out shows {hud.ShownSpeed} km/h");
 
         // Traffic cars are replayed too.
