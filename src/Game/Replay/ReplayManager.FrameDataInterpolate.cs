@@ -47,8 +47,9 @@ public sealed partial class ReplayManager
         private readonly List<OrderedDictionary<int, ReplayValue[]>> _shownMaps = new();
 
         /// <summary>
-        /// The blended frame for playback (four-point when prevA and nextB are given), built in reused storage: it
-        /// stays valid until the next call, which is all showing it needs.
+        /// The blended frame for playback, built in reused storage: it stays valid until the next call, which is all
+        /// showing it needs. Four-point when prevA and nextB are given and every object can be (as CanInterpolate
+        /// says), else two-point for the whole frame; one pass over the objects decides and blends.
         /// </summary>
         internal FrameData InterpolateForShow(FrameData? prevA, FrameData A, FrameData B, FrameData? nextB, float t)
         {
@@ -72,6 +73,8 @@ public sealed partial class ReplayManager
                 ObjectData? p = null, n = null;
                 if (fourPoint && _p.TryFind(a.id, i, out var pf) && _n.TryFind(a.id, i, out var nf) && !pf.disconnected && !nf.disconnected)
                 {
+                    // One object whose neighbours cannot shape its curve turns the whole frame two-point.
+                    if (!ObjectDataInerpolate.CanInterpolate(pf, a, b, nf)) return InterpolateForShow(null, A, B, null, t);
                     p = pf;
                     n = nf;
                 }

@@ -93,7 +93,7 @@ public sealed partial class ReplayManager
             float span = frameB.time - frameA.time;
             float t = span > 0f ? Math.Clamp((time - frameA.time) / span, 0f, 1f) : 0f;
 
-            bool fourPoint = a > 0 && b + 1 < frames.Count && s_interpolate.CanInterpolate(frames[a - 1], frameA, frameB, frames[b + 1]);
+            bool fourPoint = a > 0 && b + 1 < frames.Count;
             Show(fourPoint
                 ? s_interpolate.InterpolateForShow(frames[a - 1], frameA, frameB, frames[b + 1], t)
                 : s_interpolate.InterpolateForShow(null, frameA, frameB, null, t));

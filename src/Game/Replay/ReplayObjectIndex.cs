@@ -5,6 +5,8 @@
 internal static class ReplayObjectIndex
 {
     private static readonly Dictionary<int, List<ReplayObject>> s_byId = new();
+    // The head of each id's list, so the usual look-up (one object per id) touches one table only.
+    private static readonly Dictionary<int, ReplayObject> s_first = new();
     private static readonly HashSet<ReplayObject> s_members = new(ReferenceEqualityComparer.Instance);
     private static long s_nextOrder;
 
@@ -44,6 +46,7 @@ internal static class ReplayObjectIndex
     /// <summary>The first registered object with this id that still exists, or null.</summary>
     public static ReplayObject? First(int id)
     {
+        if (s_first.TryGetValue(id, out var head) && Object.Exists(head)) return head;
         if (!s_byId.TryGetValue(id, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
             if (Object.Exists(list[i])) return list[i];
@@ -53,6 +56,7 @@ internal static class ReplayObjectIndex
     public static void Clear()
     {
         s_byId.Clear();
+        s_first.Clear();
         s_members.Clear();
         s_nextOrder = 0;
     }
@@ -64,6 +68,7 @@ internal static class ReplayObjectIndex
         int at = list.Count;
         while (at > 0 && list[at - 1]._registryOrder > obj._registryOrder) at--;
         list.Insert(at, obj);
+        s_first[id] = list[0];
         obj._indexedId = id;
     }
 
@@ -71,6 +76,11 @@ internal static class ReplayObjectIndex
     {
         if (!s_byId.TryGetValue(id, out var list)) return;
         list.Remove(obj);
-        if (list.Count == 0) s_byId.Remove(id);
+        if (list.Count == 0)
+        {
+            s_byId.Remove(id);
+            s_first.Remove(id);
+        }
+        else s_first[id] = list[0];
     }
 }
