@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Input;
 using Platform.Desktop.UI;
 using Platform.Rendering;
@@ -96,15 +97,20 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen && !Open(loop)) return 0;
         int frames = 0;
         string? finalShot = screenshotPath;
+        // A terminate or interrupt signal closes the game as the window's close button does, so the loop shuts down.
+        _signal = null;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && _signal is null)
             {
                 bool last = maxFrames > 0 && frames + 1 >= maxFrames;
                 RunFrame(loop, last, ref finalShot);
                 frames++;
                 if (last || loop.QuitRequested) break;
             }
+            if (_signal is { } signal) Log.Info($"Closing on {signal}.");
             if (finalShot is not null)
                 Log.Warning($"The window closed before the screenshot '{finalShot}' was taken.");
         }
@@ -113,6 +119,15 @@ public sealed class DesktopHost : IDisposable
             loop.Shutdown();
         }
         return frames;
+    }
+
+    // Set from the signal's thread; the frame loop reads it between frames.
+    private volatile string? _signal;
+
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signal = context.Signal.ToString();
     }
 
     /// <summary>Saves the window's picture as a PNG (first row at the top) at the end of the current or next frame.</summary>

@@ -23,16 +23,5 @@ public sealed class QuaternionConverter : JsonConverter<Quaternion>
     }
 
     public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        writer.WritePropertyName("x");
-        ReplayJsonNumbers.WriteFloat(writer, value.X, options);
-        writer.WritePropertyName("y");
-        ReplayJsonNumbers.WriteFloat(writer, value.Y, options);
-        writer.WritePropertyName("z");
-        ReplayJsonNumbers.WriteFloat(writer, value.Z, options);
-        writer.WritePropertyName("w");
-        ReplayJsonNumbers.WriteFloat(writer, value.W, options);
-        writer.WriteEndObject();
-    }
+        => ReplayJsonNumbers.WriteMembers(writer, [value.X, value.Y, value.Z, value.W], options);
 }

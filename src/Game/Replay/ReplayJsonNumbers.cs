@@ -35,6 +35,20 @@ internal static class ReplayJsonNumbers
     public static void WriteFloat(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
         => ((System.Text.Json.Serialization.JsonConverter<float>)options.GetConverter(typeof(float))).Write(writer, value, options);
 
+    private static readonly JsonEncodedText[] s_memberNames = [JsonEncodedText.Encode("x"), JsonEncodedText.Encode("y"), JsonEncodedText.Encode("z"), JsonEncodedText.Encode("w")];
+
+    /// <summary>Writes an object of floats named "x", "y", "z" and "w" in that order: the stored form of vectors and rotations.</summary>
+    public static void WriteMembers(Utf8JsonWriter writer, ReadOnlySpan<float> values, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        for (int i = 0; i < values.Length; i++)
+        {
+            writer.WritePropertyName(s_memberNames[i]);
+            WriteFloat(writer, values[i], options);
+        }
+        writer.WriteEndObject();
+    }
+
     public static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
     {
         JsonTokenType.Number => (reader.HasValueSequence ? System.Text.Encoding.UTF8.GetString(reader.ValueSequence.ToArray()) : System.Text.Encoding.UTF8.GetString(reader.ValueSpan)),

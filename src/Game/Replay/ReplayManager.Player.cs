@@ -12,6 +12,10 @@ public sealed partial class ReplayManager
         // Live objects whose active flag playback changed, with the flag they had before, so stopping restores them.
         private readonly Dictionary<ReplayObject, bool> _changedLive = new(ReferenceEqualityComparer.Instance);
         private readonly List<ReplayObject> _notSeen = new();
+        // The instances again, for membership tests in constant time.
+        private readonly HashSet<GameObject> _instanceSet = new(ReferenceEqualityComparer.Instance);
+        // Bumped for every frame any playback shows; an object stamped with it has been seen in that frame.
+        private static int s_showStamp;
         private readonly HashSet<int> _reportedTemplates = new();
 
         public Player(ReplayManager manager)
@@ -55,6 +59,7 @@ public sealed partial class ReplayManager
                     Object.Destroy(go);
                 }
                 _instances.Clear();
+                _instanceSet.Clear();
             }
             foreach (var (obj, wasActive) in _changedLive)
                 if (Object.Exists(obj)) obj.GameObject.SetActive(wasActive);
@@ -88,26 +93,25 @@ public sealed partial class ReplayManager
             float span = frameB.time - frameA.time;
             float t = span > 0f ? Math.Clamp((time - frameA.time) / span, 0f, 1f) : 0f;
 
-            FrameData shown;
-            if (a > 0 && b + 1 < frames.Count && s_interpolate.CanInterpolate(frames[a - 1], frameA, frameB, frames[b + 1]))
-                shown = s_interpolate.Interpolate(frames[a - 1], frameA, frameB, frames[b + 1], t);
-            else
-                shown = s_interpolate.Interpolate(frameA, frameB, t);
-            Show(shown);
+            bool fourPoint = a > 0 && b + 1 < frames.Count;
+            Show(fourPoint
+                ? s_interpolate.InterpolateForShow(frames[a - 1], frameA, frameB, frames[b + 1], t)
+                : s_interpolate.InterpolateForShow(null, frameA, frameB, null, t));
         }
 
         private void Show(FrameData frame)
         {
-            var registry = ReplayObjects;
+            int stamp = ++s_showStamp;
             _notSeen.Clear();
-            _notSeen.AddRange(registry);
+            _notSeen.AddRange(ReplayObjects);
+            ReplayObjectIndex.Refresh(ReplayObjects);
             foreach (var record in frame.objects)
             {
-                var found = Find(registry, record.id);
+                var found = ReplayObjectIndex.First(record.id);
                 if (found is not null)
                 {
                     SetActive(found, true);
-                    _notSeen.Remove(found);
+                    found._seenStamp = stamp;
                     found.Replay(record.data);
                     continue;
                 }
@@ -123,16 +127,22 @@ public sealed partial class ReplayManager
                 instance.ID = record.id;
                 RaiseReplayStarted(instance.GameObject.GetComponentsInChildren<IReplayEvents>());
                 (_instances ??= new()).Add(instance.GameObject);
+                _instanceSet.Add(instance.GameObject);
+                instance._seenStamp = stamp;
                 instance.Replay(record.data);
             }
 
             foreach (var obj in _notSeen)
             {
-                if (!Object.Exists(obj)) continue;
-                bool spawned = _instances is not null && _instances.Contains(obj.GameObject);
+                if (obj._seenStamp == stamp || !Object.Exists(obj)) continue;
+                bool spawned = _instanceSet.Contains(obj.GameObject);
                 if (obj.ShouldDestroy)
                 {
-                    if (spawned) _instances!.Remove(obj.GameObject);
+                    if (spawned)
+                    {
+                        _instances!.Remove(obj.GameObject);
+                        _instanceSet.Remove(obj.GameObject);
+                    }
                     else _changedLive.Remove(obj);
                     obj.Unregister();
                     Object.Destroy(obj.GameObject);
@@ -153,16 +163,8 @@ public sealed partial class ReplayManager
         {
             var go = obj.GameObject;
             if (go.ActiveSelf == active) return;
-            bool spawned = _instances is not null && _instances.Contains(go);
-            if (!spawned) _changedLive.TryAdd(obj, go.ActiveSelf);
+            if (!_instanceSet.Contains(go)) _changedLive.TryAdd(obj, go.ActiveSelf);
             go.SetActive(active);
-        }
-
-        private static ReplayObject? Find(List<ReplayObject> registry, int id)
-        {
-            for (int i = 0; i < registry.Count; i++)
-                if (registry[i].ID == id && Object.Exists(registry[i])) return registry[i];
-            return null;
         }
 
         private ReplayObject? FindTemplate(int templateId)

@@ -4,7 +4,7 @@ public sealed partial class ReplayManager
     public sealed class Recorder : State
     {
         private readonly ReplayManager _manager;
-        private readonly float _startTime;
+        private float _startTime;
         private float _lastRecordedTime;
 
         public Recorder(ReplayManager manager)
@@ -20,6 +20,9 @@ public sealed partial class ReplayManager
             if (fps <= 0 || now - _lastRecordedTime < 1f / fps) return;
             _lastRecordedTime = now;
 
+            // Record is pressed on the frame clock, but the samples may come on the physics clock, which can be a
+            // little behind it: the first sample then starts the recording, so no frame gets a negative time.
+            if (_manager._replayData.Count == 0 && now < _startTime) _startTime = now;
             float time = now - _startTime;
             var registry = ReplayObjects;
             var frame = new FrameData { time = time, objects = new List<ObjectData>(registry.Count) };

@@ -5,5 +5,7 @@ public sealed partial class ReplayManager
     {
         public float length;
         public List<FrameData>? frames;
+        // A file without it was written before the field existed, in the same format.
+        public int version = FileVersion;
     }
 }

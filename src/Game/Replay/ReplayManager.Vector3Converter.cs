@@ -23,15 +23,6 @@ public sealed partial class ReplayManager
         }
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WritePropertyName("x");
-            ReplayJsonNumbers.WriteFloat(writer, value.X, options);
-            writer.WritePropertyName("y");
-            ReplayJsonNumbers.WriteFloat(writer, value.Y, options);
-            writer.WritePropertyName("z");
-            ReplayJsonNumbers.WriteFloat(writer, value.Z, options);
-            writer.WriteEndObject();
-        }
+            => ReplayJsonNumbers.WriteMembers(writer, [value.X, value.Y, value.Z], options);
     }
 }

@@ -10,7 +10,11 @@ public sealed partial class ReplayManager : Behaviour
     /// <summary>Every awake replay object, in the order they woke; shared by all managers.</summary>
     public static readonly List<ReplayObject> ReplayObjects = new();
 
-    static ReplayManager() => EngineLoop.AddResetHook(ReplayObjects.Clear);
+    static ReplayManager() => EngineLoop.AddResetHook(() =>
+    {
+        ReplayObjects.Clear();
+        ReplayObjectIndex.Clear();
+    });
 
     private static readonly WaitForFixedUpdate s_afterPhysics = new();
 

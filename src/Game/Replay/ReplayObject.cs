@@ -8,8 +8,24 @@ public sealed partial class ReplayObject : Behaviour
     internal List<IReplayable> _replayables = new();
 
     private bool _warnedSharedId;
+    // Place in the registry, so copies sharing an id are found in registry order.
+    internal long _registryOrder;
+    // The id the index files this object under.
+    internal int _indexedId;
+    // The last frame of a playback that showed this object.
+    internal int _seenStamp;
 
-    public int ID { get => _id; set => _id = value; }
+    public int ID
+    {
+        get => _id;
+        set
+        {
+            if (_id == value) return;
+            int old = _id;
+            _id = value;
+            ReplayObjectIndex.Rekey(this, old);
+        }
+    }
     public int TemplateID => _templateId;
     public bool ShouldDestroy => _shouldBeDestroyed;
 
@@ -39,12 +55,19 @@ public sealed partial class ReplayObject : Behaviour
 
     internal void Register()
     {
-        // A copy made by Instantiate carries no registration of its own, so ask the registry rather than a flag.
-        if (!ReplayManager.ReplayObjects.Contains(this)) ReplayManager.ReplayObjects.Add(this);
+        // A copy made by Instantiate carries no registration of its own, so ask the index rather than a flag.
+        if (ReplayObjectIndex.Contains(this)) return;
+        ReplayManager.ReplayObjects.Add(this);
+        ReplayObjectIndex.Add(this);
     }
 
     /// <summary>Leaves the registry at once, before a deferred destroy, so no later sample sees this object.</summary>
-    internal void Unregister() => ReplayManager.ReplayObjects.Remove(this);
+    internal void Unregister()
+    {
+        if (!ReplayObjectIndex.Contains(this)) return;
+        ReplayObjectIndex.Remove(this);
+        ReplayManager.ReplayObjects.Remove(this);
+    }
 
     /// <summary>Component id to sample, for every recorded component in list order.</summary>
     public OrderedDictionary<int, ReplayValue[]> Record(out bool disconnected)

@@ -47,9 +47,15 @@ internal sealed class ReplayObjectDataJsonConverter : JsonConverter<ReplayManage
                 throw new JsonException($"The component id \"{key}\" is not a decimal integer.");
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"The sample of component {component} must be an array, found {reader.TokenType}.");
+            if (data.Count >= ReplayManager.MaxComponentsPerObject)
+                throw new JsonException($"A record holds more than {ReplayManager.MaxComponentsPerObject} components.");
             values.Clear();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (values.Count >= ReplayManager.MaxValuesPerSample)
+                    throw new JsonException($"The sample of component {component} holds more than {ReplayManager.MaxValuesPerSample} values.");
                 values.Add(valueConverter.Read(ref reader, typeof(ReplayValue), options));
+            }
             if (!data.TryAdd(component, values.ToArray())) throw new JsonException($"Component {component} appears twice in one record.");
         }
         return data;

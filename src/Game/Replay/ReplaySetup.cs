@@ -46,4 +46,21 @@ public static class ReplaySetup
 
         return ReplayControls.Create(manager, spectator);
     }
+
+    /// <summary>
+    /// Makes a physics object part of the recording under a fixed id (also its template id), so a replay saved
+    /// before a restart or a scene change still finds it: ids drawn at random differ on every load.
+    /// </summary>
+    public static ReplayObject Track(GameObject go, int id)
+    {
+        var identity = go.AddComponent<ReplayObject>();
+        identity._idType = ReplayObject.IdType.Unique;
+        identity._id = id;
+        identity._templateId = id;
+        go.AddComponent<ReplayRigidbody>()._id = BodyComponentId;
+        return identity;
+    }
+
+    /// <summary>The component id of the body sample of every tracked object.</summary>
+    public const int BodyComponentId = 1;
 }

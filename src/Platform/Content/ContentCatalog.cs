@@ -58,15 +58,25 @@ public sealed class ContentCatalog
             error = $"Content catalog '{source}' has no \"id\".";
             return null;
         }
+        if (file.Entries is null)
+        {
+            error = $"Content catalog '{source}' has no \"entries\" list.";
+            return null;
+        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in file.Entries)
         {
             string? problem = null;
-            if (string.IsNullOrWhiteSpace(e.Key)) problem = "an entry has no key";
+            if (e is null) problem = "an entry is null";
+            else if (e.Key is null || e.Bundle is null || e.Hash is null || e.Scene is null || e.Sha256 is null || e.Labels is null || e.Dependencies is null
+                     || Array.IndexOf(e.Labels, null) >= 0 || Array.IndexOf(e.Dependencies, null) >= 0)
+                problem = $"entry '{e.Key}' has a null where a text or list belongs";
+            else if (string.IsNullOrWhiteSpace(e.Key)) problem = "an entry has no key";
             else if (ContentKeys.LooksLikePath(e.Key)) problem = $"key '{e.Key}' is a path, not a key";
             else if (!seen.Add(e.Key)) problem = $"key '{e.Key}' appears twice";
             else if (e.HasBundle && !ContentKeys.IsSafeBundleName(e.Bundle)) problem = $"bundle '{e.Bundle}' of '{e.Key}' leaves the content folder";
             else if (e.Size < 0) problem = $"'{e.Key}' has a negative size";
+            else if (e.Sha256.Length > 0 && !IsSha256Text(e.Sha256)) problem = $"'{e.Key}' has a \"sha256\" that is not 64 lower-case hex digits";
             else if (e.Kind == ContentKind.Scene && string.IsNullOrEmpty(e.Scene)) problem = $"scene entry '{e.Key}' names no scene";
             if (problem is not null)
             {
@@ -74,12 +84,15 @@ public sealed class ContentCatalog
                 return null;
             }
         }
-        return new ContentCatalog(file.Id, file.Entries, HashOf(bytes));
+        return new ContentCatalog(file.Id, file.Entries!, HashOf(bytes));
     }
+
+    private static bool IsSha256Text(string text)
+        => text.Length == 64 && text.AsSpan().IndexOfAnyExcept("0123456789abcdef") < 0;
 
     private sealed class CatalogFile
     {
         [JsonPropertyName("id")] public string Id { get; init; } = "";
-        [JsonPropertyName("entries")] public ContentEntry[] Entries { get; init; } = [];
+        [JsonPropertyName("entries")] public ContentEntry?[]? Entries { get; init; } = [];
     }
 }

@@ -14,6 +14,8 @@ public sealed class ContentEntry
     [JsonPropertyName("bundle")] public string Bundle { get; init; } = "";
     /// <summary>A version text of the bundle; a changed value makes the cached copy stale.</summary>
     [JsonPropertyName("hash")] public string Hash { get; init; } = "";
+    /// <summary>SHA-256 of the bundle's bytes in lower-case hex; when given, a cached or downloaded copy must match it.</summary>
+    [JsonPropertyName("sha256")] public string Sha256 { get; init; } = "";
     /// <summary>For scene entries: the name of the scene in the build settings.</summary>
     [JsonPropertyName("scene")] public string Scene { get; init; } = "";
     /// <summary>Keys of the entries this one needs on the device too.</summary>

@@ -40,7 +40,37 @@ public static class ContentSystem
     private static string CachedCatalogPath => Path.Combine(RuntimePath, ContentCatalog.FileName);
     private static string BundleFolder => Path.Combine(RuntimePath, "bundles");
     private static string CachePathOf(ContentEntry e) => Path.Combine(BundleFolder, e.Bundle);
-    private static bool IsCached(ContentEntry e) => !e.HasBundle || (File.Exists(CachePathOf(e)) && new FileInfo(CachePathOf(e)).Length == e.Size);
+    // Hashes of cached bundles already checked this run, by path, with the length and time they had then.
+    private static readonly Dictionary<string, (long length, DateTime written, string sha256)> s_checked = new(StringComparer.Ordinal);
+
+    /// <summary>A bundle counts as cached only as a plain file inside the cache with the catalog's size (and SHA-256, when given).</summary>
+    private static bool IsCached(ContentEntry e)
+    {
+        if (!e.HasBundle) return true;
+        var path = CachePathOf(e);
+        if (!CacheFolderGuard.IsInside(BundleFolder, path) || !File.Exists(path)) return false;
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || info.Length != e.Size) return false;
+        return e.Sha256.Length == 0 || e.Sha256 == Sha256Of(path, info);
+    }
+
+    private static string Sha256Of(string path, FileInfo info)
+    {
+        var written = info.LastWriteTimeUtc;
+        if (s_checked.TryGetValue(path, out var known) && known.length == info.Length && known.written == written) return known.sha256;
+        string sha;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+        s_checked[path] = (info.Length, written, sha);
+        return sha;
+    }
 
     /// <summary>Registers the code that builds a template entry's objects.</summary>
     public static void RegisterTemplate(string key, Prefab template) => s_templates[key] = template;
@@ -162,6 +192,7 @@ public static class ContentSystem
         s_batch.Clear();
         s_templates.Clear();
         s_assets.Clear();
+        s_checked.Clear();
         s_settings = new ContentSettings();
         s_catalog = null;
         s_loop = null;
@@ -181,13 +212,21 @@ public static class ContentSystem
     {
         if (s_catalog is not null) yield break;
         var cached = CachedCatalogPath;
+        AtomicFile.DeleteOrphans(cached);
         if (File.Exists(cached))
         {
             try
             {
                 var catalog = ContentCatalog.Parse(File.ReadAllBytes(cached), cached, out var damage);
-                if (catalog is not null) { s_catalog = catalog; yield break; }
-                Log.Error(damage + " Reading the remote one instead.");
+                if (catalog is not null)
+                {
+                    s_catalog = catalog;
+                    DeleteBundleOrphans(catalog);
+                    yield break;
+                }
+                // Set aside, so the next start does not meet it again, and the remote catalog is cached in its place.
+                var aside = AtomicFile.SetAside(cached);
+                Log.Error($"{damage} It was moved to '{aside}'; reading the remote one instead.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -211,9 +250,28 @@ public static class ContentSystem
         }
         WriteCachedCatalog(read.Result);
         s_catalog = remote;
+        DeleteBundleOrphans(remote);
     }
 
-    private static IEnumerator CheckForUpdates(ContentHandle<IReadOnlyList<string>> h)
+    // Temporaries of bundle copies that an ended run left behind.
+    private static void DeleteBundleOrphans(ContentCatalog catalog)
+    {
+        foreach (var e in catalog.Entries)
+        {
+            if (!e.HasBundle) continue;
+            var path = CachePathOf(e);
+            if (CacheFolderGuard.IsInside(BundleFolder, path)) AtomicFile.DeleteOrphans(path);
+        }
+    }
+
+    private sealed class RemoteCatalog
+    {
+        public byte[] Bytes = [];
+        public string Location = "";
+    }
+
+    // Needs a catalog on the device, then reads the remote one; fails h, naming what asked, when either cannot be had.
+    private static IEnumerator ReadRemoteCatalog(ContentHandle h, string what, RemoteCatalog into)
     {
         yield return RequireCatalog(h);
         if (h.IsDone) yield break;
@@ -222,33 +280,35 @@ public static class ContentSystem
         while (!read.IsCompleted) yield return null;
         if (!read.IsCompletedSuccessfully)
         {
-            h.Fail($"Catalog update check could not read '{source.Location}': {Reason(read)}");
+            h.Fail($"{what} could not read '{source.Location}': {Reason(read)}");
             yield break;
         }
-        if (ContentCatalog.HashOf(read.Result) == s_catalog!.Hash)
+        into.Bytes = read.Result;
+        into.Location = Path.Combine(source.Location, ContentCatalog.FileName);
+    }
+
+    private static IEnumerator CheckForUpdates(ContentHandle<IReadOnlyList<string>> h)
+    {
+        var read = new RemoteCatalog();
+        yield return ReadRemoteCatalog(h, "Catalog update check", read);
+        if (h.IsDone) yield break;
+        if (ContentCatalog.HashOf(read.Bytes) == s_catalog!.Hash)
         {
             h.Succeed([]);
             yield break;
         }
-        var remote = ContentCatalog.Parse(read.Result, Path.Combine(source.Location, ContentCatalog.FileName), out var error);
+        var remote = ContentCatalog.Parse(read.Bytes, read.Location, out var error);
         if (remote is null) h.Fail(error!);
         else h.Succeed([remote.Id]);
     }
 
     private static IEnumerator Update(ContentHandle<IReadOnlyList<string>> h, IReadOnlyList<string>? ids, bool clean)
     {
-        yield return RequireCatalog(h);
+        var read = new RemoteCatalog();
+        yield return ReadRemoteCatalog(h, "Catalog update", read);
         if (h.IsDone) yield break;
-        var source = Source;
-        var read = source.ReadAllAsync(ContentCatalog.FileName);
-        while (!read.IsCompleted) yield return null;
-        if (!read.IsCompletedSuccessfully)
-        {
-            h.Fail($"Catalog update could not read '{source.Location}': {Reason(read)}");
-            yield break;
-        }
         var old = s_catalog!;
-        var remote = ContentCatalog.Parse(read.Result, Path.Combine(source.Location, ContentCatalog.FileName), out var error);
+        var remote = ContentCatalog.Parse(read.Bytes, read.Location, out var error);
         if (remote is null)
         {
             h.Fail(error!);
@@ -259,7 +319,7 @@ public static class ContentSystem
             h.Succeed([]);
             yield break;
         }
-        WriteCachedCatalog(read.Result);
+        WriteCachedCatalog(read.Bytes);
         s_catalog = remote;
         DropStaleBundles(old, remote, clean);
         h.Succeed([remote.Id]);
@@ -275,7 +335,9 @@ public static class ContentSystem
             if (now.Hash != e.Hash || now.Size != e.Size) Delete(CachePathOf(e));
         }
         if (!clean || !Directory.Exists(BundleFolder)) return;
-        foreach (var file in Directory.EnumerateFiles(BundleFolder, "*", SearchOption.AllDirectories))
+        // Links (to files or folders) are skipped, never followed: cleaning stays inside the cache.
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+        foreach (var file in Directory.EnumerateFiles(BundleFolder, "*", walk))
         {
             var name = Path.GetRelativePath(BundleFolder, file).Replace('\\', '/');
             if (!keep.ContainsKey(name)) Delete(file);
@@ -332,9 +394,14 @@ public static class ContentSystem
         foreach (var bundle in bundles)
         {
             if (IsCached(bundle)) { finished += bundle.Size; progress.Done = finished; continue; }
+            if (!CacheFolderGuard.IsInside(BundleFolder, CachePathOf(bundle)))
+            {
+                progress.Error = $"Bundle '{bundle.Bundle}' was not copied: its place in the cache lies behind a link.";
+                yield break;
+            }
             if (!s_transfers.TryGetValue(bundle.Bundle, out var transfer))
             {
-                transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size);
+                transfer = Source.BeginTransfer(bundle.Bundle, CachePathOf(bundle), bundle.Size, bundle.Sha256);
                 s_transfers[bundle.Bundle] = transfer;
             }
             while (true)
@@ -407,7 +474,17 @@ public static class ContentSystem
             }
             else
             {
-                try { asset = new TextAsset(key, File.ReadAllBytes(CachePathOf(entry))); }
+                try
+                {
+                    var bytes = File.ReadAllBytes(CachePathOf(entry));
+                    if (entry.Sha256.Length > 0 && ContentCatalog.HashOf(bytes) != entry.Sha256)
+                    {
+                        h.Fail($"Content '{key}' in the cache does not match its SHA-256 in the catalog; it will be copied again.");
+                        Delete(CachePathOf(entry));
+                        yield break;
+                    }
+                    asset = new TextAsset(key, bytes);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     h.Fail($"Content '{key}' could not be read from the cache ({e.Message}).");
@@ -490,9 +567,7 @@ public static class ContentSystem
         try
         {
             Directory.CreateDirectory(RuntimePath);
-            var temp = CachedCatalogPath + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, CachedCatalogPath, overwrite: true);
+            AtomicFile.WriteAllBytes(CachedCatalogPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -502,6 +577,11 @@ public static class ContentSystem
 
     private static void Delete(string path)
     {
+        if (!CacheFolderGuard.IsInside(BundleFolder, path))
+        {
+            Log.Error($"Cached bundle '{path}' was not removed: it lies behind a link or outside the cache folder.");
+            return;
+        }
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

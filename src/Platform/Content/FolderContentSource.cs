@@ -11,12 +11,12 @@ internal sealed class FolderContentSource(string folder) : ContentSource
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Task.FromException<byte[]>(e); }
     }
 
-    public override BundleTransfer BeginTransfer(string name, string destination, long expectedSize)
-        => new FolderTransfer(Path.Combine(folder, name), name, destination, expectedSize);
+    public override BundleTransfer BeginTransfer(string name, string destination, long expectedSize, string expectedSha256)
+        => new FolderTransfer(Path.Combine(folder, name), name, destination, expectedSize, expectedSha256);
 
     // Copies on the main thread within the frame's byte budget, so progress is the same on every run.
-    private sealed class FolderTransfer(string source, string name, string destination, long expectedSize)
-        : BundleTransfer(name, destination, expectedSize)
+    private sealed class FolderTransfer(string source, string name, string destination, long expectedSize, string expectedSha256)
+        : BundleTransfer(name, destination, expectedSize, expectedSha256)
     {
         private readonly byte[] _buffer = new byte[64 * 1024];
         private FileStream? _in, _out;
@@ -35,15 +35,15 @@ internal sealed class FolderContentSource(string folder) : ContentSource
             {
                 if (_in is null)
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(Destination)!);
                     _in = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
-                    _out = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+                    _out = CreateTemp();
                 }
                 while (budget > 0)
                 {
                     int n = _in.Read(_buffer, 0, (int)Math.Min(_buffer.Length, budget));
                     if (n == 0)
                     {
+                        Seal(_out!);
                         Close();
                         _error = Finish(_transferred);
                         _done = true;

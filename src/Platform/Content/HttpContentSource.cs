@@ -17,8 +17,8 @@ internal sealed class HttpContentSource : ContentSource
 
     public override Task<byte[]> ReadAllAsync(string name) => s_client.GetByteArrayAsync(UriOf(name));
 
-    public override BundleTransfer BeginTransfer(string name, string destination, long expectedSize)
-        => new HttpTransfer(UriOf(name), name, destination, expectedSize);
+    public override BundleTransfer BeginTransfer(string name, string destination, long expectedSize, string expectedSha256)
+        => new HttpTransfer(UriOf(name), name, destination, expectedSize, expectedSha256);
 
     // Streams on a worker; the main thread only reads the counters.
     private sealed class HttpTransfer : BundleTransfer
@@ -27,7 +27,7 @@ internal sealed class HttpContentSource : ContentSource
         private readonly Task<string?> _task;
         private long _transferred;
 
-        public HttpTransfer(Uri uri, string name, string destination, long expectedSize) : base(name, destination, expectedSize)
+        public HttpTransfer(Uri uri, string name, string destination, long expectedSize, string expectedSha256) : base(name, destination, expectedSize, expectedSha256)
             => _task = Task.Run(() => Copy(uri));
 
         public override long Transferred => Interlocked.Read(ref _transferred);
@@ -44,7 +44,7 @@ internal sealed class HttpContentSource : ContentSource
                 using var response = await s_client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
                 if (!response.IsSuccessStatusCode) return $"Bundle '{Name}' download from {uri} failed: HTTP {(int)response.StatusCode}.";
                 await using (var input = await response.Content.ReadAsStreamAsync(_cancel.Token))
-                await using (var output = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                await using (var output = CreateTemp())
                 {
                     var buffer = new byte[64 * 1024];
                     int n;
@@ -53,6 +53,7 @@ internal sealed class HttpContentSource : ContentSource
                         await output.WriteAsync(buffer.AsMemory(0, n), _cancel.Token);
                         Interlocked.Add(ref _transferred, n);
                     }
+                    Seal(output);
                 }
                 return Finish(Interlocked.Read(ref _transferred));
             }

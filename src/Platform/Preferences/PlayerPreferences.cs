@@ -49,18 +49,24 @@ public static class PlayerPreferences
     {
         s_damagedFileOnDisk = false;
         s_unsaved = false;
+        AtomicFile.DeleteOrphans(path);
         var values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         if (!File.Exists(path)) return values;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (node is JsonValue v && (v.TryGetValue<string>(out _) || v.TryGetValue<double>(out _)))
-                    values[key] = node.DeepClone();
+                // Two entries with one key: which one was meant is unknowable, so the file counts as damaged.
+                if (values.ContainsKey(entry.Name)) throw new JsonException($"the key '{entry.Name}' appears twice");
+                var value = entry.Value;
+                if (value.ValueKind == JsonValueKind.String)
+                    values[entry.Name] = JsonValue.Create(value.GetString()!);
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && double.IsFinite(d))
+                    values[entry.Name] = JsonValue.Create(d);
                 else
-                    Log.Error($"Preferences file '{path}': entry '{key}' is neither a text nor a number; ignored.");
+                    Log.Error($"Preferences file '{path}': entry '{entry.Name}' is neither a text nor a number; ignored.");
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -78,11 +84,31 @@ public static class PlayerPreferences
     public static string GetString(string key, string defaultValue = "")
         => Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
 
+    /// <summary>The stored number as a float; one too large for a float reads as defaultValue, with a warning.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
-        => Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+    {
+        if (!TryGetNumber(key, out var d)) return defaultValue;
+        float f = (float)d;
+        if (float.IsFinite(f)) return f;
+        Log.Warning($"Preference '{key}' holds {d.ToString(CultureInfo.InvariantCulture)}, which does not fit a float; using {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+        return defaultValue;
+    }
 
+    /// <summary>The stored number as an int (a fraction is cut off); one outside the int range reads as defaultValue, with a warning.</summary>
     public static int GetInt(string key, int defaultValue = 0)
-        => Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (int)d : defaultValue;
+    {
+        if (!TryGetNumber(key, out var d)) return defaultValue;
+        double whole = Math.Truncate(d);
+        if (whole >= int.MinValue && whole <= int.MaxValue) return (int)whole;
+        Log.Warning($"Preference '{key}' holds {d.ToString(CultureInfo.InvariantCulture)}, which does not fit an int; using {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+        return defaultValue;
+    }
+
+    private static bool TryGetNumber(string key, out double value)
+    {
+        value = 0;
+        return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out value);
+    }
 
     public static void SetString(string key, string value)
     {
@@ -121,20 +147,27 @@ public static class PlayerPreferences
         var path = FilePath;
         var values = Values;
         if (!s_unsaved) return true;
-        var tmp = path + ".tmp";
         try
         {
             WriteSorted(values);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            var stream = AtomicFile.CreateTemporary(path, out var tmp);
+            try
+            {
                 stream.Write(s_buffer.WrittenSpan);
+            }
+            catch
+            {
+                stream.Dispose();
+                File.Delete(tmp);
+                throw;
+            }
             if (s_damagedFileOnDisk && File.Exists(path))
             {
-                var backup = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                File.Move(path, backup, overwrite: true);
+                var backup = AtomicFile.SetAside(path);
                 Log.Warning($"The unreadable preferences file was kept as '{backup}'.");
             }
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Commit(stream, tmp, path);
             s_damagedFileOnDisk = false;
             s_unsaved = false;
             return true;
@@ -142,7 +175,6 @@ public static class PlayerPreferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences could not be written to '{path}': {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -9,8 +9,19 @@ namespace Platform.Services;
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>The file that a full one is moved to; one such older file is kept.</summary>
+    public const string RotatedFileName = "analytics.1.jsonl";
+    /// <summary>Past this size the file is rotated before the next event.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
-    static Analytics() => EngineLoop.AddResetHook(() => IsCollecting = false);
+    // The file whose end has been checked for a half-written line since it was last opened.
+    private static string? s_checkedPath;
+
+    static Analytics() => EngineLoop.AddResetHook(() =>
+    {
+        IsCollecting = false;
+        s_checkedPath = null;
+    });
 
     public static bool IsCollecting { get; private set; }
 
@@ -25,21 +36,79 @@ public static class Analytics
     public static void RecordEvent(CustomEvent e)
     {
         if (!IsCollecting) return;
-        string line;
+        byte[] line;
         try { line = Format(e); }
         catch (Exception ex) when (ex is JsonException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Analytics event '{e.Name}' was not recorded: {ex.Message}");
             return;
         }
-        try { File.AppendAllText(FilePath, line + "\n", Encoding.UTF8); }
+        var path = FilePath;
+        try
+        {
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            if (s_checkedPath != path)
+            {
+                DropPartialLastLine(file);
+                s_checkedPath = path;
+            }
+            if (file.Length > 0 && file.Length + line.Length > MaxFileBytes)
+            {
+                file.Dispose();
+                File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), overwrite: true);
+                using var fresh = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+                WriteLine(fresh, line);
+                return;
+            }
+            file.Seek(0, SeekOrigin.End);
+            WriteLine(file, line);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Analytics file '{FilePath}' could not be written ({ex.Message}); event '{e.Name}' lost.");
+            // The line may be half on the disk (a full disk): look at the end again before the next one.
+            s_checkedPath = null;
+            Log.Error($"Analytics file '{path}' could not be written ({ex.Message}); event '{e.Name}' lost.");
         }
     }
 
-    private static string Format(CustomEvent e)
+    // The whole line, newline included, in one write.
+    private static void WriteLine(FileStream file, byte[] line)
+    {
+        file.Write(line);
+        file.Flush();
+    }
+
+    /// <summary>Cuts the file back to its last newline, so a line an earlier run left half-written is dropped, not glued to.</summary>
+    private static void DropPartialLastLine(FileStream file)
+    {
+        long length = file.Length;
+        if (length == 0) return;
+        var buffer = new byte[4096];
+        long end = length;
+        while (end > 0)
+        {
+            int n = (int)Math.Min(buffer.Length, end);
+            file.Seek(end - n, SeekOrigin.Begin);
+            file.ReadExactly(buffer, 0, n);
+            int at = Array.LastIndexOf(buffer, (byte)'\n', n - 1, n);
+            if (at >= 0)
+            {
+                long keep = end - n + at + 1;
+                if (keep < length) Truncate(file, keep, length);
+                return;
+            }
+            end -= n;
+        }
+        Truncate(file, 0, length);
+    }
+
+    private static void Truncate(FileStream file, long keep, long length)
+    {
+        file.SetLength(keep);
+        Log.Warning($"Analytics file '{file.Name}' ended in a half-written line; its last {length - keep} bytes were dropped.");
+    }
+
+    private static byte[] Format(CustomEvent e)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, Json.WriterOptions))
@@ -66,6 +135,7 @@ public static class Analytics
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
     }
 }

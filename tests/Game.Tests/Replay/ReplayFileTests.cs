@@ -142,7 +142,9 @@ public sealed class ReplayFileTests : IDisposable
         var floats = new[] { 0.1f, 1f / 3f, 16777216f, 1e-38f, -0f, 3.4028235e38f, 1.17549435e-38f, 123456.79f };
         var frame = new ReplayManager.FrameData { time = 0.1f, objects = new() };
         var data = new OrderedDictionary<int, ReplayValue[]>();
-        for (int i = 0; i < floats.Length; i++) data.Add(i, [floats[i], new Vector3(floats[i], -floats[i], 1f), new Quaternion(floats[i], 0f, 0f, 1f)]);
+        // Vectors and rotations beyond a billion are refused as nonsense, so the largest floats travel as plain floats only.
+        float Member(float f) => MathF.Abs(f) <= ReplayManager.MaxMagnitude ? f : 1f;
+        for (int i = 0; i < floats.Length; i++) data.Add(i, [floats[i], new Vector3(Member(floats[i]), -Member(floats[i]), 1f), new Quaternion(Member(floats[i]), 0f, 0f, 1f)]);
         frame.objects.Add(new ReplayManager.ObjectData { id = 1, templateId = 1, data = data });
         var manager = ReplayScene.Manager(_world);
         ReplayScene.Use(manager, frame);
@@ -152,8 +154,8 @@ public sealed class ReplayFileTests : IDisposable
         for (int i = 0; i < floats.Length; i++)
         {
             Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(back[i][0].AsFloat));
-            Assert.Equal(floats[i], back[i][1].AsVector3.X);
-            Assert.Equal(floats[i], back[i][2].AsRotation.X);
+            Assert.Equal(Member(floats[i]), back[i][1].AsVector3.X);
+            Assert.Equal(Member(floats[i]), back[i][2].AsRotation.X);
         }
         Assert.Contains("16777216.0", text);
     }
@@ -177,7 +179,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         var manager = ReplayScene.Manager(_world);
         manager.Save();
-        Assert.Equal("{\"length\":0.0,\"frames\":[]}", File.ReadAllText(ReplayManager.FullSavePath));
+        Assert.Equal("{\"length\":0.0,\"frames\":[],\"version\":1}", File.ReadAllText(ReplayManager.FullSavePath));
     }
 
     public static TheoryData<string, string, string> Damage => new()
@@ -291,5 +293,94 @@ public sealed class ReplayFileTests : IDisposable
         Assert.IsType<ReplayManager.Player>(manager.CurrentState);
         _world.Step();
         Assert.InRange(marker.Transform.Position.X, 0f, 1f);
+    }
+
+    private static string OneFrame(string values, string rootTail = "", int component = 3)
+        => "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + Record(1, "\"" + component + "\":[" + values + "]") + "]}]" + rootTail + "}";
+
+    private static string Record(int id, string data)
+        => "{\"id\":" + id + ",\"templateId\":2,\"disconnected\":false,\"data\":{" + data + "}}";
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { OneFrame("{\"x\":3e38,\"y\":0.0,\"z\":0.0}"), "out of range" },
+        { OneFrame("{\"x\":0.0,\"y\":0.0,\"z\":0.0,\"w\":0.0}"), "out of range" },
+        { OneFrame("1", ",\"version\":2"), "version 2" },
+        { OneFrame(string.Join(",", Enumerable.Repeat("1", ReplayManager.MaxValuesPerSample + 1))), "more than 256 values" },
+        {
+            "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + Record(1, string.Join(",", Enumerable.Range(0, 65).Select(c => "\"" + c + "\":[1]"))) + "]}]}",
+            "more than 64 components"
+        },
+        {
+            "{\"length\":0.0,\"frames\":[{\"time\":0.0,\"objects\":[" + string.Join(",", Enumerable.Range(0, ReplayManager.MaxObjectsPerFrame + 1).Select(i => Record(i, "\"3\":[1]"))) + "]}]}",
+            "holds 10001 objects"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void AFileBeyondWhatAReplayCanHoldIsRefusedWithAClearError(string text, string reason)
+    {
+        var manager = RecordRun();
+        var frames = manager.Frames.ToList();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        File.WriteAllText(ReplayManager.FullSavePath, text);
+
+        manager.Load();
+
+        var error = Assert.Single(_world.Errors);
+        Assert.Contains(reason, error);
+        Assert.Equal(frames, manager.Frames);
+    }
+
+    [Fact]
+    public void AnOversizedFileIsRefusedWithoutBeingRead()
+    {
+        var manager = RecordRun();
+        var frames = manager.Frames.ToList();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        using (var sparse = File.Create(ReplayManager.FullSavePath)) sparse.SetLength(ReplayManager.MaxFileBytes + 1);
+
+        manager.Load();
+
+        Assert.Contains("more than the 268435456 a replay may have", Assert.Single(_world.Errors));
+        Assert.Equal(frames, manager.Frames);
+    }
+
+    [UnixFact]
+    public void ANamedPipeInPlaceOfTheFileIsRefusedInsteadOfWaitedOn()
+    {
+        var manager = RecordRun();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", ReplayManager.FullSavePath)) mkfifo.WaitForExit();
+
+        manager.Load();
+
+        Assert.Contains("not a plain file", Assert.Single(_world.Errors));
+    }
+
+    [UnixFact]
+    public void ASaveNeverWritesThroughALinkOrReplacesAGoodFileWithOneThatWouldNotLoad()
+    {
+        var manager = RecordRun();
+        Directory.CreateDirectory(ReplayManager.SavePath);
+        string path = ReplayManager.FullSavePath;
+        var victim = Path.Combine(_world.DataDirectory, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+        var orphan = path + ".00000000deadbeef.tmp";
+        File.WriteAllText(orphan, "{\"length\":");
+
+        manager.Save();
+        string good = File.ReadAllText(path);
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.False(File.Exists(orphan));
+
+        // A position the loader refuses: the good file stays.
+        manager.Frames[5].objects[0].data[1][0] = new Vector3(3e38f, 0f, 0f);
+        manager.Save();
+        Assert.Contains("could not be loaded back", Assert.Single(_world.Errors));
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(ReplayManager.SavePath, Path.GetFileName(path) + ".*.tmp"));
     }
 }

@@ -173,4 +173,57 @@ public sealed class ReplayPlaybackObjectsTests : IDisposable
         manager.StopReplay();
         Assert.Empty(listener.Log);
     }
+
+    [Fact]
+    public void PlaybackFindsObjectsByTheirCurrentIdAndCopiesSharingAnIdInRegistryOrder()
+    {
+        var (renamed, first, second) = _world.Build(() => (
+            ReplayScene.Marker(Vector3.Zero, 1, "Renamed"),
+            ReplayScene.Marker(Vector3.Zero, 7, "First"),
+            ReplayScene.Marker(Vector3.Zero, 8, "Second")));
+        renamed.ID = 5;
+        // The later object takes the shared id first; the registry order still decides.
+        second.ID = 6;
+        first.ID = 6;
+        var manager = ReplayScene.Manager(_world);
+        ReplayScene.Use(manager,
+            Frame(0f, (5, new Vector3(2f, 0f, 0f)), (6, new Vector3(3f, 0f, 0f))),
+            Frame(1f, (5, new Vector3(2f, 0f, 0f)), (6, new Vector3(3f, 0f, 0f))));
+        manager.Replay();
+        _world.Step();
+
+        Assert.Equal(2f, renamed.Transform.Position.X);
+        Assert.Equal(3f, first.Transform.Position.X);
+        Assert.False(second.GameObject.ActiveSelf);
+        Assert.Empty(_world.Errors);
+
+        // An id written straight into the field, as scene builders do, is followed too.
+        renamed._id = 9;
+        ReplayScene.Use(manager, Frame(0f, (9, new Vector3(4f, 0f, 0f))), Frame(1f, (9, new Vector3(4f, 0f, 0f))));
+        _world.Step();
+        Assert.Equal(4f, renamed.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(false, 3.75f)]
+    [InlineData(true, 5f)]
+    public void OneObjectThatCannotBlendFourPointTurnsTheWholeFrameTwoPoint(bool shortNeighbour, float expectedX)
+    {
+        var (steady, mover) = _world.Build(() => (ReplayScene.Marker(Vector3.Zero, 1, "Steady"), ReplayScene.Marker(Vector3.Zero, 2, "Mover")));
+        var manager = ReplayScene.Manager(_world);
+        // The mover's curve through -10, 0, 10, 40 passes 3.75 half-way between 0 and 10; a straight line passes 5.
+        var frames = new[] { -10f, 0f, 10f, 40f }
+            .Select((x, i) => Frame(i, (1, Vector3.Zero), (2, new Vector3(x, 0f, 0f))))
+            .ToArray();
+        if (shortNeighbour) frames[0].objects[0].data[7] = [Vector3.Zero];
+        ReplayScene.Use(manager, frames);
+
+        manager.Replay();
+        manager.PauseReplay();
+        manager.SeekTime(1.5f);
+        _world.Step();
+
+        Assert.Equal(expectedX, mover.Transform.Position.X, 3);
+        Assert.Equal(0f, steady.Transform.Position.X);
+    }
 }

@@ -222,4 +222,24 @@ public sealed class ReplayRecordingTests : IDisposable
         _world.Run(0.2f);
         Assert.Equal(0.3f, manager.PlayerTimeline.Time, 3);
     }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.31f)]
+    [InlineData(1f / 144f, 0.5f)]
+    [InlineData(0.033f, 0.29f)]
+    [InlineData(0.007f, 0.123f)]
+    public void ARecordingStartedOnTheFrameClockNeverHasAFrameBeforeItsStart(float frameDt, float pressedAt)
+    {
+        _world.Build(() => ReplayScene.Marker(Vector3.Zero, 5));
+        var manager = ReplayScene.Manager(_world, ReplayManager.UpdateMethod.PhysicsStep);
+        _world.Run(pressedAt, frameDt);
+        // Pressed between frames, on the frame clock; the samples come after physics steps, on the physics clock.
+        manager.Record();
+        _world.Run(0.5f, frameDt);
+        manager.StopRecording();
+
+        Assert.True(manager.RecordedFrames > 10);
+        Assert.InRange(manager.Frames[0].time, 0f, 0.02f);
+        Assert.True(ReplayManager.TryParse(manager.ToJson(), out _, out string error), error);
+    }
 }

@@ -29,15 +29,19 @@ internal sealed class ContentFolder
         File.WriteAllBytes(path, bytes);
     }
 
+    /// <summary>The SHA-256 of a remote bundle, as the catalog states it.</summary>
+    public string Sha256Of(string name) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(Remote, name))));
+
     public void Catalog(string id, params string[] entries)
         => File.WriteAllText(Path.Combine(Remote, ContentCatalog.FileName),
             $"{{\"id\":\"{id}\",\"entries\":[{string.Join(',', entries)}]}}", Encoding.UTF8);
 
     public static string Entry(string key, string kind, string bundle = "", long size = 0, string hash = "", string scene = "",
-        string[]? labels = null, string[]? dependencies = null)
+        string[]? labels = null, string[]? dependencies = null, string sha256 = "")
     {
         static string List(string[]? items) => "[" + string.Join(',', (items ?? []).Select(i => $"\"{i}\"")) + "]";
         return $"{{\"key\":\"{key}\",\"kind\":\"{kind}\",\"bundle\":\"{bundle}\",\"size\":{size},\"hash\":\"{hash}\"," +
-               $"\"scene\":\"{scene}\",\"labels\":{List(labels)},\"dependencies\":{List(dependencies)}}}";
+               $"\"scene\":\"{scene}\",\"labels\":{List(labels)},\"dependencies\":{List(dependencies)}" +
+               (sha256.Length > 0 ? $",\"sha256\":\"{sha256}\"}}" : "}");
     }
 }

@@ -268,4 +268,112 @@ public class ContentSystemTests
         Assert.Contains(expected, Assert.Single(world.Errors));
         Assert.False(File.Exists(Path.Combine(folder.Cache, "catalog.json")));
     }
+
+    [Theory]
+    [InlineData("{\"id\":\"game\",\"entries\":null}")]
+    [InlineData("{\"id\":\"game\",\"entries\":[null]}")]
+    [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"data\",\"bundle\":null}]}")]
+    [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"data\",\"labels\":[null]}]}")]
+    [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"track\",\"kind\":\"data\",\"sha256\":\"abc\"}]}")]
+    public void A_damaged_cached_catalog_is_set_aside_and_the_shipped_one_used_and_cached(string cachedJson)
+    {
+        using var world = new TestWorld();
+        var folder = new ContentFolder(world.DataDirectory);
+        folder.Catalog("game", ContentFolder.Entry("track", "data", "track.bin", 4));
+        folder.Bundle("track.bin", 4);
+        Directory.CreateDirectory(folder.Cache);
+        var cached = Path.Combine(folder.Cache, "catalog.json");
+        File.WriteAllText(cached, cachedJson);
+
+        var init = Finish(world, ContentSystem.InitializeAsync());
+
+        Assert.Equal(ContentStatus.Succeeded, init.Status);
+        Assert.NotNull(ContentSystem.Catalog!.Find("track"));
+        Assert.Contains("was moved to", Assert.Single(world.Errors));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder.Remote, "catalog.json")), File.ReadAllBytes(cached));
+        Assert.Equal(cachedJson, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Cache, "catalog.json.damaged-*"))));
+
+        // Repaired: the next start reads the cache without a word.
+        int errors = world.Errors.Count();
+        world.Restart();
+        ContentSystem.Settings = new ContentSettings { RemoteLocation = folder.Remote, CacheFolder = folder.Cache };
+        Assert.Equal(ContentStatus.Succeeded, Finish(world, ContentSystem.InitializeAsync()).Status);
+        Assert.Equal(ContentStatus.Succeeded, Finish(world, ContentSystem.DownloadDependencies("track")).Status);
+        Assert.Equal(errors, world.Errors.Count());
+    }
+
+    [Fact]
+    public void Cleaning_the_cache_never_follows_a_link_out_of_it()
+    {
+        using var world = new TestWorld();
+        var folder = new ContentFolder(world.DataDirectory);
+        var outside = Path.Combine(world.DataDirectory, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "precious.txt"), "keep me");
+        folder.Catalog("game", ContentFolder.Entry("old", "data", "linked/old.bin", 8, hash: "1"), ContentFolder.Entry("track", "data", "track.bin", 4));
+        folder.Bundle("track.bin", 4);
+        Finish(world, ContentSystem.InitializeAsync());
+        Directory.CreateDirectory(Path.Combine(folder.Cache, "bundles"));
+        Directory.CreateSymbolicLink(Path.Combine(folder.Cache, "bundles", "linked"), outside);
+        File.WriteAllText(Path.Combine(outside, "old.bin"), "8 bytes!");
+
+        // The next build changes "old" (so its cached copy is stale) and drops everything unlisted.
+        folder.Catalog("game", ContentFolder.Entry("old", "data", "linked/old.bin", 8, hash: "2"), ContentFolder.Entry("track", "data", "track.bin", 4));
+        var update = Finish(world, ContentSystem.UpdateCatalogs(null, cleanBundleCache: true));
+
+        Assert.Equal(ContentStatus.Succeeded, update.Status);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(outside, "precious.txt")));
+        Assert.Equal("8 bytes!", File.ReadAllText(Path.Combine(outside, "old.bin")));
+        var download = Finish(world, ContentSystem.DownloadDependencies("old"));
+        Assert.Equal(ContentStatus.Failed, download.Status);
+        Assert.Contains("behind a link", download.FailureMessage);
+    }
+
+    [Fact]
+    public void Temporaries_are_fresh_files_so_planted_links_are_never_written_through_and_left_overs_go()
+    {
+        using var world = new TestWorld();
+        var folder = new ContentFolder(world.DataDirectory);
+        folder.Catalog("game", ContentFolder.Entry("track", "data", "track.bin", 4));
+        folder.Bundle("track.bin", 4);
+        var victim = Path.Combine(world.DataDirectory, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        Directory.CreateDirectory(Path.Combine(folder.Cache, "bundles"));
+        File.CreateSymbolicLink(Path.Combine(folder.Cache, "catalog.json.part"), victim);
+        File.CreateSymbolicLink(folder.CachedBundle("track.bin") + ".part", victim);
+        var orphan = folder.CachedBundle("track.bin") + ".0123456789abcdef.tmp";
+        File.WriteAllText(orphan, "ha");
+
+        Assert.Equal(ContentStatus.Succeeded, Finish(world, ContentSystem.DownloadDependencies("track")).Status);
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.False(File.Exists(orphan));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder.Remote, "track.bin")), File.ReadAllBytes(folder.CachedBundle("track.bin")));
+    }
+
+    [Fact]
+    public void A_bundle_is_checked_by_its_sha256_in_the_cache_and_on_the_way_in()
+    {
+        using var world = new TestWorld();
+        var folder = new ContentFolder(world.DataDirectory);
+        folder.Bundle("track.bin", 64);
+        folder.Catalog("game", ContentFolder.Entry("track", "data", "track.bin", 64, sha256: folder.Sha256Of("track.bin")));
+        Assert.Equal(ContentStatus.Succeeded, Finish(world, ContentSystem.DownloadDependencies("track")).Status);
+
+        // A same-size corrupt copy in the cache is not used: it is copied again.
+        var cachedBytes = File.ReadAllBytes(folder.CachedBundle("track.bin"));
+        cachedBytes[10] ^= 0xFF;
+        File.WriteAllBytes(folder.CachedBundle("track.bin"), cachedBytes);
+        Assert.Equal(64, Finish(world, ContentSystem.GetDownloadSize("track")).Result);
+        Assert.Equal(ContentStatus.Succeeded, Finish(world, ContentSystem.DownloadDependencies("track")).Status);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder.Remote, "track.bin")), File.ReadAllBytes(folder.CachedBundle("track.bin")));
+
+        // A same-size remote bundle that does not match fails the copy and leaves the good cached copy alone.
+        folder.Bundle("track.bin", 64, seed: 9);
+        File.Delete(folder.CachedBundle("track.bin"));
+        var bad = Finish(world, ContentSystem.DownloadDependencies("track"));
+        Assert.Equal(ContentStatus.Failed, bad.Status);
+        Assert.StartsWith("Bundle 'track.bin' has the SHA-256 ", bad.FailureMessage);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder.Cache, "bundles")));
+    }
 }

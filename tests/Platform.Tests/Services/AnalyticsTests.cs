@@ -47,4 +47,45 @@ public class AnalyticsTests
         ContentDeliveryManager.BucketId = "desktop-linux";
         Assert.True(ContentDeliveryManager.IsConfigured);
     }
+
+    private static void StartCollecting(TestWorld world)
+    {
+        var start = GameServices.InitializeAsync("production");
+        Assert.True(world.RunUntil(() => start.IsCompleted, 1f));
+        Analytics.StartDataCollection();
+    }
+
+    [Fact]
+    public void A_new_file_has_no_byte_order_mark_and_a_half_line_left_by_an_earlier_run_is_dropped()
+    {
+        using var world = new TestWorld();
+        StartCollecting(world);
+        Analytics.RecordEvent(new CustomEvent("first"));
+        Assert.Equal((byte)'{', File.ReadAllBytes(Analytics.FilePath)[0]);
+
+        // The disk filled up half-way through a line, then the game was closed.
+        File.AppendAllText(Analytics.FilePath, "{\"time\":\"2026-");
+        world.Restart();
+        StartCollecting(world);
+        Analytics.RecordEvent(new CustomEvent("second"));
+
+        var names = File.ReadAllLines(Analytics.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+        Assert.Equal(["first", "second"], names);
+        Assert.Contains(world.Warnings, w => w.Contains("half-written line", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_before_the_next_event()
+    {
+        using var world = new TestWorld();
+        StartCollecting(world);
+        var old = string.Concat(Enumerable.Repeat("{\"name\":\"old\"}\n", (int)(Analytics.MaxFileBytes / 15)));
+        File.WriteAllText(Analytics.FilePath, old);
+
+        Analytics.RecordEvent(new CustomEvent("new"));
+
+        Assert.Equal(old, File.ReadAllText(Path.Combine(world.DataDirectory, Analytics.RotatedFileName)));
+        var line = Assert.Single(File.ReadAllLines(Analytics.FilePath));
+        Assert.Equal("new", JsonDocument.Parse(line).RootElement.GetProperty("name").GetString());
+    }
 }

@@ -66,12 +66,11 @@ public static class FirstScene
         rig.Add(Quillmar.Vehicles.TracksideCameras.Build(car.Transform, spots, new Vector3(11f, 3f, 0f)));
 
         // A few simple cars going up and down the straight.
-        TrafficCar("Traffic 1", new Vector3(3.5f, 0.75f, 60f), true, new Color(0.8f, 0.8f, 0.82f, 1f), 3.5f, 14f);
-        TrafficCar("Traffic 2", new Vector3(3.5f, 0.75f, 140f), true, new Color(0.9f, 0.7f, 0.1f, 1f), 3.5f, 12f);
-        TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f);
+        DrivingReplay.TrackTrafficCar(TrafficCar("Traffic 1", new Vector3(3.5f, 0.75f, 60f), true, new Color(0.8f, 0.8f, 0.82f, 1f), 3.5f, 14f), 0);
+        DrivingReplay.TrackTrafficCar(TrafficCar("Traffic 2", new Vector3(3.5f, 0.75f, 140f), true, new Color(0.9f, 0.7f, 0.1f, 1f), 3.5f, 12f), 1);
+        DrivingReplay.TrackTrafficCar(TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f), 2);
 
-        car.AddComponent<ReplayObject>();
-        car.AddComponent<ReplayRigidbody>();
+        DrivingReplay.TrackPlayerCar(car, player.Telemetry);
         var replay = ReplaySetup.Build(car.Transform);
         var music = Quillmar.MusicPlayer.MusicScreen.Build();
         Quillmar.Vehicles.DebugOverlay.Create();
@@ -91,7 +90,7 @@ public static class FirstScene
         menu._replay?.GameObject.SetActive(false);
     }
 
-    private static void TrafficCar(string name, Vector3 position, bool northbound, Color paint, float laneX, float speed)
+    private static GameObject TrafficCar(string name, Vector3 position, bool northbound, Color paint, float laneX, float speed)
     {
         var rotation = northbound ? Quaternion.Identity : Quaternions.Euler(0f, 180f, 0f);
         var vehicle = Quillmar.Vehicles.Traffic.SimpleTrafficCar.Build(name, position, rotation, paint);
@@ -99,6 +98,7 @@ public static class FirstScene
         driver._laneX = laneX;
         driver._targetSpeed = speed;
         vehicle.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, northbound ? speed : -speed);
+        return vehicle.GameObject;
     }
 
     private static GameObject Strip(string name, Vector3 centre, Mesh mesh, Material material)

@@ -31,6 +31,8 @@ public static class CarDataImport
         var reader = new ConfigReader(folderPath);
         try
         {
+            foreach (var name in new[] { EngineFile, BrakesFile, CarFile, SuspensionsFile, DrivetrainFile })
+                RequirePlainFile(Path.Combine(folderPath, name));
             var engine = result.Engine.Copy();
             engine.inertia = reader.Read<float>(EngineFile, "inertia");
             engine.maxRpm = reader.Read<int>(EngineFile, "limiter");
@@ -41,6 +43,7 @@ public static class CarDataImport
             if (!IsFileInFolder(folderPath, table))
                 throw new CarDataFormatException(enginePath, line,
                     $"'power_curve' = '{table}' must name a file inside the car-data folder (no path, no \"..\")");
+            RequirePlainFile(Path.Combine(folderPath, table));
             engine.powerCurve = reader.ReadLut(table)
                 ?? throw new CarDataFormatException(Path.Combine(folderPath, table), 0, "the power table could not be read");
 
@@ -103,6 +106,14 @@ public static class CarDataImport
     public static bool ImportToFile(string folderPath, string outputPath)
     {
         if (!TryRead(folderPath, null, out var data)) return false;
+        // A template is a car someone will drive: zeros left by missing keys, or values out of range, are refused.
+        var problems = CarDataLimits.Check(data, new ConfigReader(folderPath));
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems) Log.Error(problem);
+            Log.Error($"Car-data import stopped, nothing was written: {problems.Count} value(s) out of range.");
+            return false;
+        }
         try
         {
             data.Save(outputPath);
@@ -114,6 +125,13 @@ public static class CarDataImport
             Log.Error($"Car template data '{outputPath}' could not be written: {e.Message}");
             return false;
         }
+    }
+
+    // A pipe or a device would block the reader for ever (or never end): refuse it by name.
+    private static void RequirePlainFile(string path)
+    {
+        if (File.Exists(path) && !FileKind.IsRegularFile(path))
+            throw new CarDataFormatException(path, 0, "is not a plain file (a pipe, device or socket cannot be read as car data)");
     }
 
     /// <summary>Whether a name from a car-data file is a plain file name whose file lies in the folder itself.</summary>

@@ -35,15 +35,14 @@ public sealed class CarTemplateData
         wizard.Clutch = Clutch.Copy();
     }
 
-    /// <summary>Writes the file whole or not at all (a temporary file is renamed over the old one).</summary>
+    /// <summary>Writes the file whole or not at all (a fresh temporary, flushed, is renamed over the old one).</summary>
     public void Save(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, Json.Serialize(this));
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.DeleteOrphans(full);
+        AtomicFile.WriteAllText(full, Json.Serialize(this));
     }
 
     /// <summary>Reads a template data file; a missing or damaged file logs one error naming it and gives null.</summary>

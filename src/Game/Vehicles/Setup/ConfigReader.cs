@@ -58,6 +58,11 @@ public sealed class ConfigReader
             Log.Error("LUT file not found: " + path);
             return null;
         }
+        if (!FileKind.IsRegularFile(path))
+        {
+            Log.Error("LUT file is not a plain file: " + path);
+            return null;
+        }
         try
         {
             var points = new List<LutPoint>();
@@ -100,6 +105,11 @@ public sealed class ConfigReader
         if (!File.Exists(path))
         {
             Log.Error("File not found: " + path);
+            return null;
+        }
+        if (!FileKind.IsRegularFile(path))
+        {
+            Log.Error("Not a plain file: " + path);
             return null;
         }
         try

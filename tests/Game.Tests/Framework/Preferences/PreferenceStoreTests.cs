@@ -124,13 +124,12 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Store();
         store.Set("cash", 100);
-        var tmp = PlayerPreferences.FilePath + ".tmp";
-        Directory.CreateDirectory(tmp); // the temp file cannot be created while a folder has its name
+        Platform.Core.AtomicFile.SimulateFullDiskFor = PlayerPreferences.FilePath;
         store.Set("cash", 200);
         Assert.Contains(_world.Errors, e => e.Contains(PlayerPreferences.FileName));
         Assert.Contains("\"p_cash\":\"100\"", File.ReadAllText(PlayerPreferences.FilePath));
 
-        Directory.Delete(tmp);
+        Platform.Core.AtomicFile.SimulateFullDiskFor = null;
         store.Set("nickname", "Ana");
         _world.Restart();
         Assert.Equal("200", PlayerPreferences.GetString("p_cash"));

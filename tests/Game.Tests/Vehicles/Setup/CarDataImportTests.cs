@@ -172,6 +172,54 @@ public sealed class CarDataImportTests : IDisposable
         Assert.Equal(6800, data.Engine.maxRpm);
         Assert.Equal(1600, data.Engine.powerCurve.Max(p => p.Y));
     }
+
+    [Theory]
+    [InlineData("car.ini", "TOTALMASS=0\nINERTIA=1.8,1.2,4.2\nDRIVEREYES=0,1,0\n", "car.ini:1: 'totalmass' = 0 must be above 0")]
+    [InlineData("power.lut", "; nothing\n", "engine.ini:2: the power table has no 'rpm|power' points")]
+    [InlineData("drivetrain.ini", "COUNT=2\nGEAR_R=3.3\nGEAR_1=3.1\nGEAR_2=0.0\nFINAL=4.1\nINERTIA=0.03\nMAX_TORQUE=500\n", "drivetrain.ini:4: 'gear_2' = 0 must be above 0")]
+    [InlineData("drivetrain.ini", "COUNT=12\nGEAR_R=3.3\nGEAR_1=3.1\nGEAR_2=2\nGEAR_3=1.6\nGEAR_4=1.3\nGEAR_5=1.1\nGEAR_6=1\nGEAR_7=0.9\nGEAR_8=0.8\nFINAL=4.1\nINERTIA=0.03\nMAX_TORQUE=500\n", "drivetrain.ini:1: 'count' = 12 but 4 of gear_1 .. gear_12 are not given")]
+    [InlineData("brakes.ini", "MAX_TORQUE=3000\nFRONT_SHARE=1.65\nHANDBRAKE_TORQUE=1500\n", "brakes.ini:2: 'front_share' = 1.65 must be a share from 0 to 1")]
+    [InlineData("engine.ini", "POWER_CURVE=power.lut\nINERTIA=0.12\nMINIMUM=850\n", "engine.ini:0: 'limiter' is missing")]
+    [InlineData("suspensions.ini", "CG_LOCATION=-0.2\n", "suspensions.ini:1: 'cg_location' = -0.2 must be a share from 0 to 1")]
+    public void AnImportedCarOutOfRangeIsRefusedWithFileAndLineAndNothingWritten(string file, string text, string expected)
+    {
+        WriteSample();
+        Write(file, text);
+        var output = Path.Combine(_world.DataDirectory, "out.car.json");
+
+        Assert.False(CarDataImport.ImportToFile(_folder, output));
+
+        Assert.Contains(_world.Errors, e => e.StartsWith(Path.Combine(_folder, expected), StringComparison.Ordinal));
+        Assert.False(File.Exists(output));
+    }
+
+    [Fact]
+    public void TheSampleCarPassesTheRangesAndIsWrittenThroughAFreshTemporary()
+    {
+        WriteSample();
+        var output = Path.Combine(_world.DataDirectory, "out.car.json");
+        var victim = Path.Combine(_world.DataDirectory, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(output + ".tmp", victim);
+
+        Assert.True(CarDataImport.ImportToFile(_folder, output), string.Join("\n", _world.Errors));
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(1450, CarTemplateData.Load(output)!.Car.mass);
+    }
+
+    [UnixFact]
+    public void ANamedPipeAsACarDataFileIsRefusedInsteadOfWaitedOn()
+    {
+        WriteSample();
+        var brakes = Path.Combine(_folder, "brakes.ini");
+        File.Delete(brakes);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", brakes)) mkfifo.WaitForExit();
+
+        Assert.False(CarDataImport.ImportToFile(_folder, Path.Combine(_world.DataDirectory, "out.car.json")));
+
+        Assert.Contains(_world.Errors, e => e.Contains(brakes + ":0: is not a plain file", StringComparison.Ordinal));
+    }
 }
 
 public sealed class BugattiCarDataTests : IDisposable
