@@ -58,7 +58,7 @@ public static class FirstScene
         Obstacle("Ramp Block", new Vector3(-40f, 0f, 160f), new Vector3(6f, 0.8f, 6f), 20f, cube, boxes);
 
         var telemetry = new DrivingTelemetry();
-        var car = PlayerCar.Create(telemetry).Instantiate(Vector3.Zero, Quaternion.Identity);
+        var car = PlayerCar.SpawnSelected(telemetry);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

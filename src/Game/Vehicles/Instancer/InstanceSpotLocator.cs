@@ -20,9 +20,17 @@ public sealed class InstanceSpotLocator : Behaviour
     internal List<Spot> _availableSpots = new();
 
     private readonly List<(Spot spot, GameObject car)> _taken = new();
+    private bool _filled;
 
+    // A scene that places its car while it is being built locates before Start; the spots are filled once either way.
     protected internal override void Start()
     {
+        if (!_filled) Fill();
+    }
+
+    private void Fill()
+    {
+        _filled = true;
         _availableSpots.Clear();
         _taken.Clear();
         foreach (var s in _spots)
@@ -32,6 +40,7 @@ public sealed class InstanceSpotLocator : Behaviour
     public void Locate(GameObject car)
     {
         if (car is null) return;
+        if (!_filled) Fill();
         GiveBackSpotsOfGoneCars();
         if (_availableSpots.Count == 0)
         {
