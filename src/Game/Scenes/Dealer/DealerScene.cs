@@ -76,7 +76,12 @@ public static class DealerScene
         });
         dealer._isPurchasable.AddPersistentListener(on => buy.Interactable = on, buy);
         dealer._onPurchase.AddPersistentListener(i => message.Value = "Bought: the " + collection.Vehicles[i].Name + " waits in your garage.");
-        dealer._onPurchase.AddPersistentListener(i => buy.Interactable = garage.Cash.Value >= collection.Vehicles[i].Price, buy);
+        dealer._onPurchase.AddPersistentListener(i =>
+        {
+            buy.Interactable = garage.Cash.Value >= collection.Vehicles[i].Price;
+            // A spent till leaves the cursor on a dead button; the natural next step is the garage.
+            if (!buy.Interactable) EventSystem.Current?.SetSelectedGameObject(back.GameObject);
+        }, buy);
         previous.OnClick.AddPersistentListener(dealer.Previous, dealer);
         next.OnClick.AddPersistentListener(dealer.Next, dealer);
         buy.OnClick.AddPersistentListener(dealer.Purchase, dealer);
