@@ -47,9 +47,7 @@ public static class DealerScene
         var price = Showroom.Label(info, "", 26, new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(330f, 36f), TextAnchor.LowerLeft, "Price");
         price.Color = Showroom.Accent;
         var message = Showroom.Label(root, "", 22, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(700f, 34f), TextAnchor.MiddleCenter, "Message");
-        Showroom.Stats(logic, stats);
-        var extractor = logic.GetComponent<VehicleInfoExtractor>()!;
-        instancer._onInstantiate.AddPersistentListener(extractor.Extract, extractor);
+        Showroom.Stats(logic, instancer, stats);
 
         var previous = Showroom.BarButton(root, "<", -330f, 70f);
         var next = Showroom.BarButton(root, ">", -230f, 70f);

@@ -49,7 +49,7 @@ public static class GarageScene
         var resale = Showroom.Label(info, "", 20, new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(330f, 30f), TextAnchor.LowerLeft, "Resale");
         resale.Color = Showroom.Accent;
         var empty = Showroom.Label(root, "No cars yet: the dealer has one you can afford.", 26, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 50f), TextAnchor.MiddleCenter, "Empty Garage");
-        Showroom.Stats(logic, stats);
+        Showroom.Stats(logic, instancer, stats);
 
         var resalePrice = new IntVariable(0) { Name = "Resale Price" };
         var resaleCalc = logic.AddComponent<CalculateRealePrice>();

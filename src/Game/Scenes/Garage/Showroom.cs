@@ -63,13 +63,17 @@ public static class Showroom
         var locator = owner.AddComponent<InstanceSpotLocator>();
         locator._spots = [new InstanceSpotLocator.Spot { location = spot }];
         var mods = owner.AddComponent<LoadMods>();
+        // Indoors: daytime lights only, no beams across the floor.
+        var lamps = owner.AddComponent<UpdateLightsState>();
+        lamps._drl = true;
         instancer._onInstantiate.AddPersistentListener(locator.Locate, locator);
         instancer._onInstantiate.AddPersistentListener(mods.Load, mods);
+        instancer._onInstantiate.AddPersistentListener(lamps.UpdateLights, lamps);
         return instancer;
     }
 
-    /// <summary>The figures of the shown car, published by the extractor and written by the view.</summary>
-    public static VehicleInfoExtractor Stats(GameObject owner, Text text)
+    /// <summary>The figures of each new car, published by the extractor and written by the view.</summary>
+    public static VehicleInfoExtractor Stats(GameObject owner, VehicleInstancer instancer, Text text)
     {
         var extractor = owner.AddComponent<VehicleInfoExtractor>();
         extractor._name = new Platform.SharedValues.StringVariable("") { Name = "Engine" };
@@ -84,6 +88,7 @@ public static class Showroom
         view._torque = extractor._torque;
         view._weight = extractor._weight;
         view._text = text;
+        instancer._onInstantiate.AddPersistentListener(extractor.Extract, extractor);
         return extractor;
     }
 

@@ -87,6 +87,7 @@ public sealed class GarageFlowTests : IDisposable
         Assert.Equal("Pica 1.4", TextOf("Car Name"));
         Assert.Equal("1 / 1", TextOf("Position"));
         Assert.Equal("Sells for $ 7,200", TextOf("Resale"));
+        Assert.Equal("I4 1.4, 1.4 l\nPower 68 kW (91 hp)\nTorque 132 N m\nWeight 1,050 kg", TextOf("Stats"));
         var shown = Object.FindFirstObjectByType<InstanceId>()!;
         Assert.Equal(garage.Owned[0], shown.id);
 
