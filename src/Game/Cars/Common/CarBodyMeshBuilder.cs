@@ -73,7 +73,7 @@ public sealed class CarBodyMeshBuilder
         var s = _shape;
         float fr = s.FrontWheelRadius + 0.07f, rr = s.RearWheelRadius + 0.07f;
         var zs = StationsAlong(s.RearZ, s.FrontZ, Stations,
-            s.FrontAxleZ - fr, s.FrontAxleZ + fr, s.RearAxleZ - rr, s.RearAxleZ + rr);
+            s.FrontAxleZ - fr, s.FrontAxleZ, s.FrontAxleZ + fr, s.RearAxleZ - rr, s.RearAxleZ, s.RearAxleZ + rr);
         Vector3[]? previous = null;
         foreach (var z in zs)
         {
