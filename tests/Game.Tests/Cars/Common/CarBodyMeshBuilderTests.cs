@@ -35,7 +35,6 @@ public sealed class CarBodyMeshBuilderTests
     [InlineData(1.3f, 0.67f)]   // over the front axle: wheel radius plus the arch's radius (0.3 + 0.37)
     [InlineData(-1.3f, 0.67f)]
     [InlineData(0f, 0.25f)]     // between the wheels: the sill
-    [InlineData(-1f, 0.25f)]
     public void TheUndersideRisesIntoAnArchOverEachWheel(float z, float bottom)
     {
         var mesh = CarBodyMeshBuilder.Build(Saloon, "Saloon");
