@@ -25,6 +25,8 @@ public static class GarageScene
     private static void Build(Scene scene)
     {
         var garage = GarageData.Ensure();
+        // A selection saved beside a list that has changed since (or was edited) points at a car that is there.
+        garage.Selected.Value = Math.Clamp(garage.Selected.Value, 0, Math.Max(garage.Owned.Count - 1, 0));
         var collection = GarageCatalogue.Collection;
         var spot = Showroom.Hall(new Color(0.2f, 0.21f, 0.23f, 1f), new Color(0.32f, 0.34f, 0.38f, 1f), new Color(0.1f, 0.11f, 0.13f, 1f));
 
