@@ -13,12 +13,16 @@ public sealed class CarStatsView : Behaviour
     internal IntVariable? _torque;
     internal IntVariable? _weight;
     internal Text? _text;
+    private (string, float, int, int, int)? _shown;
 
+    // Only changed figures are formatted again, so a still screen makes no garbage.
     protected internal override void Update()
     {
         if (_text is null || _power is null) return;
-        var text = Format(_engine?.Value ?? "", _volume?.Value ?? 0f, _power.Value, _torque?.Value ?? 0, _weight?.Value ?? 0, CultureInfo.CurrentCulture);
-        if (_text.Value != text) _text.Value = text;
+        var figures = (_engine?.Value ?? "", _volume?.Value ?? 0f, _power.Value, _torque?.Value ?? 0, _weight?.Value ?? 0);
+        if (_shown == figures) return;
+        _shown = figures;
+        _text.Value = Format(figures.Item1, figures.Item2, figures.Item3, figures.Item4, figures.Item5, CultureInfo.CurrentCulture);
     }
 
     /// <summary>The figures as shown: displacement in litres, power in kW and hp.</summary>

@@ -13,6 +13,7 @@ public sealed class GarageScreen : Behaviour
     internal Text? _name;
     internal Text? _resale;
     internal IntVariable? _resalePrice;
+    private int? _shownResale;
 
     public void ShowCar(GameObject car)
     {
@@ -23,8 +24,8 @@ public sealed class GarageScreen : Behaviour
 
     protected internal override void Update()
     {
-        if (_resale is null || _resalePrice is null) return;
-        var text = "Sells for " + MoneyText.Format(_resalePrice.Value, CultureInfo.CurrentCulture);
-        if (_resale.Value != text) _resale.Value = text;
+        if (_resale is null || _resalePrice is null || _shownResale == _resalePrice.Value) return;
+        _shownResale = _resalePrice.Value;
+        _resale.Value = "Sells for " + MoneyText.Format(_resalePrice.Value, CultureInfo.CurrentCulture);
     }
 }
