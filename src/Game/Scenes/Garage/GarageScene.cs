@@ -107,6 +107,7 @@ public static class GarageScene
         sell.OnClick.AddPersistentListener(seller.Sell, seller);
 
         var events = DefaultControls.CreateEventSystem();
-        events.FirstSelectedGameObject = (firstDrive ?? dealer).GameObject;
+        // An empty garage points the player to the dealer first.
+        events.FirstSelectedGameObject = (garage.Owned.Count == 0 || firstDrive is null ? dealer : firstDrive).GameObject;
     }
 }

@@ -53,9 +53,6 @@ public sealed class GarageFlowTests : IDisposable
         _world.Run(0.5f);
         Assert.True(GameObject.Find("Empty Garage")!.ActiveInHierarchy);
         Assert.Equal("$ 10,000", TextOf("Cash"));
-        Assert.Equal("Drive Button", Selected);
-
-        Tap(Key.RightArrow);
         Assert.Equal("Dealer Button", Selected);
         Tap(Key.Enter);
         Assert.True(SceneIs(DealerScene.Name));
@@ -90,6 +87,7 @@ public sealed class GarageFlowTests : IDisposable
         Assert.Equal("I4 1.4, 1.4 l\nPower 68 kW (91 hp)\nTorque 132 N m\nWeight 1,050 kg", TextOf("Stats"));
         var shown = Object.FindFirstObjectByType<InstanceId>()!;
         Assert.Equal(garage.Owned[0], shown.id);
+        Assert.Equal("Drive Button", Selected);
 
         Tap(Key.Enter);
         Assert.True(SceneIs(FirstScene.Name));
