@@ -72,13 +72,18 @@ public static class DealerScene
             previous.Interactable = i > 0;
             next.Interactable = i < collection.Vehicles.Count - 1;
         });
-        dealer._isPurchasable.AddPersistentListener(on => buy.Interactable = on, buy);
+        dealer._isPurchasable.AddPersistentListener(on =>
+        {
+            buy.Interactable = on;
+            // Navigation cannot leave a dead button: the cursor goes on to the way back.
+            if (!on) MoveOffBuy(buy, back);
+        }, buy);
         dealer._onPurchase.AddPersistentListener(i => message.Value = "Bought: the " + collection.Vehicles[i].Name + " waits in your garage.");
         dealer._onPurchase.AddPersistentListener(i =>
         {
             buy.Interactable = garage.Cash.Value >= collection.Vehicles[i].Price;
             // A spent till leaves the cursor on a dead button; the natural next step is the garage.
-            if (!buy.Interactable) EventSystem.Current?.SetSelectedGameObject(back.GameObject);
+            if (!buy.Interactable) MoveOffBuy(buy, back);
         }, buy);
         previous.OnClick.AddPersistentListener(dealer.Previous, dealer);
         next.OnClick.AddPersistentListener(dealer.Next, dealer);
@@ -89,5 +94,12 @@ public static class DealerScene
 
         var events = DefaultControls.CreateEventSystem();
         events.FirstSelectedGameObject = buy.GameObject;
+    }
+
+    private static void MoveOffBuy(Button buy, Button back)
+    {
+        if (EventSystem.Current is not { } events) return;
+        if (events.FirstSelectedGameObject == buy.GameObject) events.FirstSelectedGameObject = back.GameObject;
+        if (events.CurrentSelectedGameObject == buy.GameObject) events.SetSelectedGameObject(back.GameObject);
     }
 }

@@ -102,6 +102,17 @@ public sealed class GarageFlowTests : IDisposable
     }
 
     [Fact]
+    public void AtTheDealerWithTooLittleCashTheCursorStartsOnTheWayBack()
+    {
+        _world.Build(() => GarageData.Ensure(startingCash: 500));
+        SceneManager.LoadScene(DealerScene.Name);
+        _world.Run(0.5f);
+        Assert.Equal("Garage Button", Selected);
+        Tap(Key.LeftArrow);
+        Assert.Equal("> Button", Selected);
+    }
+
+    [Fact]
     public void SellingTheShownCarFromTheGaragePaysForItAndForgetsItsMods()
     {
         var garage = _world.Build(() => GarageData.Ensure(startingCash: 100_000));
