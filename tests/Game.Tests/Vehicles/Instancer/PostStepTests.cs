@@ -54,6 +54,16 @@ public sealed class PostStepTests : IDisposable
     }
 
     [Fact]
+    public void TheSideViewFreezeHoldsOnlyTheBodysX()
+    {
+        var car = new GameObject("Side Car");
+        var body = car.AddComponent<Platform.Physics2D.Rigidbody2D>();
+        body.Constraints = Platform.Physics2D.RigidbodyConstraints2D.FreezeAll;
+        _world.Build(() => new GameObject("Step").AddComponent<Physics2DFreeze>()).Freeze(car);
+        Assert.Equal(Platform.Physics2D.RigidbodyConstraints2D.FreezePositionX, body.Constraints);
+    }
+
+    [Fact]
     public void ANewCarIsSetRollingBackFromTheStepWithItsBrakeOn()
     {
         var (car, body, push) = _world.Build(() =>
