@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Testing;
 using Platform.UI;
 using Quillmar.Scenes;
+using Quillmar.UI;
 using Quillmar.Vehicles;
 using Quillmar.Vehicles.Garage;
 
@@ -16,6 +17,7 @@ public sealed class GarageFlowTests : IDisposable
     public GarageFlowTests()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Screen.SetSize(1280, 720);
         GameScenes.Register();
     }
 
@@ -134,7 +136,13 @@ public sealed class GarageFlowTests : IDisposable
         _world.Run(1f);
         Assert.Equal("Vento GT", TextOf("Car Name"));
         Assert.Equal("2 / 2", TextOf("Position"));
-        GameObject.Find("Sell Button")!.GetComponent<Button>()!.OnClick.Invoke();
+        // The mouse: a click in the middle of the Sell button.
+        var centre = ChildPicking.RectCentre(GameObject.Find("Sell Button")!.GetComponent<Button>()!.RectTransform);
+        _world.Mouse.SetPosition(new Vector2(centre.X, Screen.Height - centre.Y));
+        _world.Step();
+        _world.Mouse.SetButton(MouseButton.Left, true);
+        _world.Step();
+        _world.Mouse.SetButton(MouseButton.Left, false);
         _world.Run(1f);
 
         Assert.Equal(100_000 - 9_000 - 38_000 + 30_400, garage.Cash.Value);
