@@ -5,9 +5,11 @@ public static class GameScenes
 {
     public const int IntroIndex = 0;
     public const int DrivingIndex = 1;
+    public const int GarageIndex = 2;
+    public const int DealerIndex = 3;
 
-    /// <summary>The scene the intro fades into.</summary>
-    public const string AfterIntro = FirstScene.Name;
+    /// <summary>The scene the intro fades into: the garage, the game's home.</summary>
+    public const string AfterIntro = GarageScene.Name;
 
     /// <summary>Puts the scenes into the build settings (after a loop reset they must be listed again); the first is where the app starts.</summary>
     public static void Register()
@@ -16,5 +18,8 @@ public static class GameScenes
         BuildSettings.Add(FirstScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
+        BuildSettings.Add(GarageScene.Definition);
+        BuildSettings.Add(DealerScene.Definition);
+        Quillmar.Vehicles.Garage.GarageCatalogue.RegisterTemplates();
     }
 }

@@ -142,7 +142,14 @@ public static class ContentSystem
     public static ContentHandle<GameObject> InstantiateAsync(string key, Transform? parent = null)
     {
         var h = new ContentHandle<GameObject>($"Instantiation of '{key}'");
-        return Start(h, Instantiate(h, key, parent));
+        return Start(h, Instantiate(h, key, parent, null));
+    }
+
+    /// <summary>Builds a template entry's objects on a following frame at a world pose (under a parent when given); releasing the handle destroys them.</summary>
+    public static ContentHandle<GameObject> InstantiateAsync(string key, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var h = new ContentHandle<GameObject>($"Instantiation of '{key}'");
+        return Start(h, Instantiate(h, key, parent, (position, rotation)));
     }
 
     /// <summary>Releases a handle; the same as handle.Release().</summary>
@@ -506,7 +513,7 @@ public static class ContentSystem
         else s_assets[key] = (held.asset, held.count - 1);
     }
 
-    private static IEnumerator Instantiate(ContentHandle<GameObject> h, string key, Transform? parent)
+    private static IEnumerator Instantiate(ContentHandle<GameObject> h, string key, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
     {
         yield return RequireCatalog(h);
         if (h.IsDone) yield break;
@@ -525,7 +532,8 @@ public static class ContentSystem
         if (progress.Error is not null) { h.Fail(progress.Error); yield break; }
         // Built on a following frame, as an asynchronous instantiation promises.
         yield return null;
-        var go = parent is null ? template.Instantiate() : template.Instantiate(parent);
+        var go = pose is { } p ? template.Instantiate(p.position, p.rotation, parent)
+            : parent is null ? template.Instantiate() : template.Instantiate(parent);
         h.OnRelease(() => Object.Destroy(go));
         h.Succeed(go);
     }

@@ -363,6 +363,8 @@ internal sealed class Physics2DWorld : IDisposable
     {
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         SyncTransforms();
+        for (int i = 0; i < Bodies.Count; i++)
+            if (Bodies[i].FrozenAxes != RigidbodyConstraints2D.None && Bodies[i].J is { } held) Bodies[i].HeldPosition = PlanarPose.FromAether(held.Position);
         float h = dt / Substeps;
         for (int s = 0; s < Substeps; s++)
         {
@@ -375,11 +377,29 @@ internal sealed class Physics2DWorld : IDisposable
                 if (j.Awake && b.GravityScale != 0f) j.ApplyForce(PlanarPose.ToAether(Gravity * (b.GravityScale * j.Mass)));
             }
             W.Step(h);
+            HoldFrozenAxes();
         }
         for (int i = 0; i < Bodies.Count; i++) { Bodies[i].Force = Vector2.Zero; Bodies[i].Torque = 0f; }
         WriteBackAll();
         CollectContacts();
         Deliver();
+    }
+
+    // After each substep a frozen axis goes back to where it stood and loses its speed.
+    private void HoldFrozenAxes()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var b = Bodies[i];
+            var axes = b.FrozenAxes;
+            if (axes == RigidbodyConstraints2D.None || b.J is not { } j || b.BodyType != RigidbodyType2D.Dynamic) continue;
+            var p = PlanarPose.FromAether(j.Position);
+            var v = PlanarPose.FromAether(j.LinearVelocity);
+            if ((axes & RigidbodyConstraints2D.FreezePositionX) != 0) { p.X = b.HeldPosition.X; v.X = 0f; }
+            if ((axes & RigidbodyConstraints2D.FreezePositionY) != 0) { p.Y = b.HeldPosition.Y; v.Y = 0f; }
+            j.SetTransform(PlanarPose.ToAether(p), j.Rotation);
+            j.LinearVelocity = PlanarPose.ToAether(v);
+        }
     }
 
     /// <summary>Brings bodies and static colliders up to date with what code did to their transforms.</summary>

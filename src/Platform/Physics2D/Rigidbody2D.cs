@@ -18,6 +18,9 @@ public sealed class Rigidbody2D : Behaviour
     private float _angularDrag = 0.05f;
     private float _gravityScale = 1f;
     private bool _freezeRotation;
+    private RigidbodyConstraints2D _frozenAxes;
+    // Where a body with frozen axes stood when the current step began.
+    internal Vector2 HeldPosition;
     private Vector2 _velocity;
     private float _angularVelocity;
 
@@ -111,6 +114,19 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>How much of <see cref="Physics2D.Gravity"/> acts on the body.</summary>
     public float GravityScale { get => _gravityScale; set => _gravityScale = float.IsFinite(value) ? value : 1f; }
+
+    /// <summary>Axes along which the simulation leaves the body where it was at the start of each step (code may still move it), and whether it may turn.</summary>
+    public RigidbodyConstraints2D Constraints
+    {
+        get => _frozenAxes | (_freezeRotation ? RigidbodyConstraints2D.FreezeRotation : RigidbodyConstraints2D.None);
+        set
+        {
+            _frozenAxes = value & RigidbodyConstraints2D.FreezePosition;
+            FreezeRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+        }
+    }
+
+    internal RigidbodyConstraints2D FrozenAxes => _frozenAxes;
 
     /// <summary>Keeps the body from turning.</summary>
     public bool FreezeRotation

@@ -250,6 +250,27 @@ public class ContentSystemTests
         Assert.Equal("Template 'barrier' is in the catalog but no template is registered under that key.", unregistered.FailureMessage);
     }
 
+    [Fact]
+    public void ATemplateIsBuiltAtTheAskedPoseUnderAnOptionalParent()
+    {
+        using var world = new TestWorld();
+        var folder = new ContentFolder(world.DataDirectory);
+        folder.Catalog("game", ContentFolder.Entry("cone", "template"));
+        ContentSystem.RegisterTemplate("cone", new Prefab("Cone", go => go.Transform.LocalPosition = new Vector3(9f, 9f, 9f)));
+        var parent = new GameObject("Showroom");
+        parent.Transform.Position = new Vector3(0f, 0f, 10f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var free = Finish(world, ContentSystem.InstantiateAsync("cone", new Vector3(1f, 2f, 3f), turn)).Result!;
+        var held = Finish(world, ContentSystem.InstantiateAsync("cone", new Vector3(1f, 2f, 3f), turn, parent.Transform)).Result!;
+
+        Assert.Equal(new Vector3(1f, 2f, 3f), free.Transform.Position);
+        Assert.True(Quaternion.Dot(turn, free.Transform.Rotation) > 0.9999f);
+        Assert.Null(free.Transform.Parent);
+        Assert.Same(parent.Transform, held.Transform.Parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), held.Transform.Position);
+    }
+
     [Theory]
     [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"a\",\"kind\":\"data\",\"bundle\":\"../../secret\",\"size\":1}]}", "leaves the content folder")]
     [InlineData("{\"id\":\"game\",\"entries\":[{\"key\":\"x/y\",\"kind\":\"data\"}]}", "is a path")]

@@ -24,6 +24,32 @@ public sealed class Body2DTests : IDisposable
     }
 
     [Fact]
+    public void AFrozenXKeepsTheBodyInPlaceAcrossWhileItStillFallsAndCodeMayMoveIt()
+    {
+        Scene2D.Ground();
+        var box = Scene2D.Box(new Vector3(2f, 3f, 0f));
+        box.Constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+        _world.Step();
+        box.AddForce(new Vector2(50f, 0f), ForceMode2D.Impulse);
+        box.AddTorque(5f, ForceMode2D.Impulse);
+        _world.Run(2f);
+        Assert.Equal(2f, box.Position.X, 4);
+        Assert.InRange(box.Position.Y, 0.47f, 0.52f);
+        Assert.Equal(0f, box.Rotation, 3);
+        Assert.True(box.FreezeRotation);
+
+        box.Position = new Vector2(5f, 0.5f);
+        _world.Run(0.5f);
+        Assert.Equal(5f, box.Position.X, 4);
+
+        box.Constraints = RigidbodyConstraints2D.None;
+        Assert.False(box.FreezeRotation);
+        box.AddForce(new Vector2(5f, 0f), ForceMode2D.Impulse);
+        _world.Run(0.2f);
+        Assert.True(box.Position.X > 5.5f);
+    }
+
+    [Fact]
     public void MassAndInertiaSetAtRunTimeDecideTheResponse()
     {
         var box = Scene2D.Box(new Vector3(0f, 10f, 0f));

@@ -1,8 +1,37 @@
+using Quillmar.Vehicles.Cars;
+
 namespace Quillmar.Vehicles.Bugatti;
 
-/// <summary>Every number of the Bugatti in one place: a 1,900 kg all-wheel-drive car on an eight-speed gearbox.</summary>
+/// <summary>
+/// Every number of a car built on the Bugatti's template, in one place; the defaults are the Bugatti itself,
+/// a 1,900 kg all-wheel-drive car on an eight-speed gearbox. The other shipped cars change what differs.
+/// </summary>
 public sealed record BugattiData
 {
+    /// <summary>The Bugatti's low, wide body with its short tail.</summary>
+    public static readonly CarBodyShape BugattiShape = new()
+    {
+        Width = 2.0f,
+        Profile = [(-2.27f, 0.5f), (-2.22f, 0.84f), (-1.7f, 0.92f), (-0.95f, 0.95f), (0.35f, 0.9f), (1.55f, 0.76f), (2.12f, 0.6f), (2.27f, 0.42f)],
+        Roof = [(-1.3f, 0.94f), (-0.6f, 1.17f), (0.05f, 1.21f), (0.5f, 1.15f), (1.15f, 0.8f)],
+        SillHeight = 0.17f,
+        Bevel = 0.1f,
+        RoofWidthShare = 0.78f,
+        FrontAxleZ = 1.30f,
+        RearAxleZ = -1.41f,
+        FrontWheelRadius = 0.34f,
+        RearWheelRadius = 0.355f,
+        PillarZ = -0.25f,
+        Headlamps = (0.66f, 0.42f, 0.09f),
+        TailLamps = (0.5f, 0.7f, 0.07f),
+    };
+
+    // Identity and looks.
+    public string DisplayName { get; init; } = "Bugatti";
+    public DriveLayout Drive { get; init; } = DriveLayout.AllWheel;
+    public CarBodyShape Shape { get; init; } = BugattiShape;
+    public Color PaintColor { get; init; } = new(0.08f, 0.16f, 0.45f, 1f);
+
     // Body: the origin sits on the ground midway between the axles.
     public float Mass { get; init; } = 1900f;
     public float Drag { get; init; } = 0.015f;

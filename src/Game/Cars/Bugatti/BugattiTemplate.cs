@@ -14,7 +14,7 @@ public static class BugattiTemplate
     public static Prefab Create(BugattiData? data = null)
     {
         var values = data ?? new BugattiData();
-        return new Prefab(Name, root => Build(root, values));
+        return new Prefab(values.DisplayName, root => Build(root, values));
     }
 
     internal static void Build(GameObject root, BugattiData data)
@@ -27,6 +27,8 @@ public static class BugattiTemplate
         box.Center = data.BodyCenter;
         box.Size = data.BodySize;
         root.AddComponent<SingleRigidbody>();
+        // The car's mods hang off one group on its root; the saved mods JSON is applied to it.
+        root.AddComponent<ModGroup>();
         root.AddComponent<Cockpit>();
         root.AddComponent<ABS>()._slipThreshold = data.AbsSlipThreshold;
         root.AddComponent<TCS>()._slipThreshold = data.TcsSlipThreshold;
@@ -44,14 +46,20 @@ public static class BugattiTemplate
         Brake(rearRight.GameObject, Brakes.Types.Hand, data.HandBrakeTorque);
 
         var (powertrain, gearbox) = Powertrain(root, data, withBackfire: true);
-        var centre = Child(powertrain, "CentreDifferential", new Vector3(0f, 0.4f, 0.5f)).AddComponent<MiddleDifferential>();
-        centre._rearDistribution = data.RearDistribution;
         var front = Axle(powertrain, "FrontDifferential", data.FrontAxleZ, frontLeft, frontRight, data);
         var rear = Axle(powertrain, "RearDifferential", data.RearAxleZ, rearLeft, rearRight, data);
 
-        gearbox._output = centre;
-        centre._frontOutput = front;
-        centre._rearOutput = rear;
+        // Two-wheel drive: the gearbox drives one axle, the other rolls free.
+        if (data.Drive == Cars.DriveLayout.FrontWheel) gearbox._output = front;
+        else if (data.Drive == Cars.DriveLayout.RearWheel) gearbox._output = rear;
+        else
+        {
+            var centre = Child(powertrain, "CentreDifferential", new Vector3(0f, 0.4f, 0.5f)).AddComponent<MiddleDifferential>();
+            centre._rearDistribution = data.RearDistribution;
+            gearbox._output = centre;
+            centre._frontOutput = front;
+            centre._rearOutput = rear;
+        }
 
         var steering = Child(root, "Steering", new Vector3(0f, 0.6f, 0.6f)).AddComponent<Steering>();
         steering._axis = front;

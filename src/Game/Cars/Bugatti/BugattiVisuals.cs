@@ -1,5 +1,6 @@
 using Platform.Physics;
 using Platform.Rendering;
+using Quillmar.Vehicles.Cars;
 using Quillmar.Vehicles.Traffic;
 
 namespace Quillmar.Vehicles.Bugatti;
@@ -7,53 +8,70 @@ namespace Quillmar.Vehicles.Bugatti;
 /// <summary>Dresses the Bugatti: body and wheel meshes on their colliders, steering wheel, lamp modules with lights and flares under a lights controller that follows the brake and reverse events, skid marks, tyre smoke, exhaust flames and sparks.</summary>
 public static class BugattiVisuals
 {
-    private static Mesh? s_body;
+    // One body mesh per shape and one paint per colour, shared by every car of the kind so they draw instanced.
+    private static readonly Dictionary<CarBodyShape, Mesh> s_bodies = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Color, Material> s_paints = new();
     private static Mesh? s_steeringWheel;
-    private static Material? s_paint;
 
-    static BugattiVisuals() => EngineLoop.AddResetHook(() => { s_body = s_steeringWheel = null; s_paint = null; });
+    static BugattiVisuals() => EngineLoop.AddResetHook(() => { s_bodies.Clear(); s_paints.Clear(); s_steeringWheel = null; });
 
-    /// <summary>The body paint, shared by every Bugatti (each car's colour goes in its property block).</summary>
-    public static Material Paint => s_paint ??= new Material("Standard") { Name = "Bugatti paint", Color = new Color(0.08f, 0.16f, 0.45f, 1f) };
+    /// <summary>The Bugatti's body paint, shared by every Bugatti (each car's colour goes in its property block).</summary>
+    public static Material Paint => PaintOf(new BugattiData().PaintColor);
 
-    private static Mesh Body => s_body ??= BuildBody();
+    /// <summary>The shared paint of one colour.</summary>
+    public static Material PaintOf(Color color)
+    {
+        if (!s_paints.TryGetValue(color, out var paint))
+            s_paints[color] = paint = new Material("Standard") { Name = "Car paint", Color = color };
+        return paint;
+    }
+
+    private static Mesh BodyOf(CarBodyShape shape)
+    {
+        if (!s_bodies.TryGetValue(shape, out var mesh)) s_bodies[shape] = mesh = CarBodyMeshBuilder.Build(shape, "Car body");
+        return mesh;
+    }
 
     private static Mesh SteeringWheelMesh => s_steeringWheel ??= BuildSteeringWheel();
 
     internal static void Build(GameObject root, BugattiData data)
     {
+        var shape = data.Shape;
         var body = root.Transform.Find("Body")!.GameObject;
-        body.Transform.LocalPosition = data.BodyCenter;
-        body.AddComponent<MeshFilter>().Mesh = Body;
+        // The shaped mesh is built in the car's own frame, on the ground between the axles.
+        body.Transform.LocalPosition = Vector3.Zero;
+        body.AddComponent<MeshFilter>().Mesh = BodyOf(shape);
         var renderer = body.AddComponent<MeshRenderer>();
-        renderer.SharedMaterials = [Paint, CarMeshes.Headlamp, CarMeshes.TailLamp, CarMeshes.Glass];
+        renderer.SharedMaterials = [PaintOf(data.PaintColor), CarMeshes.Headlamp, CarMeshes.TailLamp, CarMeshes.Glass];
         Glow(body, LightTypes.DRL, CarMeshes.Headlamp, 0.3f, new Color(1.2f, 1.2f, 1.2f, 1f));
         Glow(body, LightTypes.LowBeam, CarMeshes.Headlamp, 1f, new Color(1.3f, 1.2f, 1f, 1f));
         Glow(body, LightTypes.HighBeam, CarMeshes.Headlamp, 1f, new Color(1.5f, 1.5f, 1.4f, 1f));
         Glow(body, LightTypes.LowBeam, CarMeshes.TailLamp, 0.25f, new Color(1.6f, 0.05f, 0.03f, 1f));
         Glow(body, LightTypes.Brake, CarMeshes.TailLamp, 1f, new Color(2.6f, 0.08f, 0.05f, 1f));
 
-        float front = data.BodySize.Z * 0.5f + 0.05f, rear = -data.BodySize.Z * 0.5f - 0.05f;
-        foreach (float x in new[] { -0.62f, 0.62f })
+        float front = shape.FrontZ + 0.05f, rear = shape.RearZ - 0.05f;
+        float headY = shape.TopAt(shape.FrontZ - 0.12f) - 0.1f, tailY = shape.TopAt(shape.RearZ + 0.1f) - 0.1f;
+        float headX = shape.Headlamps.x, tailX = shape.TailLamps.x, sideX = shape.Width * 0.5f - 0.08f;
+        foreach (float side in new[] { -1f, 1f })
         {
-            Beam(root, LightTypes.LowBeam, new Vector3(x, 0.55f, front), 2.5f, 30f, 70f);
-            Beam(root, LightTypes.HighBeam, new Vector3(x, 0.6f, front), 3f, 60f, 40f);
-            Beam(root, LightTypes.Fog, new Vector3(x * 1.15f, 0.3f, front), 1.2f, 15f, 90f);
-            Lamp(root, LightTypes.Brake, new Vector3(x, 0.55f, rear), new Color(1f, 0.05f, 0.03f, 1f), 0.6f, 0.035f);
-            Lamp(root, LightTypes.Reverse, new Vector3(x * 0.5f, 0.4f, rear), new Color(1f, 1f, 1f, 1f), 0.6f, 0.03f);
-            var turn = x < 0f ? LightTypes.TurnLeft : LightTypes.TurnRight;
+            Beam(root, LightTypes.LowBeam, new Vector3(side * headX, headY, front), 2.5f, 30f, 70f);
+            Beam(root, LightTypes.HighBeam, new Vector3(side * headX, headY + 0.03f, front), 3f, 60f, 40f);
+            Beam(root, LightTypes.Fog, new Vector3(side * headX, shape.SillHeight + 0.1f, front), 1.2f, 15f, 90f);
+            Lamp(root, LightTypes.Brake, new Vector3(side * tailX, tailY, rear), new Color(1f, 0.05f, 0.03f, 1f), 0.6f, 0.035f);
+            Lamp(root, LightTypes.Reverse, new Vector3(side * tailX * 0.5f, tailY - 0.12f, rear), new Color(1f, 1f, 1f, 1f), 0.6f, 0.03f);
+            var turn = side < 0f ? LightTypes.TurnLeft : LightTypes.TurnRight;
             var amber = new Color(1f, 0.55f, 0.05f, 1f);
-            Lamp(root, turn, new Vector3(x * 1.4f, 0.55f, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
-            Lamp(root, turn, new Vector3(x * 1.4f, 0.55f, rear + 0.05f), amber, 0.8f, 0.03f);
-            Lamp(root, LightTypes.Hazard, new Vector3(x * 1.4f, 0.55f, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
-            Lamp(root, LightTypes.Hazard, new Vector3(x * 1.4f, 0.55f, rear + 0.05f), amber, 0.8f, 0.03f);
+            Lamp(root, turn, new Vector3(side * sideX, headY, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
+            Lamp(root, turn, new Vector3(side * sideX, tailY, rear + 0.05f), amber, 0.8f, 0.03f);
+            Lamp(root, LightTypes.Hazard, new Vector3(side * sideX, headY, front - 0.05f), amber, 0.8f, 0.03f, facingBack: false);
+            Lamp(root, LightTypes.Hazard, new Vector3(side * sideX, tailY, rear + 0.05f), amber, 0.8f, 0.03f);
         }
 
         foreach (var wheel in root.GetComponentsInChildren<WheelController>(true))
         {
             var collider = wheel.GetComponent<WheelCollider>()!;
             var visual = wheel.Transform.Find("Wheel")!.GameObject;
-            visual.Transform.LocalScale = new Vector3(0.3f, collider.Radius, collider.Radius);
+            visual.Transform.LocalScale = new Vector3(collider.Radius * 0.8f, collider.Radius, collider.Radius);
             visual.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel;
             visual.AddComponent<MeshRenderer>().SharedMaterial = CarMeshes.Tyre;
             var follower = visual.AddComponent<WheelVisualUpdater>();
@@ -155,18 +173,6 @@ public static class BugattiVisuals
         flare.OneSided = true;
         flare.Intensity = 0f;
         go.AddComponent<LensFlareLightModule>()._type = type;
-    }
-
-    private static Mesh BuildBody()
-    {
-        var b = new BoxMeshBuilder(4);
-        b.Box(CarMeshes.PaintSlot, new Vector3(0f, -0.15f, 0f), new Vector3(2f, 0.6f, 4.5f));
-        b.Box(CarMeshes.PaintSlot, new Vector3(0f, 0.3f, -0.4f), new Vector3(1.7f, 0.4f, 2f));
-        b.Box(CarMeshes.GlassSlot, new Vector3(0f, 0.32f, -0.35f), new Vector3(1.74f, 0.3f, 1.7f));
-        b.Box(CarMeshes.HeadlampSlot, new Vector3(-0.62f, -0.05f, 2.25f), new Vector3(0.5f, 0.1f, 0.04f));
-        b.Box(CarMeshes.HeadlampSlot, new Vector3(0.62f, -0.05f, 2.25f), new Vector3(0.5f, 0.1f, 0.04f));
-        b.Box(CarMeshes.TailLampSlot, new Vector3(0f, 0.0f, -2.25f), new Vector3(1.7f, 0.08f, 0.04f));
-        return b.Build("Bugatti body");
     }
 
     private static Mesh BuildSteeringWheel()

@@ -1,4 +1,5 @@
 using Platform.Rendering;
+using Quillmar.Vehicles.Cars;
 
 namespace Quillmar.Vehicles.Traffic;
 
@@ -20,10 +21,10 @@ public static class CarMeshes
         s_paint = s_headlamp = s_tailLamp = s_glass = s_tyre = s_smoke = s_sparks = null;
     });
 
-    /// <summary>A 1.8 × 1.4 × 4.2 m body in four slots: paint, headlamps, tail lamps, glass; origin at the body's centre.</summary>
+    /// <summary>A 1.8 m wide, 4.3 m long saloon body in four slots: paint, headlamps, tail lamps, glass; origin on the ground between the axles.</summary>
     public static Mesh Body => s_body ??= BuildBody();
 
-    /// <summary>A wheel of radius 1 and width 1 around the x axis, with a light stripe so that its roll shows.</summary>
+    /// <summary>A wheel of radius 1 and width 1 around the x axis: tyre and five-spoke rim, so that its roll shows.</summary>
     public static Mesh Wheel => s_wheel ??= BuildWheel();
 
     public static Material Paint => s_paint ??= Lit("Paint", new Color(0.8f, 0.8f, 0.8f, 1f));
@@ -37,60 +38,22 @@ public static class CarMeshes
 
     private static Material Lit(string name, Color color) => new("Standard") { Name = name, Color = color };
 
-    private static Mesh BuildBody()
+    /// <summary>The traffic car's shape: a plain saloon with a boot.</summary>
+    public static CarBodyShape Shape { get; } = new()
     {
-        var b = new BoxMeshBuilder(4);
-        b.Box(PaintSlot, new Vector3(0f, -0.2f, 0f), new Vector3(1.8f, 0.7f, 4.2f));
-        b.Box(PaintSlot, new Vector3(0f, 0.4f, -0.3f), new Vector3(1.6f, 0.55f, 2.1f));
-        b.Box(GlassSlot, new Vector3(0f, 0.42f, -0.3f), new Vector3(1.64f, 0.42f, 1.9f));
-        b.Box(HeadlampSlot, new Vector3(-0.6f, -0.05f, 2.1f), new Vector3(0.4f, 0.16f, 0.04f));
-        b.Box(HeadlampSlot, new Vector3(0.6f, -0.05f, 2.1f), new Vector3(0.4f, 0.16f, 0.04f));
-        b.Box(TailLampSlot, new Vector3(-0.65f, 0f, -2.1f), new Vector3(0.36f, 0.14f, 0.04f));
-        b.Box(TailLampSlot, new Vector3(0.65f, 0f, -2.1f), new Vector3(0.36f, 0.14f, 0.04f));
-        return b.Build("Simple car body");
-    }
+        Width = 1.8f,
+        Profile = [(-2.15f, 0.55f), (-2.1f, 0.88f), (-1.55f, 0.94f), (-0.95f, 0.96f), (0.85f, 0.93f), (1.85f, 0.84f), (2.1f, 0.7f), (2.15f, 0.5f)],
+        Roof = [(-1.5f, 0.95f), (-0.95f, 1.38f), (0.45f, 1.41f), (1.1f, 0.93f)],
+        SillHeight = 0.26f,
+        FrontAxleZ = 1.35f,
+        RearAxleZ = -1.35f,
+        PillarZ = -0.2f,
+    };
 
-    private static Mesh BuildWheel()
-    {
-        const int segments = 20;
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        var tris = new List<int>();
-        var dark = new Color(0.08f, 0.08f, 0.08f, 1f);
-        var light = new Color(0.75f, 0.75f, 0.75f, 1f);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            var c = i == 0 ? light : dark;
-            var p0 = new Vector3(0f, MathF.Cos(a0), MathF.Sin(a0));
-            var p1 = new Vector3(0f, MathF.Cos(a1), MathF.Sin(a1));
-            // Tread.
-            Quad(vertices, colors, tris, p0 + new Vector3(-0.5f, 0, 0), p0 + new Vector3(0.5f, 0, 0), p1 + new Vector3(0.5f, 0, 0), p1 + new Vector3(-0.5f, 0, 0), c);
-            // Both side walls, the rim lighter.
-            var rim = i % 5 == 0 ? light : new Color(0.45f, 0.45f, 0.48f, 1f);
-            Tri(vertices, colors, tris, new Vector3(0.5f, 0, 0), p1 + new Vector3(0.5f, 0, 0), p0 + new Vector3(0.5f, 0, 0), rim);
-            Tri(vertices, colors, tris, new Vector3(-0.5f, 0, 0), p0 + new Vector3(-0.5f, 0, 0), p1 + new Vector3(-0.5f, 0, 0), rim);
-        }
-        var mesh = new Mesh("Simple car wheel") { Vertices = vertices.ToArray(), Colors = colors.ToArray() };
-        mesh.Triangles = tris.ToArray();
-        mesh.RecalculateNormals();
-        return mesh;
-    }
+    /// <summary>How far the traffic car's root sits above the ground it rests on.</summary>
+    public const float RootHeight = 0.8f;
 
-    private static void Tri(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Color color)
-    {
-        // Flat faces: each triangle gets its own corners so the normals stay sharp.
-        // Front faces wind so that the plain cross product points outwards (away from the wheel's centre).
-        if (Vector3.Dot(Vector3.Cross(b - a, d - a), (a + b + d) / 3f) < 0f) (b, d) = (d, b);
-        int n = v.Count;
-        v.Add(a); v.Add(b); v.Add(d);
-        c.Add(color); c.Add(color); c.Add(color);
-        t.Add(n); t.Add(n + 1); t.Add(n + 2);
-    }
+    private static Mesh BuildBody() => CarBodyMeshBuilder.Build(Shape, "Simple car body");
 
-    private static void Quad(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Vector3 e, Color color)
-    {
-        Tri(v, c, t, a, b, d, color);
-        Tri(v, c, t, a, d, e, color);
-    }
+    private static Mesh BuildWheel() => WheelMeshBuilder.Build("Simple car wheel");
 }

@@ -29,7 +29,7 @@ public static class SimpleTrafficCar
         rb.Mass = 1200f;
         rb.CenterOfMass = new Vector3(0f, -0.3f, 0f);
 
-        var shell = Child(root, "Body", Vector3.Zero);
+        var shell = Child(root, "Body", new Vector3(0f, -CarMeshes.RootHeight, 0f));
         shell.AddComponent<MeshFilter>().Mesh = CarMeshes.Body;
         var shellRenderer = shell.AddComponent<MeshRenderer>();
         shellRenderer.SharedMaterials = [CarMeshes.Paint, CarMeshes.Headlamp, CarMeshes.TailLamp, CarMeshes.Glass];

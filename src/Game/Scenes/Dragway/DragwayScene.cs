@@ -58,6 +58,8 @@ public static class DragwayScene
         var leftCar = leftPrefab.Instantiate(new Vector3(WarmupDistance, 0f, -DragStrip.LaneOffset), DownTheStrip);
         var rightCar = DragCar.Computer(ComputerPaint).Instantiate(new Vector3(WarmupDistance, 0f, DragStrip.LaneOffset), DownTheStrip);
         var setup = new GameObject("Vehicle Setup").AddComponent<VehicleSetup>();
+        // Back to the garage: Backspace or the pad's Select (East is the horn, South races again).
+        new GameObject("Back To Garage").AddComponent<BackToGarage>()._gamepadButton = Platform.Input.GamepadButton.Select;
         setup.Setup(leftCar);
         setup.Setup(rightCar);
 

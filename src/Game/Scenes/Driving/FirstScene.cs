@@ -76,6 +76,8 @@ public static class FirstScene
         Quillmar.Vehicles.DebugOverlay.Create();
 
         var menu = new GameObject("Screen Keys").AddComponent<DrivingSceneMenu>();
+        // Back to the garage: Backspace or the gamepad's Select (East is the horn here).
+        menu.GameObject.AddComponent<BackToGarage>()._gamepadButton = Platform.Input.GamepadButton.Select;
         menu._music = music.Canvas;
         menu._replay = replay.GetComponentInParent<Platform.UI.Canvas>(includeInactive: true);
         menu._openGallery = Gallery.GalleryScreen.Build;

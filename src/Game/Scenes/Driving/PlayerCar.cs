@@ -1,5 +1,7 @@
 using Quillmar.Vehicles;
 using Quillmar.Vehicles.Bugatti;
+using Quillmar.Vehicles.Garage;
+using Quillmar.Vehicles.Instancer;
 
 namespace Quillmar.Scenes;
 
@@ -12,6 +14,33 @@ public static class PlayerCar
     {
         var values = data ?? new BugattiData();
         return new Prefab(Name, root => Build(root, values, telemetry));
+    }
+
+    /// <summary>The selected owned car (the Bugatti when none is owned) on the spot at a pose, with its saved mods.</summary>
+    public static GameObject SpawnSelected(DrivingTelemetry telemetry, Vector3 position, Quaternion rotation)
+    {
+        var garage = GarageData.Ensure();
+        int selected = garage.Selected.Value;
+        string? purchaseId = selected >= 0 && selected < garage.Owned.Count ? garage.Owned[selected] : null;
+        var entry = OwnedCars.EntryOf(purchaseId, GarageCatalogue.Collection, out var catalogueId);
+        var data = entry is null ? null : GarageCatalogue.DataOf(catalogueId);
+        var car = Create(telemetry, data).Instantiate(Vector3.Zero, Quaternion.Identity);
+        if (data is not null) car.GetComponent<InstanceId>()!.id = purchaseId!;
+
+        var placing = new GameObject("Car Spawn");
+        var locator = placing.AddComponent<InstanceSpotLocator>();
+        locator._spots = [Spot(placing, position, rotation)];
+        locator.Locate(car);
+        placing.AddComponent<LoadMods>().Load(car);
+        return car;
+    }
+
+    private static InstanceSpotLocator.Spot Spot(GameObject parent, Vector3 position, Quaternion rotation)
+    {
+        var go = new GameObject("Spot");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return new InstanceSpotLocator.Spot { location = go.Transform };
     }
 
     internal static void Build(GameObject root, BugattiData data, DrivingTelemetry telemetry)

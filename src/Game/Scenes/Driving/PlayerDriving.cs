@@ -21,11 +21,11 @@ public sealed class PlayerDriving
     public DrivingTelemetry Telemetry { get; }
     public DrivingHud Hud { get; }
 
-    /// <summary>The player's car at a pose, a main camera just behind it clearing to the sky colour, its camera rig and the HUD.</summary>
+    /// <summary>The player's selected car at a pose, a main camera just behind it clearing to the sky colour, its camera rig and the HUD.</summary>
     public static PlayerDriving Create(Vector3 position, Quaternion rotation, Color sky, float farClipPlane)
     {
         var telemetry = new DrivingTelemetry();
-        var car = PlayerCar.Create(telemetry).Instantiate(position, rotation);
+        var car = PlayerCar.SpawnSelected(telemetry, position, rotation);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -31,6 +31,8 @@ public static class HighwayScene
     /// <summary>Builds the highway; night starts it after dark.</summary>
     public static void Build(Scene scene, bool night)
     {
+        // Select switches day and night here, so the pad goes back through the pause menu.
+        new GameObject("Back To Garage").AddComponent<BackToGarage>()._gamepadButton = null;
         var sky = new GameObject("Sun").AddComponent<Light>();
         sky.Type = LightType.Directional;
 

@@ -1,0 +1,9 @@
+namespace Quillmar.Vehicles.Cars;
+
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveLayout
+{
+    FrontWheel,
+    RearWheel,
+    AllWheel,
+}

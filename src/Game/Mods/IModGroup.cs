@@ -1,0 +1,4 @@
+/// <summary>Marks the mod that is a group of mods.</summary>
+public interface IModGroup
+{
+}
