@@ -14,5 +14,12 @@ public static class GameScenes
     {
         BuildSettings.Add(IntroScene.Name, IntroIndex, IntroScene.Build);
         BuildSettings.Add(FirstScene.Definition);
+        BuildSettings.Add(SideViewScene.Definition);
+        BuildSettings.Add(TrafficTestScene.Definition);
+        BuildSettings.Add(CameraTestScene.Definition);
+        BuildSettings.Add(WidgetTest.WidgetTestScene.Definition);
+        BuildSettings.Add(Gallery.GalleryScene.Definition);
+        // Every scene gets the settings and the pause menu, whichever scene the game starts in.
+        SceneManager.SceneLoaded += (_, _) => GameShell.Place();
     }
 }

@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.UI;
+using Quillmar.UI;
 
 namespace Quillmar.Scenes;
 
@@ -12,6 +13,19 @@ public sealed class DrivingSceneMenu : Behaviour
     internal Func<Canvas>? _openOptions;
     private Canvas? _gallery;
     private Canvas? _options;
+
+    // Escape closes these before it opens the pause menu; the gallery and the options cover the road, so they stop the car.
+    protected internal override void Awake()
+    {
+        if (_music is not null) Panel(_music, fullScreen: false);
+        if (_replay is not null) Panel(_replay, fullScreen: false);
+    }
+
+    private static void Panel(Canvas canvas, bool fullScreen)
+    {
+        var panel = canvas.GetComponent<ScreenPanel>() ?? canvas.GameObject.AddComponent<ScreenPanel>();
+        panel._fullScreen = fullScreen;
+    }
 
     protected internal override void Update()
     {
@@ -33,6 +47,8 @@ public sealed class DrivingSceneMenu : Behaviour
             Flip(screen);
             return screen;
         }
-        return open?.Invoke();
+        var opened = open?.Invoke();
+        if (opened is not null) Panel(opened, fullScreen: true);
+        return opened;
     }
 }

@@ -1,0 +1,14 @@
+namespace Quillmar.Scenes.WidgetTest;
+
+/// <summary>The widget test screen as a scene of its own, reached from the pause menu.</summary>
+public static class WidgetTestScene
+{
+    public const string Name = "WidgetTest";
+    public const int BuildIndex = 70;
+
+    public static SceneDefinition Definition { get; } = new(Name, BuildIndex, _ =>
+    {
+        Quillmar.UI.ScreenCanvas.CreateSceneCamera();
+        WidgetTestScreen.Build();
+    });
+}
