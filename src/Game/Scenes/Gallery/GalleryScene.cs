@@ -6,9 +6,5 @@ public static class GalleryScene
     public const string Name = "Gallery";
     public const int BuildIndex = 80;
 
-    public static SceneDefinition Definition { get; } = new(Name, BuildIndex, _ =>
-    {
-        Quillmar.UI.ScreenCanvas.CreateSceneCamera();
-        GalleryScreen.Build();
-    });
+    public static SceneDefinition Definition { get; } = Quillmar.UI.ScreenCanvas.Scene(Name, BuildIndex, GalleryScreen.Build);
 }

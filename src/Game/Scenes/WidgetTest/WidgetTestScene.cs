@@ -6,9 +6,5 @@ public static class WidgetTestScene
     public const string Name = "WidgetTest";
     public const int BuildIndex = 70;
 
-    public static SceneDefinition Definition { get; } = new(Name, BuildIndex, _ =>
-    {
-        Quillmar.UI.ScreenCanvas.CreateSceneCamera();
-        WidgetTestScreen.Build();
-    });
+    public static SceneDefinition Definition { get; } = Quillmar.UI.ScreenCanvas.Scene(Name, BuildIndex, WidgetTestScreen.Build);
 }

@@ -27,6 +27,13 @@ public static class ScreenCanvas
         return canvas;
     }
 
+    /// <summary>A scene that is only a screen: a camera to clear the window, and the screen the builder makes.</summary>
+    public static SceneDefinition Scene(string name, int buildIndex, Func<Canvas> build) => new(name, buildIndex, _ =>
+    {
+        CreateSceneCamera();
+        build();
+    });
+
     /// <summary>The main camera of a scene that is only a screen: it clears the window behind the canvas.</summary>
     public static Camera CreateSceneCamera()
     {

@@ -20,14 +20,6 @@ public sealed class HudLayoutTests : IDisposable
         return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
     }
 
-    private void Press(Key key)
-    {
-        _world.Keyboard.SetKey(key, true);
-        _world.Step();
-        _world.Keyboard.SetKey(key, false);
-        _world.Step();
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -37,8 +29,8 @@ public sealed class HudLayoutTests : IDisposable
         GameScenes.Register();
         SceneManager.LoadScene(FirstScene.Name);
         _world.Step();
-        Press(Key.F2);
-        Press(Key.F4);
+        _world.Tap(Key.F2);
+        _world.Tap(Key.F4);
 
         var panels = new[] { ("read-out", OnScreen("Gauges")), ("music", OnScreen("Music Panel")), ("replay bar", OnScreen("Bar")) };
         var window = new Rect(0, 0, width, height);

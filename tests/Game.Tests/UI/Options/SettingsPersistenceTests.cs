@@ -26,14 +26,6 @@ public sealed class SettingsPersistenceTests : IDisposable
         _world.Run(0.5f);
     }
 
-    private void Press(Key key)
-    {
-        _world.Keyboard.SetKey(key, true);
-        _world.Step();
-        _world.Keyboard.SetKey(key, false);
-        _world.Step();
-    }
-
     private static T Control<T>(string name) where T : Component
         => Object.FindObjectsByType<T>().First(c => c.GameObject.Name == name);
 
@@ -44,7 +36,7 @@ public sealed class SettingsPersistenceTests : IDisposable
     {
         StartGame();
         Assert.False(File.Exists(PreferencesFile), "nothing is written before the player changes something");
-        Press(Key.F5);
+        _world.Tap(Key.F5);
         Assert.Equal("Unlimited", Shown(Control<Dropdown>("Frame rate")));
         Assert.Equal("High", Shown(Control<Dropdown>("Quality")));
 
@@ -60,8 +52,8 @@ public sealed class SettingsPersistenceTests : IDisposable
         Control<Slider>("Music volume").Value = 0.3f;
         Assert.Equal(60, Application.TargetFrameRate);
         // The camera is not a stored choice: the next start is on the first camera again.
-        Press(Key.F5);
-        Press(Key.C);
+        _world.Tap(Key.F5);
+        _world.Tap(Key.C);
         Assert.Equal(1, Object.FindFirstObjectByType<CameraSwitcher>()!._index);
 
         _world.Restart();
@@ -81,7 +73,7 @@ public sealed class SettingsPersistenceTests : IDisposable
         Assert.Equal(0, switcher._index);
         Assert.Equal(CameraSwitcher.SelectedPriority, switcher._cameras[0]!.Priority);
 
-        Press(Key.F5);
+        _world.Tap(Key.F5);
         Assert.Equal("Low", Shown(Control<Dropdown>("Quality")));
         Assert.Equal("60", Shown(Control<Dropdown>("Frame rate")));
         Assert.Equal("Off", Shown(Control<Dropdown>("Shadows")));

@@ -27,26 +27,11 @@ public sealed class PauseMenuTests : IDisposable
 
     private string? Selected => EventSystem.Current?.CurrentSelectedGameObject?.Name;
 
-    private void Press(Key key)
-    {
-        _world.Keyboard.SetKey(key, true);
-        _world.Step();
-        _world.Keyboard.SetKey(key, false);
-        _world.Step();
-    }
-
-    private void Press(GamepadButton button)
-    {
-        _world.Gamepad.SetButton(button, true);
-        _world.Step();
-        _world.Gamepad.SetButton(button, false);
-        _world.Step();
-    }
 
     [Fact]
     public void EscapeOpensTheMenuOverThePausedGameAndResumeCarriesOn()
     {
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
 
         Assert.True(Menu.IsOpen);
         Assert.Equal(0f, Time.TimeScale);
@@ -54,13 +39,13 @@ public sealed class PauseMenuTests : IDisposable
         string[] scenes = Menu._sceneList!.GetComponentsInChildren<Button>().Select(b => b.GameObject.Name).ToArray();
         Assert.Equal(["Scene Intro", "Scene Driving", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene WidgetTest", "Scene Gallery"], scenes);
 
-        Press(Key.Enter);
+        _world.Tap(Key.Enter);
 
         Assert.False(Menu.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.True(Menu.IsOpen);
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.False(Menu.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(_world.Errors);
@@ -70,12 +55,12 @@ public sealed class PauseMenuTests : IDisposable
     public void RestartWithTheKeyboardBuildsTheSceneAfresh()
     {
         var car = Cockpit;
-        Press(Key.Escape);
-        Press(Key.DownArrow);
+        _world.Tap(Key.Escape);
+        _world.Tap(Key.DownArrow);
         Assert.Equal("Options", Selected);
-        Press(Key.DownArrow);
+        _world.Tap(Key.DownArrow);
         Assert.Equal("Restart", Selected);
-        Press(Key.Enter);
+        _world.Tap(Key.Enter);
         _world.Steps(3);
 
         Assert.Equal(FirstScene.Name, SceneManager.GetActiveScene().Name);
@@ -89,21 +74,21 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void TheGamepadPicksAnotherSceneAndTheMenuComesAlong()
     {
-        Press(GamepadButton.Start);
+        _world.Tap(GamepadButton.Start);
         Assert.True(Menu.IsOpen);
-        Press(GamepadButton.DpadRight);
+        _world.Tap(GamepadButton.DpadRight);
         Assert.Equal("Scene Intro", Selected);
-        Press(GamepadButton.DpadDown);
-        Press(GamepadButton.DpadDown);
+        _world.Tap(GamepadButton.DpadDown);
+        _world.Tap(GamepadButton.DpadDown);
         Assert.Equal("Scene SideView", Selected);
-        Press(GamepadButton.South);
+        _world.Tap(GamepadButton.South);
         _world.Steps(3);
 
         Assert.Equal(SideViewScene.Name, SceneManager.GetActiveScene().Name);
         Assert.False(Menu.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
         // The same menu, kept across the change, opens over the new scene.
-        Press(GamepadButton.Start);
+        _world.Tap(GamepadButton.Start);
         Assert.True(Menu.IsOpen);
         Assert.Equal("Resume", Selected);
         Assert.Empty(_world.Errors);
@@ -114,33 +99,55 @@ public sealed class PauseMenuTests : IDisposable
     [InlineData(true)]
     public void QuitAsksTheHostToStop(bool gamepad)
     {
-        if (gamepad) Press(GamepadButton.Start); else Press(Key.Escape);
+        if (gamepad) _world.Tap(GamepadButton.Start); else _world.Tap(Key.Escape);
         for (int i = 0; i < 3; i++)
-            if (gamepad) Press(GamepadButton.DpadDown); else Press(Key.DownArrow);
+            if (gamepad) _world.Tap(GamepadButton.DpadDown); else _world.Tap(Key.DownArrow);
         Assert.Equal("Quit", Selected);
         Assert.False(_world.Loop.QuitRequested);
 
-        if (gamepad) Press(GamepadButton.South); else Press(Key.Enter);
+        if (gamepad) _world.Tap(GamepadButton.South); else _world.Tap(Key.Enter);
 
         Assert.True(_world.Loop.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Intro")]
+    [InlineData("SideView")]
+    [InlineData("TrafficTest")]
+    [InlineData("CameraTest")]
+    [InlineData("WidgetTest")]
+    [InlineData("Gallery")]
+    public void EverySceneOfTheMenuLoadsAndHasTheMenuAsAWayBack(string scene)
+    {
+        Menu.LoadScene(scene);
+        _world.Run(1f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().Name);
+
+        _world.Tap(Key.Escape);
+        Assert.True(Menu.IsOpen);
+        var back = Menu._sceneList!.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Scene Driving");
+        back.OnClick.Invoke();
+        _world.Run(0.5f);
+        Assert.Equal(FirstScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.Empty(_world.Errors);
     }
 
     [Fact]
     public void EscapeClosesTheOpenPanelsOneByOneBeforeItOpensTheMenu()
     {
         var music = Object.FindObjectsByType<Canvas>(includeInactive: true).First(c => c.GameObject.Name == "Music Canvas");
-        Press(Key.F2);
-        Press(Key.F1);
+        _world.Tap(Key.F2);
+        _world.Tap(Key.F1);
         Assert.True(music.GameObject.ActiveSelf);
 
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.Equal(1, ScreenPanel.OpenCount);
         Assert.True(music.GameObject.ActiveSelf);
         Assert.False(Menu.IsOpen);
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.False(music.GameObject.ActiveSelf);
         Assert.False(Menu.IsOpen);
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.True(Menu.IsOpen);
     }
 
@@ -154,7 +161,7 @@ public sealed class PauseMenuTests : IDisposable
         _world.Gamepad.SetButton(GamepadButton.East, false);
         _world.Steps(2);
 
-        Press(GamepadButton.Start);
+        _world.Tap(GamepadButton.Start);
         Assert.True(Menu.IsOpen);
         _world.Gamepad.SetButton(GamepadButton.East, true);
         _world.Step();
@@ -168,14 +175,14 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void OptionsOpenOverTheMenuAndEscapeReturnsToIt()
     {
-        Press(Key.Escape);
-        Press(Key.DownArrow);
-        Press(Key.Enter);
+        _world.Tap(Key.Escape);
+        _world.Tap(Key.DownArrow);
+        _world.Tap(Key.Enter);
         var options = Object.FindObjectsByType<Canvas>().First(c => c.GameObject.Name == Quillmar.UI.Options.GraphicsOptionsScreen.CanvasName);
         Assert.Equal("Quality", Selected);
         Assert.Equal(0f, Time.TimeScale);
 
-        Press(Key.Escape);
+        _world.Tap(Key.Escape);
         Assert.False(options.GameObject.ActiveSelf);
         Assert.True(Menu.IsOpen);
         Assert.Equal("Options", Selected);

@@ -23,14 +23,6 @@ public sealed class PlayerInputReleaseTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private void Press(Key key)
-    {
-        _world.Keyboard.SetKey(key, true);
-        _world.Step();
-        _world.Keyboard.SetKey(key, false);
-        _world.Step();
-    }
-
     [Theory]
     [InlineData(Key.F1)]
     [InlineData(Key.F5)]
@@ -47,8 +39,8 @@ public sealed class PlayerInputReleaseTests : IDisposable
         var inputs = _car.GetComponent<PlayerInputs>()!;
         var lights = _car.GetComponent<LightsController>()!;
 
-        Press(panel);
-        Press(Key.Z);
+        _world.Tap(panel);
+        _world.Tap(Key.Z);
         _world.Gamepad.SetButton(GamepadButton.DpadLeft, true);
         _world.Run(0.5f);
 
@@ -58,7 +50,7 @@ public sealed class PlayerInputReleaseTests : IDisposable
         Assert.True(inputs.Enabled, "the input stays on, so closing the panel does not start the engine again");
         _world.Gamepad.SetButton(GamepadButton.DpadLeft, false);
 
-        Press(panel);
+        _world.Tap(panel);
         _world.Run(0.3f);
 
         Assert.False(_car.GetComponent<PlayerInputRelease>()!.Released);
@@ -73,7 +65,7 @@ public sealed class PlayerInputReleaseTests : IDisposable
     {
         _world.Gamepad.SetRightTrigger(1f);
         _world.Run(1f);
-        Press(Key.F2);
+        _world.Tap(Key.F2);
         _world.Run(0.5f);
         Assert.Equal(1f, _cockpit.Throttle);
         Assert.False(_car.GetComponent<PlayerInputRelease>()!.Released);
