@@ -57,7 +57,8 @@ public sealed class PauseMenu : Behaviour
             Select(_options);
         }
 
-        if (_actions.Pause.WasPressedThisFrame() && !ScreenPanel.CloseTopmost()) Open();
+        // Escape in a text field gives the text back; it is not a request to pause.
+        if (_actions.Pause.WasPressedThisFrame() && !Typing() && !ScreenPanel.CloseTopmost()) Open();
     }
 
     /// <summary>Shows the menu and pauses the game.</summary>
@@ -108,6 +109,8 @@ public sealed class PauseMenu : Behaviour
         Application.Quit();
     }
 
+    private static bool Typing() => EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+
     private static void Select(Selectable? control)
     {
         if (control is not null) ScreenCanvas.Events().SetSelectedGameObject(control.GameObject);
@@ -141,9 +144,12 @@ public sealed class PauseMenu : Behaviour
     {
         var root = new GameObject("Interface");
         var menu = root.AddComponent<PauseMenu>();
+        // The paused game is silent too: the master bus follows the time scale.
+        root.AddComponent<Quillmar.Sound.SoundPauseController>();
         var canvas = ScreenCanvas.Create(CanvasName, SortingOrder);
         canvas.Transform.SetParent(root.Transform, false);
         var go = canvas.GameObject;
+        go.SetActive(false);
         using (WakeBatch.Begin())
         {
             go.AddComponent<ScreenPanel>()._fullScreen = true;
@@ -178,7 +184,6 @@ public sealed class PauseMenu : Behaviour
         restart.OnClick.AddPersistentListener(menu.RestartScene, menu);
         quit.OnClick.AddPersistentListener(menu.Quit, menu);
         menu.ListScenes();
-        go.SetActive(false);
         return menu;
     }
 
