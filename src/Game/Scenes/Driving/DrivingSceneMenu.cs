@@ -30,7 +30,8 @@ public sealed class DrivingSceneMenu : Behaviour
     protected internal override void Update()
     {
         var keys = Keyboard.Current;
-        if (keys is null) return;
+        // Under the pause menu the panels would open out of sight.
+        if (keys is null || GameShell.Menu is { IsOpen: true }) return;
         if (keys.WasPressedThisFrame(Key.F1)) _gallery = Toggle(_gallery, _openGallery);
         if (keys.WasPressedThisFrame(Key.F5)) _options = Toggle(_options, _openOptions);
         if (keys.WasPressedThisFrame(Key.F2) && _music is not null) Flip(_music);
