@@ -42,7 +42,7 @@ public static class GraphicsOptionsScreen
         title.Color = ScreenCanvas.Light;
         ScreenCanvas.Height(title.RectTransform, 40);
 
-        int[] frameRates = GameSettings.FrameRateChoices(settings.FrameRate.Value);
+        int[] frameRates = GameSettings.FrameRateChoices(Application.TargetFrameRate);
         var frameRateNames = new string[frameRates.Length];
         for (int i = 0; i < frameRates.Length; i++) frameRateNames[i] = GameSettings.FrameRateName(frameRates[i]);
 

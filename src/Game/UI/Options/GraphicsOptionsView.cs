@@ -45,6 +45,8 @@ internal sealed class GraphicsOptionsView : Behaviour
     {
         foreach (IVariable v in Watched()) v.RegisterChanged(_refresh);
         _wired = true;
+        // A scene may have set its own rate: start from the one in force, so picking any entry applies it.
+        _settings.FrameRate.SetWithoutNotify(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : GameSettings.Unlimited);
         Refresh();
     }
 

@@ -83,6 +83,20 @@ public sealed class SettingsPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void TheFrameRateShownIsTheOneInForce()
+    {
+        StartGame();
+        Application.TargetFrameRate = 90;
+        _world.Tap(Key.F5);
+
+        var rate = Control<Dropdown>("Frame rate");
+        Assert.Equal("90", Shown(rate));
+        Assert.Equal(["30", "60", "90", "120", "144", "Unlimited"], rate.Options.Select(o => o.Text));
+        rate.Value = 5;
+        Assert.Equal(-1, Application.TargetFrameRate);
+    }
+
+    [Fact]
     public void APickedQualityLevelBringsItsOwnValuesAndStoresThem()
     {
         StartGame();
