@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Desktop;
+using Platform.Rendering;
+using Platform.Testing;
 using Quillmar.Scenes;
 
 namespace Bench;
@@ -17,7 +19,37 @@ public class DrivingFrameBenchmarks
     [Params(false, true)]
     public bool Shell { get; set; }
 
-    [GlobalSetup]
+    private TestWorld? _world;
+
+    [GlobalSetup(Target = nameof(DrivingSceneFrameHeadless))]
+    public void SetupHeadless()
+    {
+        _world = new TestWorld();
+        Screen.SetSize(1280, 720);
+        RenderSystem.Backend = new NullRenderBackend();
+        Load();
+        _world.Steps(60, 1f / 60f);
+    }
+
+    [GlobalCleanup(Target = nameof(DrivingSceneFrameHeadless))]
+    public void CleanupHeadless() => _world?.Dispose();
+
+    /// <summary>The same frame without a window: what the game's own code costs, apart from drawing.</summary>
+    [Benchmark]
+    public int DrivingSceneFrameHeadless()
+    {
+        _world!.Step(1f / 60f);
+        return Time.FrameCount;
+    }
+
+    private void Load()
+    {
+        if (Shell) GameScenes.Register();
+        else BuildSettings.Add(FirstScene.Definition);
+        SceneManager.LoadScene(FirstScene.Name);
+    }
+
+    [GlobalSetup(Target = nameof(DrivingSceneFrame))]
     public void Setup()
     {
         EngineLoop.Reset();
@@ -25,13 +57,11 @@ public class DrivingFrameBenchmarks
         Application.SetDataDirectory(Path.Combine(Path.GetTempPath(), "cargame-bench", Guid.NewGuid().ToString("N")));
         _host = new DesktopHost(new DesktopHostOptions { VSync = false, Resizable = false });
         if (!_host.Open(_loop)) throw new InvalidOperationException("No window: run the window benchmark under a display (xvfb-run).");
-        if (Shell) GameScenes.Register();
-        else BuildSettings.Add(FirstScene.Definition);
-        SceneManager.LoadScene(FirstScene.Name);
+        Load();
         for (int i = 0; i < 60; i++) _host.Frame(_loop);
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(DrivingSceneFrame))]
     public void Cleanup()
     {
         _loop?.Shutdown();
