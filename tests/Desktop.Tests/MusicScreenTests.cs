@@ -33,10 +33,10 @@ public sealed class MusicScreenTests : WindowTest
         Assert.True(parts.Spectrum.maxAmplitudes.Max() > 0.01f, "the spectrum never moved");
 
         var png = PngPixels.Read(shot);
-        // The panel sits in the bottom-right corner: 420 x 210 at 24 px from the edges, at 1280 x 720.
+        // The panel sits bottom left, clear of the read-out and the replay bar: 420 x 210, 24 px from the left and 96 px up, at 1280 x 720.
         int barPixels = 0;
-        for (int y = 720 - 24 - 210; y < 720 - 24; y++)
-            for (int x = 1280 - 24 - 420; x < 1280 - 24; x++)
+        for (int y = 720 - 96 - 210; y < 720 - 96; y++)
+            for (int x = 24; x < 24 + 420; x++)
             {
                 var p = png[x, y];
                 // Cyan to pink bars: blue well above green's floor and clearly lit.

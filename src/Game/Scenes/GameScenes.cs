@@ -16,10 +16,17 @@ public static class GameScenes
     {
         BuildSettings.Add(IntroScene.Name, IntroIndex, IntroScene.Build);
         BuildSettings.Add(FirstScene.Definition);
-        BuildSettings.Add(DragwayScene.Definition);
-        BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(GarageScene.Definition);
         BuildSettings.Add(DealerScene.Definition);
+        BuildSettings.Add(DragwayScene.Definition);
+        BuildSettings.Add(HighwayScene.Definition);
+        BuildSettings.Add(SideViewScene.Definition);
+        BuildSettings.Add(TrafficTestScene.Definition);
+        BuildSettings.Add(CameraTestScene.Definition);
+        BuildSettings.Add(WidgetTest.WidgetTestScene.Definition);
+        BuildSettings.Add(Gallery.GalleryScene.Definition);
         Quillmar.Vehicles.Garage.GarageCatalogue.RegisterTemplates();
+        // Every scene gets the settings and the pause menu, whichever scene the game starts in.
+        SceneManager.SceneLoaded += (_, _) => GameShell.Place();
     }
 }

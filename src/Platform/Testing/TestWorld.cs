@@ -58,6 +58,24 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames of one fixed step each for the given seconds.</summary>
     public void Run(float seconds, float? dt = null) => Loop.Run(seconds, dt ?? FixedDeltaTime);
 
+    /// <summary>Presses a key for one frame and lets it go for the next, as a tap of a finger does.</summary>
+    public void Tap(Key key)
+    {
+        Keyboard.SetKey(key, true);
+        Step();
+        Keyboard.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Presses a pad button for one frame and lets it go for the next.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Gamepad.SetButton(button, true);
+        Step();
+        Gamepad.SetButton(button, false);
+        Step();
+    }
+
     /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float? dt = null)
     {

@@ -46,6 +46,12 @@ public sealed class EventSystem : Behaviour
     /// <summary>Whether keyboard and gamepad navigation, submit and cancel are sent.</summary>
     public bool SendNavigationEvents { get; set; } = true;
 
+    /// <summary>
+    /// The action whose press is cancel; none: Escape and gamepad East. A game whose Escape or East mean something
+    /// else (a pause menu, a horn) names its own, so that each key has one owner.
+    /// </summary>
+    public Platform.Input.Actions.InputAction? CancelAction { get; set; }
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
@@ -395,8 +401,9 @@ public sealed class EventSystem : Behaviour
         var pad = InputSystem.CurrentGamepad;
         bool submit = (keyboard is not null && (keyboard.WasPressedThisFrame(Key.Enter) || keyboard.WasPressedThisFrame(Key.NumpadEnter)))
             || (pad is not null && pad.WasPressedThisFrame(GamepadButton.South));
-        bool cancel = (keyboard is not null && keyboard.WasPressedThisFrame(Key.Escape))
-            || (pad is not null && pad.WasPressedThisFrame(GamepadButton.East));
+        bool cancel = CancelAction is { } action
+            ? action.WasPressedThisFrame()
+            : (keyboard is not null && keyboard.WasPressedThisFrame(Key.Escape)) || (pad is not null && pad.WasPressedThisFrame(GamepadButton.East));
         if (submit) ExecuteEvents.Execute(selected, BaseData(), ExecuteEvents.SubmitHandler);
         if (cancel && CurrentSelectedGameObject is { } still) ExecuteEvents.Execute(still, BaseData(), ExecuteEvents.CancelHandler);
     }

@@ -53,21 +53,9 @@ internal sealed class UiScene : IDisposable
         if (release) Release();
     }
 
-    public void Tap(Key key)
-    {
-        Keyboard.SetKey(key, true);
-        Step();
-        Keyboard.SetKey(key, false);
-        Step();
-    }
+    public void Tap(Key key) => World.Tap(key);
 
-    public void Tap(GamepadButton button)
-    {
-        Gamepad.SetButton(button, true);
-        Step();
-        Gamepad.SetButton(button, false);
-        Step();
-    }
+    public void Tap(GamepadButton button) => World.Tap(button);
 
     public void Type(string text)
     {

@@ -13,7 +13,12 @@ namespace Quillmar.Scenes;
 /// </summary>
 public sealed class CameraTestScene
 {
+    public const string Name = "CameraTest";
+    public const int BuildIndex = 60;
+
     public static readonly Color SkyColor = new(0.53f, 0.72f, 0.90f, 1f);
+
+    public static SceneDefinition Definition { get; } = new(Name, BuildIndex, _ => Build());
 
     /// <summary>Metres per second the car is driven at.</summary>
     public const float Pace = 20f;

@@ -50,7 +50,8 @@ public sealed class DrivingHud : Behaviour
         var panel = DefaultControls.CreateImage(canvas.Transform, new Vector2(250f, 190f), new Color(0f, 0f, 0f, 0.55f), "Gauges");
         var pr = panel.RectTransform;
         pr.AnchorMin = pr.AnchorMax = pr.Pivot = new Vector2(1f, 0f);
-        pr.AnchoredPosition = new Vector2(-16f, 16f);
+        // Above the replay bar, which takes the bottom 72 pixels when it is open.
+        pr.AnchoredPosition = new Vector2(-16f, 88f);
 
         var hud = canvas.GameObject.AddComponent<DrivingHud>();
         hud._speed = new(telemetry.Speed);

@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.UI;
+using Quillmar.UI;
 
 namespace Quillmar.Scenes;
 
@@ -13,10 +14,24 @@ public sealed class DrivingSceneMenu : Behaviour
     private Canvas? _gallery;
     private Canvas? _options;
 
+    // Escape closes these before it opens the pause menu; the gallery and the options cover the road, so they stop the car.
+    protected internal override void Awake()
+    {
+        if (_music is not null) Panel(_music, fullScreen: false);
+        if (_replay is not null) Panel(_replay, fullScreen: false);
+    }
+
+    private static void Panel(Canvas canvas, bool fullScreen)
+    {
+        var panel = canvas.GetComponent<ScreenPanel>() ?? canvas.GameObject.AddComponent<ScreenPanel>();
+        panel._fullScreen = fullScreen;
+    }
+
     protected internal override void Update()
     {
         var keys = Keyboard.Current;
-        if (keys is null) return;
+        // Under the pause menu the panels would open out of sight.
+        if (keys is null || GameShell.Menu is { IsOpen: true }) return;
         if (keys.WasPressedThisFrame(Key.F1)) _gallery = Toggle(_gallery, _openGallery);
         if (keys.WasPressedThisFrame(Key.F5)) _options = Toggle(_options, _openOptions);
         if (keys.WasPressedThisFrame(Key.F2) && _music is not null) Flip(_music);
@@ -33,6 +48,8 @@ public sealed class DrivingSceneMenu : Behaviour
             Flip(screen);
             return screen;
         }
-        return open?.Invoke();
+        var opened = open?.Invoke();
+        if (opened is not null) Panel(opened, fullScreen: true);
+        return opened;
     }
 }

@@ -50,6 +50,7 @@ public static class PlayerCar
         root.GetComponent<LightsController>()!._lowBeam = false;
         root.AddComponent<PlayerInputs>();
         root.AddComponent<PlayerLightsInputs>();
+        root.AddComponent<PlayerInputRelease>();
         telemetry.Publish(root.AddComponent<PlayerOutputs>());
     }
 }

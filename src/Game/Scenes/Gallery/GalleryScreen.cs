@@ -17,25 +17,20 @@ public static class GalleryScreen
 {
     private static readonly Color Backdrop = new(0.1f, 0.11f, 0.14f, 1f);
     private static readonly Color PanelColor = new(0.18f, 0.2f, 0.26f, 1f);
-    private static readonly Color Light = new(0.92f, 0.94f, 0.97f, 1f);
     private static readonly Color Accent = new(0.35f, 0.75f, 1f, 1f);
     private const int WheelPixels = 256;
 
     /// <summary>Builds the gallery on a new canvas (and an event system when the scene has none) and returns the canvas.</summary>
     public static Canvas Build()
     {
-        var events = Object.FindFirstObjectByType<EventSystem>() ?? DefaultControls.CreateEventSystem();
-        var canvas = DefaultControls.CreateCanvas("Gallery", 10);
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var events = ScreenCanvas.Events();
+        var canvas = ScreenCanvas.Create("Gallery", 10);
         var root = canvas.Transform;
 
         DefaultControls.CreatePanel(root, Backdrop, "Backdrop");
         var title = DefaultControls.CreateText(root, "Gallery", 36, new Vector2(600, 50), "Title");
-        Place(title.RectTransform, new Vector2(0, 1), new Vector2(40, -24), new Vector2(0, 1));
-        title.Color = Light;
+        ScreenCanvas.Place(title.RectTransform, new Vector2(0, 1), new Vector2(40, -24), new Vector2(0, 1));
+        title.Color = ScreenCanvas.Light;
 
         var wheel = BuildColorWheel(root);
         BuildLineGraph(root);
@@ -52,7 +47,7 @@ public static class GalleryScreen
         Caption(panel, "Colour", new Vector2(20, -14));
 
         var wheelRect = DefaultControls.CreateRect("Colour Wheel", panel, new Vector2(240, 240));
-        Place(wheelRect, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0.5f, 1));
+        ScreenCanvas.Place(wheelRect, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0.5f, 1));
         var wheelImage = wheelRect.GameObject.AddComponent<Image>();
         wheelImage.Sprite = Sprite.Create(WheelTexture(), default, "Colour Wheel");
 
@@ -62,11 +57,11 @@ public static class GalleryScreen
         knobCore.RaycastTarget = false;
 
         var slider = DefaultControls.CreateSlider(panel, 0, 1, 1, "Brightness");
-        Place(slider.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(0.5f, 1));
+        ScreenCanvas.Place(slider.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(0.5f, 1));
         slider.RectTransform.SizeDelta = new Vector2(240, 20);
 
         var swatch = DefaultControls.CreateImage(panel, new Vector2(240, 40), Color.red, "Swatch");
-        Place(swatch.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(0.5f, 1));
+        ScreenCanvas.Place(swatch.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(0.5f, 1));
 
         ColorWheelPicker picker;
         using (WakeBatch.Begin())
@@ -122,11 +117,11 @@ public static class GalleryScreen
         var panel = Panel(root, "List Panel", new Vector2(860, -90), new Vector2(380, 430));
         Caption(panel, "Cars", new Vector2(20, -14));
         var highlighted = DefaultControls.CreateText(panel, "", 18, new Vector2(300, 28), "Highlighted");
-        Place(highlighted.RectTransform, new Vector2(0, 0), new Vector2(20, 12), new Vector2(0, 0));
+        ScreenCanvas.Place(highlighted.RectTransform, new Vector2(0, 0), new Vector2(20, 12), new Vector2(0, 0));
         highlighted.Color = Accent;
 
         var scroll = DefaultControls.CreateScrollView(panel, new Vector2(340, 320), "Car List");
-        Place(scroll.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0.5f, 1));
+        ScreenCanvas.Place(scroll.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(0.5f, 1));
         scroll.GetComponent<Image>()!.Color = new Color(0.12f, 0.13f, 0.17f, 1f);
         // The snap holds the content where it puts it, so the list must not spring back on its own.
         scroll.Movement = ScrollRect.MovementType.Unrestricted;
@@ -142,7 +137,7 @@ public static class GalleryScreen
             var label = DefaultControls.CreateText(row.RectTransform, car, 22, Vector2.Zero, "Label");
             label.RectTransform.Stretch();
             label.Alignment = TextAnchor.MiddleCenter;
-            label.Color = Light;
+            label.Color = ScreenCanvas.Light;
             label.RaycastTarget = false;
         }
 
@@ -169,12 +164,12 @@ public static class GalleryScreen
         var cash = new IntVariable(0) { Name = "Gallery Cash" };
 
         var amount = DefaultControls.CreateText(panel, "", 40, new Vector2(260, 56), "Cash Amount");
-        Place(amount.RectTransform, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(1, 0));
+        ScreenCanvas.Place(amount.RectTransform, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(1, 0));
         amount.Alignment = TextAnchor.MiddleRight;
-        amount.Color = Light;
+        amount.Color = ScreenCanvas.Light;
 
         var button = DefaultControls.CreateButton(panel, "Earn 2,500", "Earn");
-        Place(button.RectTransform, new Vector2(0, 0), new Vector2(20, 28), new Vector2(0, 0));
+        ScreenCanvas.Place(button.RectTransform, new Vector2(0, 0), new Vector2(20, 28), new Vector2(0, 0));
         button.RectTransform.SizeDelta = new Vector2(140, 40);
 
         UIParticle coins;
@@ -211,7 +206,7 @@ public static class GalleryScreen
     private static void BuildNotifications(Transform root)
     {
         var area = DefaultControls.CreateRect("Notifications", root, new Vector2(380, 200));
-        Place(area, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(1, 0));
+        ScreenCanvas.Place(area, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(1, 0));
         var stack = area.GameObject.AddComponent<VerticalLayoutGroup>();
         stack.ChildForceExpandHeight = false;
         stack.Spacing = 8;
@@ -263,7 +258,7 @@ public static class GalleryScreen
     private static RectTransform Panel(Transform root, string name, Vector2 topLeft, Vector2 size)
     {
         var panel = DefaultControls.CreateRect(name, root, size);
-        Place(panel, new Vector2(0, 1), topLeft, new Vector2(0, 1));
+        ScreenCanvas.Place(panel, new Vector2(0, 1), topLeft, new Vector2(0, 1));
         panel.GameObject.AddComponent<Image>().Color = PanelColor;
         return panel;
     }
@@ -271,15 +266,7 @@ public static class GalleryScreen
     private static void Caption(RectTransform panel, string text, Vector2 topLeft)
     {
         var caption = DefaultControls.CreateText(panel, text, 22, new Vector2(300, 30), text + " Caption");
-        Place(caption.RectTransform, new Vector2(0, 1), topLeft, new Vector2(0, 1));
-        caption.Color = Light;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 pivot)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
+        ScreenCanvas.Place(caption.RectTransform, new Vector2(0, 1), topLeft, new Vector2(0, 1));
+        caption.Color = ScreenCanvas.Light;
     }
 }

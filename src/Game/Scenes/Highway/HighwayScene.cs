@@ -13,7 +13,7 @@ namespace Quillmar.Scenes;
 public static class HighwayScene
 {
     public const string Name = "Highway";
-    public const int BuildIndex = 60;
+    public const int BuildIndex = 28;
 
     /// <summary>Chance that each 10 m of a lane starts with a car, and that a spawn attempt makes one: a busy road.</summary>
     public const float SpawnChance = 0.4f;

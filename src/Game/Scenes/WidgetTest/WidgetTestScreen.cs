@@ -1,3 +1,4 @@
+using Quillmar.UI;
 using Platform.UI;
 
 namespace Quillmar.Scenes.WidgetTest;
@@ -7,28 +8,23 @@ public static class WidgetTestScreen
 {
     private static readonly Color Backdrop = new(0.12f, 0.14f, 0.18f, 1f);
     private static readonly Color PanelColor = new(0.2f, 0.23f, 0.29f, 1f);
-    private static readonly Color Light = new(0.92f, 0.94f, 0.97f, 1f);
 
     /// <summary>Builds the screen on a new canvas (and an event system when the scene has none) and returns the canvas.</summary>
     public static Canvas Build()
     {
-        var events = Object.FindFirstObjectByType<EventSystem>() ?? DefaultControls.CreateEventSystem();
-        var canvas = DefaultControls.CreateCanvas("Widget Test");
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var events = ScreenCanvas.Events();
+        var canvas = ScreenCanvas.Create("Widget Test");
         var root = canvas.Transform;
 
         DefaultControls.CreatePanel(root, Backdrop, "Backdrop");
 
         var title = DefaultControls.CreateText(root, "Widget test", 36, new Vector2(600, 50), "Title");
-        Place(title.RectTransform, new Vector2(0, 1), new Vector2(40, -30), new Vector2(0, 1));
-        title.Color = Light;
+        ScreenCanvas.Place(title.RectTransform, new Vector2(0, 1), new Vector2(40, -30), new Vector2(0, 1));
+        title.Color = ScreenCanvas.Light;
 
         // Controls in a column on the left.
         var column = DefaultControls.CreateRect("Controls", root, new Vector2(420, 460));
-        Place(column, new Vector2(0, 1), new Vector2(40, -100), new Vector2(0, 1));
+        ScreenCanvas.Place(column, new Vector2(0, 1), new Vector2(40, -100), new Vector2(0, 1));
         column.GameObject.AddComponent<Image>().Color = PanelColor;
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(20, 20, 20, 20);
@@ -36,40 +32,40 @@ public static class WidgetTestScreen
         layout.ChildForceExpandHeight = false;
 
         var button = DefaultControls.CreateButton(column, "Press me", "Button");
-        Height(button.RectTransform, 44);
+        ScreenCanvas.Height(button.RectTransform, 44);
         var toggle = DefaultControls.CreateToggle(column, "Headlights", true, "Toggle");
-        Height(toggle.RectTransform, 26);
-        toggle.GetComponentInChildren<Text>()!.Color = Light;
+        ScreenCanvas.Height(toggle.RectTransform, 26);
+        toggle.GetComponentInChildren<Text>()!.Color = ScreenCanvas.Light;
 
         var sliderRow = DefaultControls.CreateRect("Slider Row", column, Vector2.Zero);
-        Height(sliderRow, 30);
+        ScreenCanvas.Height(sliderRow, 30);
         var slider = DefaultControls.CreateSlider(sliderRow, 0, 100, 40, "Slider");
         slider.WholeNumbers = true;
-        Place(slider.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 0.5f));
+        ScreenCanvas.Place(slider.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 0.5f));
         slider.RectTransform.SizeDelta = new Vector2(280, 24);
         var sliderValue = DefaultControls.CreateText(sliderRow, "40", 18, new Vector2(80, 30), "Slider Value");
-        Place(sliderValue.RectTransform, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(1, 0.5f));
+        ScreenCanvas.Place(sliderValue.RectTransform, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(1, 0.5f));
         sliderValue.Alignment = TextAnchor.MiddleRight;
-        sliderValue.Color = Light;
+        sliderValue.Color = ScreenCanvas.Light;
 
         var dropdown = DefaultControls.CreateDropdown(column, ["Road", "Rally", "Drift", "Time trial"], "Dropdown");
-        Height(dropdown.RectTransform, 36);
+        ScreenCanvas.Height(dropdown.RectTransform, 36);
         var input = DefaultControls.CreateInputField(column, "Driver name...", "InputField");
-        Height(input.RectTransform, 36);
+        ScreenCanvas.Height(input.RectTransform, 36);
         input.CharacterLimit = 16;
 
         var status = DefaultControls.CreateText(column, "Ready.", 18, Vector2.Zero, "Status");
-        Height(status.RectTransform, 60);
-        status.Color = Light;
+        ScreenCanvas.Height(status.RectTransform, 60);
+        status.Color = ScreenCanvas.Light;
 
         // A scrolling list on the right.
         var scroll = DefaultControls.CreateScrollView(root, new Vector2(560, 560), "Results");
-        Place(scroll.RectTransform, new Vector2(1, 1), new Vector2(-40, -100), new Vector2(1, 1));
+        ScreenCanvas.Place(scroll.RectTransform, new Vector2(1, 1), new Vector2(-40, -100), new Vector2(1, 1));
         scroll.GetComponent<Image>()!.Color = PanelColor;
         for (int i = 1; i <= 30; i++)
         {
             var row = DefaultControls.CreateText(scroll.Content, $"{i,2}.  Lap {i}   <color=#7FD1FF>1:{20 + i % 40:00}.{i * 37 % 1000:000}</color>", 20, Vector2.Zero, "Row " + i);
-            row.Color = Light;
+            row.Color = ScreenCanvas.Light;
             row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 28;
         }
 
@@ -83,15 +79,4 @@ public static class WidgetTestScreen
         events.FirstSelectedGameObject = button.GameObject;
         return canvas;
     }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 pivot)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-    }
-
-    private static void Height(RectTransform rt, float height)
-        => rt.GameObject.AddComponent<LayoutElement>().PreferredHeight = height;
 }

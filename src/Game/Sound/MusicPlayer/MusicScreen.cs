@@ -22,7 +22,6 @@ public static class MusicScreen
     ];
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.85f);
-    private static readonly Color Light = new(0.92f, 0.94f, 0.97f, 1f);
 
     /// <summary>The objects the screen made, for wiring and tests.</summary>
     public sealed class Parts
@@ -60,25 +59,21 @@ public static class MusicScreen
             playlist.Initialize();
         }, playlist);
 
-        _ = Object.FindFirstObjectByType<EventSystem>() ?? DefaultControls.CreateEventSystem();
-        var canvas = DefaultControls.CreateCanvas("Music Canvas", 10);
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = ScreenCanvas.Create("Music Canvas", 10);
 
         var panel = DefaultControls.CreateRect("Music Panel", canvas.Transform, new Vector2(420, 210));
-        Place(panel, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(1, 0));
+        // Bottom left, clear of the driving read-out on the right and of the replay bar along the bottom edge.
+        ScreenCanvas.Place(panel, new Vector2(0, 0), new Vector2(24, 96), new Vector2(0, 0));
         panel.GameObject.AddComponent<Image>().Color = PanelColor;
 
         var title = DefaultControls.CreateText(panel, "", 20, new Vector2(380, 30), "Track Title");
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(0.5f, 1));
-        title.Color = Light;
+        ScreenCanvas.Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(0.5f, 1));
+        title.Color = ScreenCanvas.Light;
         title.Alignment = TextAnchor.MiddleCenter;
         playlist._musicLoaded.AddPersistentListener(t => title.Value = t, title);
 
         var bars = DefaultControls.CreateRect("Spectrum", panel, new Vector2(380, 110));
-        Place(bars, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(0.5f, 1));
+        ScreenCanvas.Place(bars, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(0.5f, 1));
         var display = bars.GameObject.AddComponent<MusicSpectrumDisplay>();
         display._spectrumData = spectrum;
         display.space = 3f;
@@ -106,15 +101,7 @@ public static class MusicScreen
     {
         var button = DefaultControls.CreateButton(panel, label, name);
         button.RectTransform.SizeDelta = new Vector2(label.Length > 2 ? 140 : 80, 36);
-        Place(button.RectTransform, new Vector2(0.5f, 0), new Vector2(x, 12), new Vector2(0.5f, 0));
+        ScreenCanvas.Place(button.RectTransform, new Vector2(0.5f, 0), new Vector2(x, 12), new Vector2(0.5f, 0));
         return button;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 pivot)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
     }
 }

@@ -79,6 +79,9 @@ public class Steering : Behaviour, ISteering
     /// <summary>The signed angle in degrees from the local velocity to the car's forward axis, about its up axis.</summary>
     internal static float SlipAngle(Vector3 localVelocity)
     {
+        // Only the slide counts: the body's pitch (squat under throttle, dive under braking) puts the
+        // velocity off the forward axis too, and steering against it pulls a car off a straight road.
+        localVelocity.Y = 0f;
         var forward = Vector3.UnitZ;
         float lengths = localVelocity.Length();
         if (lengths < 1e-15f) return 0f;

@@ -207,6 +207,43 @@ public sealed class BugattiDrivingTests(ITestOutputHelper output)
         Assert.True(track.Cockpit.Rpm > 0f);
     }
 
+    public enum Run { Throttle, Braking, Reversing }
+
+    // Equal wheels on a flat road: the car holds its line and heading whatever the pedals do.
+    [Theory]
+    [InlineData(Run.Throttle)]
+    [InlineData(Run.Braking)]
+    [InlineData(Run.Reversing)]
+    public void WithTheWheelStraightTheCarKeepsToItsLine(Run run)
+    {
+        using var track = Started();
+        switch (run)
+        {
+            case Run.Throttle:
+                track.Driver.ThrottlePedal = 1f;
+                track.Run(10f);
+                Assert.True(track.Cockpit.Speed > 200f, $"{track.Cockpit.Speed} km/h");
+                break;
+            case Run.Braking:
+                track.Driver.ThrottlePedal = 1f;
+                Assert.True(track.RunUntil(() => track.Cockpit.Speed >= 100f, 10f));
+                track.Driver.ThrottlePedal = 0f;
+                track.Driver.BrakePedal = 1f;
+                Assert.True(track.RunUntil(() => track.Cockpit.Speed < 3f, 10f));
+                break;
+            case Run.Reversing:
+                track.Driver.BrakePedal = 1f;
+                track.Run(4f);
+                Assert.True(track.Car.Transform.Position.Z < -5f, $"z {track.Car.Transform.Position.Z}");
+                break;
+        }
+        var forward = track.Car.Transform.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+        output.WriteLine($"{run}: {track.Car.Transform.Position.X:F3} m off the line, heading {heading:F3} deg");
+        Assert.InRange(track.Car.Transform.Position.X, -0.5f, 0.5f);
+        Assert.InRange(heading, -1f, 1f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]

@@ -25,30 +25,32 @@ public sealed class SteeringTests
     [InlineData(-1f, 0f, 1f, 45f)]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(0f, 0f, -1f, 180f)]
+    [InlineData(0f, 0.8f, 30f, 0f)]
+    [InlineData(0f, -5f, 0f, 0f)]
+    [InlineData(-1f, 3f, 1f, 45f)]
     public void TheSlipAngleIsSignedAboutUp(float x, float y, float z, float degrees)
     {
         Assert.Equal(degrees, Steering.SlipAngle(new Vector3(x, y, z)), 3);
     }
 
+    // The Bugatti: counter-steer 0.8, wheel base 2.71 m, track -1.74 m. Sliding at 3 m/s to the right with 5 m/s forward:
+    // slip -30.96 deg, half of it followed (5 of 10 m/s): d = 0.5 x 30.96 x 0.8 = 12.39 deg, R = 12.34 m, wheels 11.59 and 13.29 deg.
+    // With 12 m/s forward: slip -14.04 deg, all followed: d = 11.23 deg, wheels 10.57 and 11.97 deg. Backing up: none.
     [Theory]
-    [InlineData(3f, 5f, 0.5f)]
-    [InlineData(3f, 12f, 1f)]
-    [InlineData(3f, -5f, 0f)]
-    public void TheFrontWheelsFollowTheSlideWithForwardSpeed(float sideways, float forward, float share)
+    [InlineData(3f, 5f, 11.59f, 13.29f)]
+    [InlineData(3f, 12f, 10.57f, 11.97f)]
+    [InlineData(3f, -5f, 0f, 0f)]
+    public void TheFrontWheelsFollowTheSlideWithForwardSpeed(float sideways, float forward, float left, float right)
     {
         using var track = new BugattiTrack();
-        var steering = track.Get<Steering>();
         track.Driver.Enabled = false;
         track.Cockpit.Steering = 0f;
         track.Body.Velocity = new Vector3(sideways, 0f, forward);
 
         track.Step();
 
-        float expected = Mathf.Clamp(-share * Steering.SlipAngle(new Vector3(sideways, 0f, forward)) * steering.CasterAngle, -steering.SteerAngle, steering.SteerAngle);
-        Steering.WheelAngles(expected, steering._wheelBase, steering._trackWidth, 1f, out float left, out float right);
         Assert.Equal(left, track.Wheel("WheelFL").SteerAngle, 0.3f);
         Assert.Equal(right, track.Wheel("WheelFR").SteerAngle, 0.3f);
-        if (share > 0f) Assert.True(track.Wheel("WheelFL").SteerAngle > 0f, "a car sliding to the right steers right");
     }
 
     // Worked example on the Bugatti standing still (no counter-steer): 35 degrees at full lock, wheel base 2.71 m,
