@@ -15,7 +15,7 @@ public sealed class ScreenTests : WindowTest
     private static bool IsBlue(Color32 p) => p.b > p.r + 60 && p.b > p.g + 20;
 
     [DisplayFact]
-    public void TheIntroShowsItsProgressThenFadesIntoTheDrivingScene()
+    public void TheIntroShowsItsProgressThenFadesIntoTheGarage()
     {
         GameScenes.Register();
         string intro = Path.Combine(_folder, "intro.png");
@@ -37,22 +37,22 @@ public sealed class ScreenTests : WindowTest
             host.Run(_loop, 1200);
             reached = reachedAt >= 0;
         }
-        Assert.True(reached, "the intro never reached the driving scene");
+        Assert.True(reached, "the intro never reached the garage");
         var introPng = PngPixels.Read(Keep(intro));
         // Text and the progress bar are light on the dark intro background.
         int light = introPng.Pixels.Count(p => p.r > 150 && p.g > 150 && p.b > 150);
         Assert.True(light > 300, $"only {light} light pixels: no progress text or bar");
-        // After the fade the driving scene stands: sky at the top, the grey road at the bottom, the blue car between.
+        // After the fade the garage stands: its title at the top left and the light bar buttons along the bottom.
         var afterPng = PngPixels.Read(Keep(after));
-        var sky = afterPng[afterPng.Width / 2, 0];
-        Assert.True(Near(sky, FirstScene.SkyColor), $"the top is {sky}, not the sky: still faded or not drawn");
-        var road = afterPng[afterPng.Width / 4, afterPng.Height - 1];
-        Assert.True(Math.Abs(road.r - road.g) < 16 && Math.Abs(road.g - road.b) < 16 && road.g < 120, $"the bottom is {road}, not the road");
-        int paint = 0;
-        for (int y = afterPng.Height / 3; y < afterPng.Height; y++)
-            for (int x = afterPng.Width / 3; x < afterPng.Width * 2 / 3; x++)
-                if (afterPng[x, y] is var p && p.b > p.r + 30 && p.b > p.g + 15) paint++;
-        Assert.True(paint > 3000, $"only {paint} pixels of the car's paint in the middle");
+        int title = 0, buttons = 0;
+        for (int y = 20; y < 60; y++)
+            for (int x = 20; x < 200; x++)
+                if (afterPng[x, y] is var p && p.r > 200 && p.g > 200 && p.b > 200) title++;
+        for (int y = afterPng.Height - 70; y < afterPng.Height - 25; y++)
+            for (int x = 320; x < 780; x++)
+                if (afterPng[x, y] is var p && p.r > 200 && p.g > 200 && p.b > 200) buttons++;
+        Assert.True(title > 300, $"only {title} light pixels of the garage's title: still faded or not drawn");
+        Assert.True(buttons > 10000, $"only {buttons} light pixels of the drive buttons");
     }
 
     [DisplayFact]
