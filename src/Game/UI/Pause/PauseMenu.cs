@@ -172,7 +172,14 @@ public sealed class PauseMenu : Behaviour
         var scenesTitle = DefaultControls.CreateText(panel, "Scenes", 22, new Vector2(370, 30), "Scenes Title");
         scenesTitle.Color = ScreenCanvas.Light;
         ScreenCanvas.Place(scenesTitle.RectTransform, new Vector2(0, 1), new Vector2(370, -82), new Vector2(0, 1));
-        var scenes = Column(panel, "Scenes", new Vector2(370, -118), 360);
+        // Two columns of scene buttons, so every registered scene fits on the panel.
+        var scenes = DefaultControls.CreateRect("Scenes", panel, new Vector2(360, 380));
+        ScreenCanvas.Place(scenes, new Vector2(0, 1), new Vector2(370, -118), new Vector2(0, 1));
+        var grid = scenes.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(175, 36);
+        grid.Spacing = new Vector2(10, 8);
+        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
 
         menu._canvas = canvas;
         menu._panel = panel;

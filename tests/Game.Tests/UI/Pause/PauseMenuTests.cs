@@ -78,7 +78,8 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Menu.IsOpen);
         _world.Tap(GamepadButton.DpadRight);
         Assert.Equal("Scene Intro", Selected);
-        for (int i = 0; i < 6; i++) _world.Tap(GamepadButton.DpadDown);
+        // Two columns: each row down is two scenes further.
+        for (int i = 0; i < 3; i++) _world.Tap(GamepadButton.DpadDown);
         Assert.Equal("Scene SideView", Selected);
         _world.Tap(GamepadButton.South);
         _world.Steps(3);
