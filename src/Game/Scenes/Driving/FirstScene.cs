@@ -84,6 +84,7 @@ public static class FirstScene
         var replay = ReplaySetup.Build(car.Transform);
         var music = Quillmar.MusicPlayer.MusicScreen.Build();
         Quillmar.Vehicles.DebugOverlay.Create();
+        Quillmar.Vehicles.VehicleDebugTools.Attach(car, telemetry.Rpm, telemetry.Speed);
 
         var menu = new GameObject("Screen Keys").AddComponent<DrivingSceneMenu>();
         menu._music = music.Canvas;
