@@ -20,6 +20,31 @@ public sealed partial class QuietDeviceProbeTests
         => Assert.Equal(expected, RaylibTraceLog.Route(level, minimum, quiet));
 
     [Fact]
+    public void RaylibsOwnWarningsArriveInTheGamesLogAndQuietScopesHoldThemBack()
+    {
+        EngineLoop.Reset();
+        var received = new List<LogMessage>();
+        Log.WriteToConsole = false;
+        Log.Received += received.Add;
+        try
+        {
+            RaylibTraceLog.Install();
+            Raylib.TraceLog(TraceLogLevel.Warning, "FILEIO: probe warning");
+            Raylib.TraceLog(TraceLogLevel.Info, "FILEIO: probe chatter");
+            using (RaylibTraceLog.Quiet()) Raylib.TraceLog(TraceLogLevel.Warning, "AUDIO: quiet warning");
+        }
+        finally
+        {
+            Log.Received -= received.Add;
+            Log.WriteToConsole = true;
+            EngineLoop.Reset();
+        }
+        var message = Assert.Single(received);
+        Assert.Equal(LogType.Warning, message.Type);
+        Assert.Equal("Raylib: FILEIO: probe warning", message.Text);
+    }
+
+    [Fact]
     public void OpeningTheSoundDeviceWritesOnlyTheGamesOwnLinesToStderr()
     {
         if (!OperatingSystem.IsLinux()) return;
