@@ -25,6 +25,11 @@ public static class Program
         }
 
         if (options.DataDirectory is not null) Application.SetDataDirectory(options.DataDirectory);
+        if (!DataFolderCheck.TryPrepare(out var folderError))
+        {
+            Console.Error.WriteLine(folderError);
+            return 2;
+        }
         Application.IsServer = options.Server;
         var loop = new EngineLoop();
         GameScenes.Register();

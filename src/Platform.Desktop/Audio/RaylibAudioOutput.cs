@@ -32,7 +32,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (s_open is not null) throw new InvalidOperationException("The sound device is already open.");
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                // The device search's failures are the library's chatter; the one line below reports the outcome.
+                RaylibTraceLog.Install();
+                AlsaMessages.Silence();
+                using var quiet = RaylibTraceLog.Quiet();
+                Raylib.InitAudioDevice();
+            }
             if (Raylib.IsAudioDeviceReady())
             {
                 var output = new RaylibAudioOutput(sampleRate);

@@ -37,7 +37,7 @@ public static class FirstScene
 
         var ground = new GameObject("Ground");
         ground.AddComponent<PlaneCollider>();
-        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(2.5f * StraightLength, 2.5f * StraightLength, 16);
+        ground.AddComponent<MeshFilter>().Mesh = Quillmar.World.RoadsideProps.GroundAround(2.5f * StraightLength, 7f + Quillmar.World.RoadsideProps.VergeWidth, -50f, StraightLength - 50f);
         ground.AddComponent<MeshRenderer>().SharedMaterial = Lit("Ground", GroundColor);
 
         var road = Strip("Straight", new Vector3(0f, 0.01f, StraightLength / 2f - 50f), Mesh.CreatePlane(14f, StraightLength, 1), Lit("Road", RoadColor));
@@ -56,6 +56,8 @@ public static class FirstScene
         Obstacle("Crate", new Vector3(35f, 0f, -25f), new Vector3(2.5f, 2.5f, 2.5f), 45f, cube, boxes);
         Obstacle("Barrier", new Vector3(0f, 0f, -60f), new Vector3(16f, 1f, 1f), 0f, cube, boxes);
         Obstacle("Ramp Block", new Vector3(-40f, 0f, 160f), new Vector3(6f, 0.8f, 6f), 20f, cube, boxes);
+        // Verges, edge lines, posts, trees and houses along the straight, clear of the obstacles.
+        Quillmar.World.RoadsideProps.Build(14f, -50f, StraightLength - 50f);
 
         var player = PlayerDriving.Create(Vector3.Zero, Quaternion.Identity, SkyColor, 1500f);
         var car = player.Car;
@@ -74,6 +76,7 @@ public static class FirstScene
         var replay = ReplaySetup.Build(car.Transform);
         var music = Quillmar.MusicPlayer.MusicScreen.Build();
         Quillmar.Vehicles.DebugOverlay.Create();
+        Quillmar.Vehicles.VehicleDebugTools.Attach(car, player.Telemetry.Rpm, player.Telemetry.Speed);
 
         var menu = new GameObject("Screen Keys").AddComponent<DrivingSceneMenu>();
         // Back to the garage: Backspace or the gamepad's Select (East is the horn here).
