@@ -409,14 +409,18 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         return null;
     }
 
-    /// <summary>Sum of the versions of the transforms from t up to (not including) the body's; −1 when the body is no longer above.</summary>
+    /// <summary>
+    /// Sum of the local versions of the transforms from t up to (not including) the body's; −1 when the body
+    /// is no longer above. Only a change of the collider's pose relative to its body moves it: the body
+    /// moving (which touches every child's world pose) does not, so a moving body keeps its shapes.
+    /// </summary>
     internal static long ChainVersion(Transform t, Transform bodyTransform)
     {
         long sum = 0;
         for (var x = t; x is not null; x = x.Parent)
         {
             if (ReferenceEquals(x, bodyTransform)) return sum;
-            sum += x.Version;
+            sum += x.LocalVersion;
         }
         return -1;
     }
