@@ -166,18 +166,30 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        return !IgnoresLayers(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+        if (IgnoresLayers(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer)) return false;
+        if (!a.Owner.IsTrigger && !b.Owner.IsTrigger) return true;
+        // A trigger only needs to know that it overlaps: a boolean test, never the contact solver
+        // (a large trigger sphere sunk in the ground sends that into its deepest, slowest case).
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && Overlaps(sa, sb)) Contacts.Touch(a.Owner, b.Owner);
+        return false;
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var boxA = a.WorldBoundingBox;
+        var boxB = b.WorldBoundingBox;
+        if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X
+            || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y
+            || boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
+        if (a.RigidBody is not { } ja || b.RigidBody is not { } jb) return false;
+        return NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        // Triggers never get here: the broad phase answers them.
         if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
-        if (a.Owner.IsTrigger || b.Owner.IsTrigger)
-        {
-            Contacts.Touch(a.Owner, b.Owner);
-            return false;
-        }
-        return true;
+        return !a.Owner.IsTrigger && !b.Owner.IsTrigger;
     }
 
     // ---------------------------------------------------------------- registration
