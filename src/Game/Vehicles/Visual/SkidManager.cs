@@ -16,33 +16,63 @@ public sealed class SkidManager : Behaviour
     internal MeshFilter? _meshFilter;
     internal MeshRenderer? _meshRenderer;
     internal Vector3? _lastPoint;
-    internal readonly List<Vector3> _vertices = new();
-    internal readonly List<Vector3> _normals = new();
-    internal readonly List<Color32> _colors = new();
-    internal readonly List<Vector2> _uvs = new();
-    internal readonly List<Vector2> _uvs2 = new();
-    internal readonly List<int> _triangles = new();
-    internal readonly List<float> _times = new();
     internal bool _isDirty;
     internal bool _released;
-    private Vector3[] _vertexBuffer = [];
-    private Vector3[] _normalBuffer = [];
-    private Color[] _colorBuffer = [];
-    private Vector2[] _uvBuffer = [];
-    private Vector2[] _uv2Buffer = [];
-    private int[] _triangleBuffer = [];
 
-    private static T[] Fill<T>(List<T> list, ref T[] buffer)
-    {
-        if (buffer.Length != list.Count) buffer = new T[list.Count];
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(buffer);
-        return buffer;
-    }
+    // The ribbon lives in fixed rings of pair slots that are the mesh's own arrays: laying, moving and dropping
+    // a pair writes a few entries in place, so a long skid copies and allocates nothing. Pair k (0 the oldest)
+    // sits in slot (_head + k) % capacity; its vertices are 2·slot and 2·slot + 1, its two triangles at 6·slot.
+    // One slot more than the cap is kept, since opening a strip on a full ribbon lays two pairs before one goes.
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Color[] _colors = [];
+    private Vector2[] _uvs = [];
+    private Vector2[] _uvs2 = [];
+    private int[] _triangles = [];
+    private float[] _times = [];
+    private bool[] _joined = [];
+    private int _head;
+    private int _count;
+    private bool _topologyDirty;
 
     static SkidManager() => EngineLoop.AddResetHook(() => _material = null);
 
     /// <summary>The ribbon mesh.</summary>
     public Mesh? Mesh => _meshFilter?.Mesh;
+
+    /// <summary>Vertex pairs in the ribbon.</summary>
+    internal int PairCount => _count;
+
+    /// <summary>Vertices in the ribbon, two per pair, oldest first.</summary>
+    internal int VertexCount => 2 * _count;
+
+    /// <summary>Triangle indices that join pairs: six for every pair joined to the one before it.</summary>
+    internal int TriangleIndexCount
+    {
+        get
+        {
+            int joined = 0;
+            for (int k = 0; k < _count; k++) if (_joined[Slot(k)]) joined++;
+            return 6 * joined;
+        }
+    }
+
+    /// <summary>A vertex by its place in the ribbon (0 the oldest pair's left), relative to the manager.</summary>
+    internal Vector3 VertexAt(int index) => _vertices[VertexSlot(index)];
+
+    internal Color32 ColorAt(int index) => _colors[VertexSlot(index)];
+
+    internal Vector2 UvAt(int index) => _uvs[VertexSlot(index)];
+
+    /// <summary>Whether pair k is joined by two triangles to pair k − 1.</summary>
+    internal bool IsJoined(int pair) => _joined[Slot(pair)];
+
+    /// <summary>Game time at which pair k was last written.</summary>
+    internal float TimeAt(int pair) => _times[Slot(pair)];
+
+    private int Capacity => _joined.Length;
+    private int Slot(int pair) => (_head + pair) % Capacity;
+    private int VertexSlot(int index) => 2 * Slot(index >> 1) + (index & 1);
 
     protected internal override void Awake()
     {
@@ -66,9 +96,10 @@ public sealed class SkidManager : Behaviour
     /// <summary>Adds or moves a point of the open strip, or opens one; position is the ground point, forward the unit travel direction.</summary>
     public void UpdateSkid(Vector3 position, Vector3 forward, float intensity, float width)
     {
+        EnsureCapacity();
         var p = position + new Vector3(0f, 0.01f, 0f);
         // An open strip whose pairs have all expired has nothing to join to: it starts afresh.
-        if (_lastPoint is { } last && _vertices.Count >= 2)
+        if (_lastPoint is { } last && _count > 0)
         {
             if (Vector3.Distance(last, p) < _THRESHOLD) UpdateSegment(p, forward, intensity, width);
             else
@@ -84,7 +115,7 @@ public sealed class SkidManager : Behaviour
             AddSegment(p, forward, intensity, width, start: true);
             AddSegment(p, forward, intensity, width, start: false);
         }
-        if (_vertices.Count > 2 * _maxSegments)
+        if (_count > _maxSegments)
         {
             RemoveSegment();
             _isDirty = true;
@@ -109,83 +140,140 @@ public sealed class SkidManager : Behaviour
 
     private static byte Alpha(float intensity) => (byte)(int)(MathF.Min(intensity, 1f) * 255f);
 
+    // Sized once from the cap (again only if a builder changes the cap later), and handed to the mesh once.
+    private void EnsureCapacity()
+    {
+        int capacity = Math.Max(1, _maxSegments) + 2;
+        if (Capacity == capacity) return;
+        var old = _count;
+        var kept = new (Vector3 l, Vector3 r, Color c0, Color c1, Vector2 u0, Vector2 u1, Vector2 w, float t, bool j)[Math.Min(old, capacity)];
+        for (int k = old - kept.Length, i = 0; k < old; k++, i++)
+        {
+            int s = Slot(k);
+            kept[i] = (_vertices[2 * s], _vertices[2 * s + 1], _colors[2 * s], _colors[2 * s + 1], _uvs[2 * s], _uvs[2 * s + 1], _uvs2[2 * s], _times[s], _joined[s] && i > 0);
+        }
+        _vertices = new Vector3[2 * capacity];
+        _normals = new Vector3[2 * capacity];
+        Array.Fill(_normals, Vector3.UnitY);
+        _colors = new Color[2 * capacity];
+        _uvs = new Vector2[2 * capacity];
+        _uvs2 = new Vector2[2 * capacity];
+        _triangles = new int[6 * capacity];
+        _times = new float[capacity];
+        _joined = new bool[capacity];
+        _head = 0;
+        _count = kept.Length;
+        for (int s = 0; s < kept.Length; s++)
+        {
+            var e = kept[s];
+            _vertices[2 * s] = e.l; _vertices[2 * s + 1] = e.r;
+            _colors[2 * s] = e.c0; _colors[2 * s + 1] = e.c1;
+            _uvs[2 * s] = e.u0; _uvs[2 * s + 1] = e.u1;
+            _uvs2[2 * s] = _uvs2[2 * s + 1] = e.w;
+            _times[s] = e.t;
+            SetJoined(s, e.j);
+        }
+        if (_meshFilter?.Mesh is { } mesh)
+        {
+            mesh.Clear();
+            mesh.Vertices = _vertices;
+            mesh.Normals = _normals;
+            mesh.Colors = _colors;
+            mesh.Uv = _uvs;
+            mesh.Uv2 = _uvs2;
+        }
+        _topologyDirty = _isDirty = true;
+    }
+
+    // A joined pair's triangles name its slot and the slot before it; a pair that starts a strip gets two
+    // empty triangles, so the index buffer keeps its size.
+    private void SetJoined(int slot, bool joined)
+    {
+        _joined[slot] = joined;
+        int t = 6 * slot, v = 2 * slot;
+        if (!joined)
+        {
+            _triangles.AsSpan(t, 6).Fill(v);
+        }
+        else
+        {
+            int pv = 2 * ((slot + Capacity - 1) % Capacity);
+            _triangles[t] = pv; _triangles[t + 1] = v; _triangles[t + 2] = pv + 1;
+            _triangles[t + 3] = pv + 1; _triangles[t + 4] = v; _triangles[t + 5] = v + 1;
+        }
+        _topologyDirty = true;
+    }
+
     private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
     {
+        // Strips opened on a full ribbon over and over would outgrow any cap; the rings hold, so the oldest goes first.
+        if (_count == Capacity) RemoveSegment();
         var side = Side(forward);
         var q = p - Transform.Position;
-        _vertices.Add(q - side * (width / 2f));
-        _vertices.Add(q + side * (width / 2f));
-        var c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors.Add(c);
-        _colors.Add(c);
-        _normals.Add(Vector3.UnitY);
-        _normals.Add(Vector3.UnitY);
+        int previous = _count > 0 ? Slot(_count - 1) : -1;
+        int s = Slot(_count);
+        _count++;
+        int v = 2 * s;
+        _vertices[v] = q - side * (width / 2f);
+        _vertices[v + 1] = q + side * (width / 2f);
+        Color c = new Color32(0, 0, 0, Alpha(intensity));
+        _colors[v] = c;
+        _colors[v + 1] = c;
         float t = Time.CurrentTime;
-        _uvs2.Add(new Vector2(t, _timeout));
-        _uvs2.Add(new Vector2(t, _timeout));
-        _times.Add(t);
+        _uvs2[v] = new Vector2(t, _timeout);
+        _uvs2[v + 1] = new Vector2(t, _timeout);
+        _times[s] = t;
         _isDirty = true;
-        if (start)
+        if (start || previous < 0)
         {
-            _uvs.Add(new Vector2(0f, 0f));
-            _uvs.Add(new Vector2(1f, 0f));
+            _uvs[v] = new Vector2(0f, 0f);
+            _uvs[v + 1] = new Vector2(1f, 0f);
+            SetJoined(s, false);
             return;
         }
-        int n = _vertices.Count;
-        _triangles.Add(n - 4); _triangles.Add(n - 2); _triangles.Add(n - 3);
-        _triangles.Add(n - 3); _triangles.Add(n - 2); _triangles.Add(n - 1);
-        float v = _uvs[n - 3].Y;
-        float s = Vector3.Distance(_vertices[n - 1], _vertices[n - 3]) / (intensity + 1f);
-        float nv = MathF.Abs(v + s) < MathF.Abs(v - s) ? v + s : v - s;
-        _uvs.Add(new Vector2(0f, nv));
-        _uvs.Add(new Vector2(1f, nv));
+        SetJoined(s, true);
+        float pv = _uvs[2 * previous + 1].Y;
+        float step = Vector3.Distance(_vertices[v + 1], _vertices[2 * previous + 1]) / (intensity + 1f);
+        float nv = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
+        _uvs[v] = new Vector2(0f, nv);
+        _uvs[v + 1] = new Vector2(1f, nv);
     }
 
     private void UpdateSegment(Vector3 p, Vector3 forward, float intensity, float width)
     {
-        int n = _vertices.Count;
-        if (n < 2) return;
+        if (_count == 0) return;
         var side = Side(forward);
         var q = p - Transform.Position;
-        _vertices[n - 2] = q - side * (width / 2f);
-        _vertices[n - 1] = q + side * (width / 2f);
-        var c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors[n - 2] = c;
-        _colors[n - 1] = c;
+        int s = Slot(_count - 1), v = 2 * s;
+        _vertices[v] = q - side * (width / 2f);
+        _vertices[v + 1] = q + side * (width / 2f);
+        Color c = new Color32(0, 0, 0, Alpha(intensity));
+        _colors[v] = c;
+        _colors[v + 1] = c;
         float t = Time.CurrentTime;
-        _uvs2[n - 2] = new Vector2(t, _timeout);
-        _uvs2[n - 1] = new Vector2(t, _timeout);
-        _times[^1] = t;
+        _uvs2[v] = new Vector2(t, _timeout);
+        _uvs2[v + 1] = new Vector2(t, _timeout);
+        _times[s] = t;
     }
 
+    // The oldest pair goes; the new tail fades in from nothing and loses the triangles that joined it to the old one.
     private void RemoveSegment()
     {
-        if (_vertices.Count < 2) return;
-        _vertices.RemoveRange(0, 2);
-        _colors.RemoveRange(0, 2);
-        _uvs.RemoveRange(0, 2);
-        _uvs2.RemoveRange(0, 2);
-        _normals.RemoveRange(0, 2);
-        _times.RemoveAt(0);
-        if (_colors.Count >= 2)
-        {
-            _colors[0] = new Color32(0, 0, 0, 0);
-            _colors[1] = new Color32(0, 0, 0, 0);
-        }
-        if (_triangles.Count >= 6 && _triangles[0] == 0) _triangles.RemoveRange(0, 6);
-        // A strip that lost its opening pair while still open has triangles on the removed pair that do not
-        // start at index 0 (a later strip began first): drop any triangle that still names it.
-        for (int i = 0; i + 2 < _triangles.Count;)
-        {
-            if (_triangles[i] < 2 || _triangles[i + 1] < 2 || _triangles[i + 2] < 2) _triangles.RemoveRange(i, 3);
-            else i += 3;
-        }
-        for (int i = 0; i < _triangles.Count; i++) _triangles[i] -= 2;
+        if (_count == 0) return;
+        int gone = _head;
+        SetJoined(gone, false);
+        _colors[2 * gone] = _colors[2 * gone + 1] = default;
+        _head = (_head + 1) % Capacity;
+        _count--;
+        if (_count == 0) return;
+        int tail = _head;
+        _colors[2 * tail] = _colors[2 * tail + 1] = new Color(0f, 0f, 0f, 0f);
+        if (_joined[tail]) SetJoined(tail, false);
     }
 
     protected internal override void LateUpdate()
     {
-        if (_times.Count > 0 && Time.CurrentTime - _times[0] > _timeout)
+        if (_count > 0 && Time.CurrentTime - _times[_head] > _timeout)
         {
             RemoveSegment();
             _isDirty = true;
@@ -193,20 +281,32 @@ public sealed class SkidManager : Behaviour
         if (_isDirty && _meshFilter?.Mesh is { } mesh)
         {
             _isDirty = false;
-            // Once the ribbon is full its size stays put, so the same buffers are refilled and nothing is allocated.
-            bool resized = _vertexBuffer.Length != _vertices.Count || _triangleBuffer.Length != _triangles.Count;
-            if (resized) mesh.Clear();
-            mesh.Vertices = Fill(_vertices, ref _vertexBuffer);
-            mesh.Normals = Fill(_normals, ref _normalBuffer);
-            if (_colorBuffer.Length != _colors.Count) _colorBuffer = new Color[_colors.Count];
-            for (int i = 0; i < _colorBuffer.Length; i++) _colorBuffer[i] = _colors[i];
-            mesh.Colors = _colorBuffer;
-            mesh.Uv = Fill(_uvs, ref _uvBuffer);
-            mesh.Uv2 = Fill(_uvs2, ref _uv2Buffer);
-            mesh.SetTriangles(Fill(_triangles, ref _triangleBuffer), 0);
-            mesh.RecalculateBounds();
+            if (_topologyDirty)
+            {
+                _topologyDirty = false;
+                mesh.SetTriangles(_triangles, 0);
+            }
+            else mesh.MarkModified();
+            mesh.Bounds = LiveBounds();
         }
-        if (_released && _vertices.Count == 0) Object.Destroy(GameObject);
+        if (_released && _count == 0) Object.Destroy(GameObject);
+    }
+
+    // Around the pairs in use only: free slots keep stale positions that must not widen the culling box.
+    private Bounds LiveBounds()
+    {
+        if (_count == 0) return default;
+        var min = _vertices[2 * _head];
+        var max = min;
+        for (int k = 0; k < _count; k++)
+        {
+            int v = 2 * Slot(k);
+            min = Vector3.Min(min, Vector3.Min(_vertices[v], _vertices[v + 1]));
+            max = Vector3.Max(max, Vector3.Max(_vertices[v], _vertices[v + 1]));
+        }
+        var b = new Bounds();
+        b.SetMinMax(min, max);
+        return b;
     }
 
     protected internal override void OnDestroy()
