@@ -22,6 +22,15 @@ public sealed class Mixer
     private int _builtTopology = -1;
     private int _voiceLimit;
     private int _busLimit = 1;
+    private readonly float[] _audibleKeys;
+    private readonly int[] _audibleVoices;
+    private int _maxAudibleVoices = DefaultAudibleVoices;
+
+    /// <summary>Voices synthesised at once unless a game sets otherwise.</summary>
+    public const int DefaultAudibleVoices = 32;
+
+    /// <summary>Below this gain (about −100 dB) a voice is out of earshot and virtual whatever the cap.</summary>
+    public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
 
     /// <summary>A mixer at the given rate with room for the given numbers of voices and buses.</summary>
@@ -38,6 +47,30 @@ public sealed class Mixer
         MasterBus.State = 1;
         _voices = new MixerVoice[voiceCapacity];
         for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus);
+        _audibleKeys = new float[voiceCapacity];
+        _audibleVoices = new int[voiceCapacity];
+    }
+
+    /// <summary>
+    /// The size of the audible set (default 32): each frame the most important, then loudest voices are
+    /// synthesised and the rest become virtual, keeping their settings and their place in time until they
+    /// are among the loudest again. At least 1.
+    /// </summary>
+    public int MaxAudibleVoices
+    {
+        get => _maxAudibleVoices;
+        set => _maxAudibleVoices = Math.Max(1, value);
+    }
+
+    /// <summary>Voices playing but not synthesised at the last frame's choice (main thread view).</summary>
+    public int VirtualVoiceCount
+    {
+        get
+        {
+            int n = 0, limit = Volatile.Read(ref _voiceLimit);
+            for (int i = 0; i < limit; i++) if (_voices[i].IsActiveOrReserved && _voices[i].Virtual) n++;
+            return n;
+        }
     }
 
     /// <summary>Frames per second of the mix.</summary>
@@ -138,9 +171,10 @@ public sealed class Mixer
         voice.StopRequested = true;
     }
 
-    /// <summary>Main thread, once per frame: frees abandoned voices that finished and reports filter faults.</summary>
+    /// <summary>Main thread, once per frame: frees abandoned voices that finished, chooses the audible set and reports filter faults.</summary>
     public void Maintain()
     {
+        ChooseAudibleVoices();
         int limit = Volatile.Read(ref _voiceLimit);
         for (int i = 0; i < limit; i++)
         {
@@ -160,6 +194,37 @@ public sealed class Mixer
             _buses[i].FilterFault = null;
             Log.Error($"Audio: a filter on '{_buses[i].Name}' failed on the audio thread and was switched off: {fault.Message}");
         }
+    }
+
+    // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
+    private void ChooseAudibleVoices()
+    {
+        int limit = Volatile.Read(ref _voiceLimit);
+        int count = 0;
+        for (int i = 0; i < limit; i++)
+        {
+            var v = _voices[i];
+            if (!v.IsActiveOrReserved) continue;
+            float gain = MathF.Max(v.TargetGainL, v.TargetGainR) * ChainGain(v.Bus);
+            if (!(gain > InaudibleGain))
+            {
+                v.Virtual = true;
+                continue;
+            }
+            _audibleKeys[count] = v.Priority + 1f / (1f + gain);
+            _audibleVoices[count] = i;
+            count++;
+        }
+        if (count > _maxAudibleVoices) Array.Sort(_audibleKeys, _audibleVoices, 0, count);
+        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= _maxAudibleVoices;
+    }
+
+    private static float ChainGain(MixerBus? bus)
+    {
+        float gain = 1f;
+        for (var b = bus; b is not null && gain > 0f; b = b.Parent)
+            gain *= b.Muted || b.Paused ? 0f : b.Volume * MathF.Max(b.PanGainL, b.PanGainR);
+        return gain;
     }
 
     // ---- Audio thread ----
@@ -272,6 +337,17 @@ public sealed class Mixer
 
         long seek = v.TakeSeekRequest();
         if (seek >= 0) gen.Seek(seek);
+
+        if (v.Virtual && !stopping)
+        {
+            // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
+            int passed = gen.Skip(frames - start, v.Pitch, SampleRate);
+            v.FramesRendered += Math.Max(0, passed);
+            v.GainL = v.GainR = 0f;
+            v.GainsPrimed = true;
+            if (passed < frames - start) Volatile.Write(ref v.State, MixerVoice.Finished);
+            return;
+        }
 
         var scratch = _scratch.AsSpan(0, frames * 2);
         if (start > 0) scratch[..(start * 2)].Clear();

@@ -27,6 +27,10 @@ internal sealed class MixerVoice
     internal volatile FilterKind FilterKind;
     internal volatile float Cutoff = 20000f;
     internal volatile float Resonance = 0.707f;
+    /// <summary>0 matters most, 256 least; the audible set keeps the most important voices first.</summary>
+    internal volatile int Priority = 128;
+    /// <summary>Outside the audible set: keeps its settings and its place in time, synthesises nothing.</summary>
+    internal volatile bool Virtual;
     private long _seekRequest = -1;
 
     // Audio thread state.
@@ -66,6 +70,8 @@ internal sealed class MixerVoice
         FilterKind = FilterKind.None;
         Cutoff = 20000f;
         Resonance = 0.707f;
+        Priority = 128;
+        Virtual = false;
         Interlocked.Exchange(ref _seekRequest, -1);
         GainL = GainR = 0f;
         GainsPrimed = false;
