@@ -67,17 +67,7 @@ internal sealed class BindingState
     }
 
     private static Vector2 ReadControl(in InputControlPath path, IReadOnlyList<InputDevice> devices)
-    {
-        Vector2 best = Vector2.Zero;
-        float bestMagnitude = 0f;
-        for (int i = 0; i < devices.Count; i++)
-        {
-            if (!path.TryRead(devices[i], out var v)) continue;
-            float m = v.LengthSquared();
-            if (m > bestMagnitude) { best = v; bestMagnitude = m; }
-        }
-        return best;
-    }
+        => ControlReadings.Read(path, devices);
 
     /// <summary>The strongest actuation among the active parts of one role, 0..1 for buttons and half axes.</summary>
     private float ReadRole(Role role, IReadOnlyList<InputDevice> devices)
