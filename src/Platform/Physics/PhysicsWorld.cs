@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -14,13 +13,8 @@ namespace Platform.Physics;
 /// The physics of one engine loop: the solver world, the bodies and colliders in it, the layer matrix,
 /// and the step that runs in the loop's physics phase.
 /// </summary>
-internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
+internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
-    private static readonly ConditionalWeakTable<EngineLoop, PhysicsWorld> s_worlds = new();
-    [ThreadStatic] private static EngineLoop? s_cachedLoop;
-    [ThreadStatic] private static PhysicsWorld? s_cachedWorld;
-
-    static PhysicsWorld() => EngineLoop.AddResetHook(ResetCurrent);
 
     internal readonly EngineLoop Loop;
     internal readonly JWorld J;
@@ -78,32 +72,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     }
 
     /// <summary>The world of the running loop, made (and hooked into the loop) on first use.</summary>
-    internal static PhysicsWorld ForCurrentLoop()
-    {
-        var loop = EngineLoop.RequireCurrent();
-        if (ReferenceEquals(loop, s_cachedLoop) && s_cachedWorld is { _disposed: false } cached) return cached;
-        var world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
-        if (world._disposed)
-        {
-            s_worlds.Remove(loop);
-            world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
-        }
-        s_cachedLoop = loop;
-        s_cachedWorld = world;
-        return world;
-    }
+    internal static PhysicsWorld ForCurrentLoop() => LoopWorld<PhysicsWorld>.ForCurrentLoop();
 
-    private static void ResetCurrent()
-    {
-        var loop = EngineLoop.Current;
-        if (loop is not null && s_worlds.TryGetValue(loop, out var world))
-        {
-            world.Dispose();
-            s_worlds.Remove(loop);
-        }
-        s_cachedLoop = null;
-        s_cachedWorld = null;
-    }
+    static PhysicsWorld ILoopWorld<PhysicsWorld>.Create(EngineLoop loop) => new(loop);
+
+    public bool IsDisposed => _disposed;
 
     public void Dispose()
     {
