@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Physics2D;
 
 namespace Platform.Physics;
 
@@ -11,9 +12,6 @@ internal enum ContactPhase : byte { Enter, Stay, Exit }
 /// </summary>
 internal sealed class ContactDispatcher
 {
-    /// <summary>Calls one listener's callback with the event's other collider and collision.</summary>
-    internal delegate void Call<in TOther, in TCollision>(Behaviour listener, Callbacks flag, TOther other, TCollision collision);
-
     private readonly List<Behaviour> _receivers = new();
 
     /// <summary>The callback of a phase: the trigger or collision kind, the 2D ones for planar physics.</summary>
@@ -41,17 +39,36 @@ internal sealed class ContactDispatcher
         return _receivers.Count > 0;
     }
 
-    /// <summary>Calls every gathered listener that still exists.</summary>
-    internal void Send<TOther, TCollision>(Callbacks flag, TOther other, TCollision collision, Call<TOther, TCollision> call)
+    /// <summary>Calls every gathered listener that still exists with the other collider (triggers) or the collision.</summary>
+    internal void Send(Callbacks flag, Component other, object collision)
     {
         for (int i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
             if (b.IsDestroyed) continue;
-            try { call(b, flag, other, collision); }
+            try { Call(b, flag, other, collision); }
             catch (Exception ex) { Log.Exception(ex, b); }
         }
         _receivers.Clear();
+    }
+
+    private static void Call(Behaviour b, Callbacks flag, Component other, object collision)
+    {
+        switch (flag)
+        {
+            case Callbacks.TriggerEnter: b.OnTriggerEnter((Collider)other); break;
+            case Callbacks.TriggerStay: b.OnTriggerStay((Collider)other); break;
+            case Callbacks.TriggerExit: b.OnTriggerExit((Collider)other); break;
+            case Callbacks.CollisionEnter: b.OnCollisionEnter((Collision)collision); break;
+            case Callbacks.CollisionStay: b.OnCollisionStay((Collision)collision); break;
+            case Callbacks.CollisionExit: b.OnCollisionExit((Collision)collision); break;
+            case Callbacks.TriggerEnter2D: b.OnTriggerEnter2D((Collider2D)other); break;
+            case Callbacks.TriggerStay2D: b.OnTriggerStay2D((Collider2D)other); break;
+            case Callbacks.TriggerExit2D: b.OnTriggerExit2D((Collider2D)other); break;
+            case Callbacks.CollisionEnter2D: b.OnCollisionEnter2D((Collision2D)collision); break;
+            case Callbacks.CollisionStay2D: b.OnCollisionStay2D((Collision2D)collision); break;
+            case Callbacks.CollisionExit2D: b.OnCollisionExit2D((Collision2D)collision); break;
+        }
     }
 
     private void Add(GameObject go, Callbacks flag)

@@ -256,19 +256,6 @@ internal sealed class ContactTracker
             c.ContactCount = e.Count;
         }
 
-        _dispatcher.Send(flag, other, _collision, s_call);
+        _dispatcher.Send(flag, other, _collision);
     }
-
-    private static readonly ContactDispatcher.Call<Collider, Collision> s_call = static (b, flag, other, collision) =>
-    {
-        switch (flag)
-        {
-            case Callbacks.TriggerEnter: b.OnTriggerEnter(other); break;
-            case Callbacks.TriggerStay: b.OnTriggerStay(other); break;
-            case Callbacks.TriggerExit: b.OnTriggerExit(other); break;
-            case Callbacks.CollisionEnter: b.OnCollisionEnter(collision); break;
-            case Callbacks.CollisionStay: b.OnCollisionStay(collision); break;
-            default: b.OnCollisionExit(collision); break;
-        }
-    };
 }

@@ -620,21 +620,8 @@ internal sealed class Physics2DWorld : ILoopWorld<Physics2DWorld>, IDisposable
             c.Buffer[1] = new ContactPoint2D { Point = e.P1, Normal = normal, Collider = self, OtherCollider = other };
             c.ContactCount = e.Count;
         }
-        _dispatcher.Send(flag, other, _collision, s_call);
+        _dispatcher.Send(flag, other, _collision);
     }
-
-    private static readonly ContactDispatcher.Call<Collider2D, Collision2D> s_call = static (b, flag, other, collision) =>
-    {
-        switch (flag)
-        {
-            case Callbacks.TriggerEnter2D: b.OnTriggerEnter2D(other); break;
-            case Callbacks.TriggerStay2D: b.OnTriggerStay2D(other); break;
-            case Callbacks.TriggerExit2D: b.OnTriggerExit2D(other); break;
-            case Callbacks.CollisionEnter2D: b.OnCollisionEnter2D(collision); break;
-            case Callbacks.CollisionStay2D: b.OnCollisionStay2D(collision); break;
-            default: b.OnCollisionExit2D(collision); break;
-        }
-    };
 
     // ---------------------------------------------------------------- queries
 
