@@ -19,21 +19,26 @@ public sealed class SkidManager : Behaviour
     internal bool _isDirty;
     internal bool _released;
 
-    // The ribbon lives in fixed rings of pair slots that are the mesh's own arrays: laying, moving and dropping
-    // a pair writes a few entries in place, so a long skid copies and allocates nothing. Pair k (0 the oldest)
-    // sits in slot (_head + k) % capacity; its vertices are 2·slot and 2·slot + 1, its two triangles at 6·slot.
+    // The ribbon lives in fixed rings of pair slots, so a long skid copies and allocates nothing. Pair k (0 the
+    // oldest) sits in slot (_head + k) % capacity. The mesh gives every slot a quad of its own: the pair before
+    // it, then the pair itself, with two triangles that never change; a pair that starts a strip folds its quad
+    // flat. So laying, moving and dropping a pair rewrites a few vertices in place and the triangles stay put.
     // One slot more than the cap is kept, since opening a strip on a full ribbon lays two pairs before one goes.
+    private Vector3[] _left = [];
+    private Vector3[] _right = [];
+    private Color[] _tint = [];
+    private float[] _v = [];
+    private float[] _times = [];
+    private bool[] _joined = [];
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color[] _colors = [];
     private Vector2[] _uvs = [];
     private Vector2[] _uvs2 = [];
     private int[] _triangles = [];
-    private float[] _times = [];
-    private bool[] _joined = [];
     private int _head;
     private int _count;
-    private bool _topologyDirty;
+    private Vector3 _min, _max;
 
     static SkidManager() => EngineLoop.AddResetHook(() => _material = null);
 
@@ -58,11 +63,11 @@ public sealed class SkidManager : Behaviour
     }
 
     /// <summary>A vertex by its place in the ribbon (0 the oldest pair's left), relative to the manager.</summary>
-    internal Vector3 VertexAt(int index) => _vertices[VertexSlot(index)];
+    internal Vector3 VertexAt(int index) => (index & 1) == 0 ? _left[Slot(index >> 1)] : _right[Slot(index >> 1)];
 
-    internal Color32 ColorAt(int index) => _colors[VertexSlot(index)];
+    internal Color32 ColorAt(int index) => _tint[Slot(index >> 1)];
 
-    internal Vector2 UvAt(int index) => _uvs[VertexSlot(index)];
+    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, _v[Slot(index >> 1)]);
 
     /// <summary>Whether pair k is joined by two triangles to pair k − 1.</summary>
     internal bool IsJoined(int pair) => _joined[Slot(pair)];
@@ -72,7 +77,7 @@ public sealed class SkidManager : Behaviour
 
     private int Capacity => _joined.Length;
     private int Slot(int pair) => (_head + pair) % Capacity;
-    private int VertexSlot(int index) => 2 * Slot(index >> 1) + (index & 1);
+    private int Previous(int slot) => (slot + Capacity - 1) % Capacity;
 
     protected internal override void Awake()
     {
@@ -140,39 +145,33 @@ public sealed class SkidManager : Behaviour
 
     private static byte Alpha(float intensity) => (byte)(int)(MathF.Min(intensity, 1f) * 255f);
 
-    // Sized once from the cap (again only if a builder changes the cap later), and handed to the mesh once.
+    // Sized once from the cap and handed to the mesh once; a cap changed later starts the ribbon afresh.
     private void EnsureCapacity()
     {
         int capacity = Math.Max(1, _maxSegments) + 2;
         if (Capacity == capacity) return;
-        var old = _count;
-        var kept = new (Vector3 l, Vector3 r, Color c0, Color c1, Vector2 u0, Vector2 u1, Vector2 w, float t, bool j)[Math.Min(old, capacity)];
-        for (int k = old - kept.Length, i = 0; k < old; k++, i++)
-        {
-            int s = Slot(k);
-            kept[i] = (_vertices[2 * s], _vertices[2 * s + 1], _colors[2 * s], _colors[2 * s + 1], _uvs[2 * s], _uvs[2 * s + 1], _uvs2[2 * s], _times[s], _joined[s] && i > 0);
-        }
-        _vertices = new Vector3[2 * capacity];
-        _normals = new Vector3[2 * capacity];
-        Array.Fill(_normals, Vector3.UnitY);
-        _colors = new Color[2 * capacity];
-        _uvs = new Vector2[2 * capacity];
-        _uvs2 = new Vector2[2 * capacity];
-        _triangles = new int[6 * capacity];
+        _left = new Vector3[capacity];
+        _right = new Vector3[capacity];
+        _tint = new Color[capacity];
+        _v = new float[capacity];
         _times = new float[capacity];
         _joined = new bool[capacity];
-        _head = 0;
-        _count = kept.Length;
-        for (int s = 0; s < kept.Length; s++)
+        _vertices = new Vector3[4 * capacity];
+        _normals = new Vector3[4 * capacity];
+        Array.Fill(_normals, Vector3.UnitY);
+        _colors = new Color[4 * capacity];
+        _uvs = new Vector2[4 * capacity];
+        _uvs2 = new Vector2[4 * capacity];
+        _triangles = new int[6 * capacity];
+        for (int s = 0; s < capacity; s++)
         {
-            var e = kept[s];
-            _vertices[2 * s] = e.l; _vertices[2 * s + 1] = e.r;
-            _colors[2 * s] = e.c0; _colors[2 * s + 1] = e.c1;
-            _uvs[2 * s] = e.u0; _uvs[2 * s + 1] = e.u1;
-            _uvs2[2 * s] = _uvs2[2 * s + 1] = e.w;
-            _times[s] = e.t;
-            SetJoined(s, e.j);
+            int t = 6 * s, v = 4 * s;
+            _triangles[t] = v; _triangles[t + 1] = v + 2; _triangles[t + 2] = v + 1;
+            _triangles[t + 3] = v + 1; _triangles[t + 4] = v + 2; _triangles[t + 5] = v + 3;
         }
+        _head = 0;
+        _count = 0;
+        _lastPoint = null;
         if (_meshFilter?.Mesh is { } mesh)
         {
             mesh.Clear();
@@ -181,79 +180,75 @@ public sealed class SkidManager : Behaviour
             mesh.Colors = _colors;
             mesh.Uv = _uvs;
             mesh.Uv2 = _uvs2;
+            mesh.SetTriangles(_triangles, 0);
         }
-        _topologyDirty = _isDirty = true;
+        _isDirty = true;
     }
 
-    // A joined pair's triangles name its slot and the slot before it; a pair that starts a strip gets two
-    // empty triangles, so the index buffer keeps its size.
-    private void SetJoined(int slot, bool joined)
+    // Writes a pair into the front of its own quad, and its quad's back from the pair before it (or folds it flat).
+    private void WriteQuad(int slot)
     {
-        _joined[slot] = joined;
-        int t = 6 * slot, v = 2 * slot;
-        if (!joined)
+        int q = 4 * slot;
+        var uv2 = new Vector2(_times[slot], _timeout);
+        _vertices[q + 2] = _left[slot];
+        _vertices[q + 3] = _right[slot];
+        _colors[q + 2] = _colors[q + 3] = _tint[slot];
+        _uvs[q + 2] = new Vector2(0f, _v[slot]);
+        _uvs[q + 3] = new Vector2(1f, _v[slot]);
+        _uvs2[q + 2] = _uvs2[q + 3] = uv2;
+        if (!_joined[slot])
         {
-            _triangles.AsSpan(t, 6).Fill(v);
+            _vertices[q] = _left[slot];
+            _vertices[q + 1] = _right[slot];
+            return;
         }
-        else
-        {
-            int pv = 2 * ((slot + Capacity - 1) % Capacity);
-            _triangles[t] = pv; _triangles[t + 1] = v; _triangles[t + 2] = pv + 1;
-            _triangles[t + 3] = pv + 1; _triangles[t + 4] = v; _triangles[t + 5] = v + 1;
-        }
-        _topologyDirty = true;
+        int p = Previous(slot);
+        _vertices[q] = _left[p];
+        _vertices[q + 1] = _right[p];
+        _colors[q] = _colors[q + 1] = _tint[p];
+        _uvs[q] = new Vector2(0f, _v[p]);
+        _uvs[q + 1] = new Vector2(1f, _v[p]);
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_times[p], _timeout);
+    }
+
+    private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
+    {
+        _left[slot] = q - side * (width / 2f);
+        _right[slot] = q + side * (width / 2f);
+        _tint[slot] = new Color32(0, 0, 0, Alpha(intensity));
+        _times[slot] = Time.CurrentTime;
+        // The culling box only grows while pairs remain: recomputing it would walk the whole ribbon every frame.
+        if (_count == 1 && !_joined[slot]) { _min = _max = _left[slot]; }
+        _min = Vector3.Min(_min, Vector3.Min(_left[slot], _right[slot]));
+        _max = Vector3.Max(_max, Vector3.Max(_left[slot], _right[slot]));
     }
 
     private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
     {
         // Strips opened on a full ribbon over and over would outgrow any cap; the rings hold, so the oldest goes first.
         if (_count == Capacity) RemoveSegment();
-        var side = Side(forward);
-        var q = p - Transform.Position;
         int previous = _count > 0 ? Slot(_count - 1) : -1;
         int s = Slot(_count);
         _count++;
-        int v = 2 * s;
-        _vertices[v] = q - side * (width / 2f);
-        _vertices[v + 1] = q + side * (width / 2f);
-        Color c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors[v] = c;
-        _colors[v + 1] = c;
-        float t = Time.CurrentTime;
-        _uvs2[v] = new Vector2(t, _timeout);
-        _uvs2[v + 1] = new Vector2(t, _timeout);
-        _times[s] = t;
+        _joined[s] = !start && previous >= 0;
+        SetPair(s, p - Transform.Position, Side(forward), width, intensity);
         _isDirty = true;
-        if (start || previous < 0)
+        if (!_joined[s]) _v[s] = 0f;
+        else
         {
-            _uvs[v] = new Vector2(0f, 0f);
-            _uvs[v + 1] = new Vector2(1f, 0f);
-            SetJoined(s, false);
-            return;
+            float pv = _v[previous];
+            float step = Vector3.Distance(_right[s], _right[previous]) / (intensity + 1f);
+            _v[s] = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
         }
-        SetJoined(s, true);
-        float pv = _uvs[2 * previous + 1].Y;
-        float step = Vector3.Distance(_vertices[v + 1], _vertices[2 * previous + 1]) / (intensity + 1f);
-        float nv = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
-        _uvs[v] = new Vector2(0f, nv);
-        _uvs[v + 1] = new Vector2(1f, nv);
+        WriteQuad(s);
     }
 
     private void UpdateSegment(Vector3 p, Vector3 forward, float intensity, float width)
     {
         if (_count == 0) return;
-        var side = Side(forward);
-        var q = p - Transform.Position;
-        int s = Slot(_count - 1), v = 2 * s;
-        _vertices[v] = q - side * (width / 2f);
-        _vertices[v + 1] = q + side * (width / 2f);
-        Color c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors[v] = c;
-        _colors[v + 1] = c;
-        float t = Time.CurrentTime;
-        _uvs2[v] = new Vector2(t, _timeout);
-        _uvs2[v + 1] = new Vector2(t, _timeout);
-        _times[s] = t;
+        int s = Slot(_count - 1);
+        SetPair(s, p - Transform.Position, Side(forward), width, intensity);
+        WriteQuad(s);
     }
 
     // The oldest pair goes; the new tail fades in from nothing and loses the triangles that joined it to the old one.
@@ -261,14 +256,20 @@ public sealed class SkidManager : Behaviour
     {
         if (_count == 0) return;
         int gone = _head;
-        SetJoined(gone, false);
-        _colors[2 * gone] = _colors[2 * gone + 1] = default;
+        _joined[gone] = false;
+        WriteQuad(gone);
         _head = (_head + 1) % Capacity;
         _count--;
         if (_count == 0) return;
         int tail = _head;
-        _colors[2 * tail] = _colors[2 * tail + 1] = new Color(0f, 0f, 0f, 0f);
-        if (_joined[tail]) SetJoined(tail, false);
+        _tint[tail] = new Color(0f, 0f, 0f, 0f);
+        _joined[tail] = false;
+        WriteQuad(tail);
+        if (_count > 1)
+        {
+            int next = Slot(1);
+            if (_joined[next]) WriteQuad(next);
+        }
     }
 
     protected internal override void LateUpdate()
@@ -281,32 +282,12 @@ public sealed class SkidManager : Behaviour
         if (_isDirty && _meshFilter?.Mesh is { } mesh)
         {
             _isDirty = false;
-            if (_topologyDirty)
-            {
-                _topologyDirty = false;
-                mesh.SetTriangles(_triangles, 0);
-            }
-            else mesh.MarkModified();
-            mesh.Bounds = LiveBounds();
+            mesh.MarkModified();
+            var bounds = new Bounds();
+            if (_count > 0) bounds.SetMinMax(_min, _max);
+            mesh.Bounds = bounds;
         }
         if (_released && _count == 0) Object.Destroy(GameObject);
-    }
-
-    // Around the pairs in use only: free slots keep stale positions that must not widen the culling box.
-    private Bounds LiveBounds()
-    {
-        if (_count == 0) return default;
-        var min = _vertices[2 * _head];
-        var max = min;
-        for (int k = 0; k < _count; k++)
-        {
-            int v = 2 * Slot(k);
-            min = Vector3.Min(min, Vector3.Min(_vertices[v], _vertices[v + 1]));
-            max = Vector3.Max(max, Vector3.Max(_vertices[v], _vertices[v + 1]));
-        }
-        var b = new Bounds();
-        b.SetMinMax(min, max);
-        return b;
     }
 
     protected internal override void OnDestroy()
