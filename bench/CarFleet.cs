@@ -19,7 +19,7 @@ internal static class CarFleet
         return cars;
     }
 
-    /// <summary>Cars driven by the player's input from a held gamepad, publishing their telemetry every frame.</summary>
+    /// <summary>Cars driven by the player's input from one gamepad held on the scripted circle, publishing their telemetry every frame.</summary>
     public static List<GameObject> PlayerDriven(TestWorld world, int count)
     {
         var cars = Place(world, count, car =>
@@ -28,9 +28,10 @@ internal static class CarFleet
             car.AddComponent<PlayerLightsInputs>();
             car.AddComponent<PlayerOutputs>();
         });
-        // Every car rolls on a light throttle with the wheel turned, so it circles at a steady pace.
-        world.Gamepad.SetRightTrigger(0.25f);
-        world.Gamepad.SetLeftStick(new Vector2(0.6f, 0f));
+        // One pad drives every car: the player holds the lead car on the scripted driver's circle.
+        var player = new GameObject("Player").AddComponent<PadDriver>();
+        player.Pad = world.Gamepad;
+        player.Lead = cars[0].GetComponent<Cockpit>()!;
         world.Run(12f);
         return cars;
     }
