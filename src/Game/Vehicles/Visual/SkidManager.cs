@@ -172,17 +172,21 @@ public sealed class SkidManager : Behaviour
         _head = 0;
         _count = 0;
         _lastPoint = null;
-        if (_meshFilter?.Mesh is { } mesh)
-        {
-            mesh.Clear();
-            mesh.Vertices = _vertices;
-            mesh.Normals = _normals;
-            mesh.Colors = _colors;
-            mesh.Uv = _uvs;
-            mesh.Uv2 = _uvs2;
-            mesh.SetTriangles(_triangles, 0);
-        }
         _isDirty = true;
+    }
+
+    // The rings are the mesh's arrays, handed over once (points laid by a scene builder before the manager woke
+    // reach the mesh it makes when it wakes).
+    private void Bind(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh.Vertices, _vertices)) return;
+        mesh.Clear();
+        mesh.Vertices = _vertices;
+        mesh.Normals = _normals;
+        mesh.Colors = _colors;
+        mesh.Uv = _uvs;
+        mesh.Uv2 = _uvs2;
+        mesh.SetTriangles(_triangles, 0);
     }
 
     // Writes a pair into the front of its own quad, and its quad's back from the pair before it (or folds it flat).
@@ -282,6 +286,7 @@ public sealed class SkidManager : Behaviour
         if (_isDirty && _meshFilter?.Mesh is { } mesh)
         {
             _isDirty = false;
+            Bind(mesh);
             mesh.MarkModified();
             var bounds = new Bounds();
             if (_count > 0) bounds.SetMinMax(_min, _max);

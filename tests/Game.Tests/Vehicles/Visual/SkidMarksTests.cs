@@ -191,6 +191,23 @@ public sealed class SkidMarksTests : IDisposable
     }
 
     [Fact]
+    public void MarksLaidBeforeTheManagerWakesReachItsMesh()
+    {
+        SkidManager m;
+        using (WakeBatch.Begin())
+        {
+            m = Manager();
+            for (int i = 0; i <= 4; i++) m.UpdateSkid(new Vector3(1f, 0f, i), Vector3.UnitZ, 0.9f, 0.2f);
+            m.EndSkid();
+        }
+        _world.Step(Dt);
+        var mesh = m.Mesh!;
+        Assert.Equal(6, m.PairCount);
+        Assert.Equal(2f, mesh.Bounds.center.Z, 3);
+        Assert.Contains(new Vector3(1.1f, 0.01f, 4f), mesh.Vertices);
+    }
+
+    [Fact]
     public void DestroyingTheWheelLeavesItsMarksToExpire()
     {
         var (wheel, marks) = Wheel();
