@@ -330,13 +330,20 @@ public class Transform : Component
         MarkLocalChange();
     }
 
-    // A dirty transform's descendants are always dirty too, so propagation can stop there.
+    // Only the transform that changed takes a new stamp: a child's Version already folds in its parents' stamps.
     private void MarkDirty()
     {
         Touch();
+        Invalidate();
+    }
+
+    // A dirty transform's descendants are always dirty too, so propagation can stop there.
+    private void Invalidate()
+    {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in ChildList) c.MarkDirty();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private void Refresh()
