@@ -253,7 +253,8 @@ public sealed class Mixer
         {
             var bus = _buses[_order[k]];
             bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
-            bus.Buffer.AsSpan(0, samples).Clear();
+            // Cleared when something first mixes into it: most buses of virtual voices stay silent.
+            bus.HasSignal = false;
         }
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
@@ -271,7 +272,7 @@ public sealed class Mixer
             if (bus.EffectivePaused) continue;
             var parent = bus.Parent;
             if (parent is not null && !IsLive(parent)) continue;
-            FinishBus(bus, frames, parent is null ? dest : parent.Buffer.AsSpan(0, samples));
+            FinishBus(bus, frames, parent, dest);
         }
 
         for (int i = 0; i < samples; i++)
@@ -367,7 +368,8 @@ public sealed class Mixer
 
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
-        AccumulateRamped(scratch, bus.Buffer, frames, v.GainL, v.GainR, tl, tr);
+        AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+        bus.HasSignal = true;
         v.GainL = tl;
         v.GainR = tr;
 
@@ -413,9 +415,34 @@ public sealed class Mixer
         }
     }
 
-    private void FinishBus(MixerBus bus, int frames, Span<float> target)
+    // The bus buffer to mix into, cleared the first time in a block.
+    private static Span<float> Signal(MixerBus bus, int samples)
     {
-        var buffer = bus.Buffer.AsSpan(0, frames * 2);
+        var buffer = bus.Buffer.AsSpan(0, samples);
+        if (!bus.HasSignal) buffer.Clear();
+        return buffer;
+    }
+
+    /// <summary>Filters, fades and sums the bus into its parent's buffer (the output for the master).</summary>
+    private void FinishBus(MixerBus bus, int frames, MixerBus? parent, Span<float> output)
+    {
+        float vol = bus.Muted ? 0f : bus.Volume;
+        float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
+        bool idle = !bus.HasSignal && bus.Filters is null && bus.Tap is null && !bus.MeteringEnabled
+            && !bus.FadeOutRequested && bus.FadeGain >= 1f && bus.FadeEpoch == bus.SeenFadeEpoch;
+        if (idle)
+        {
+            // Silence in, silence out: only time passes (its filters, taps and fades would need the samples).
+            bus.GainL = tl;
+            bus.GainR = tr;
+            bus.GainsPrimed = true;
+            bus.AddFramesPlayed(frames);
+            return;
+        }
+        var buffer = Signal(bus, frames * 2);
+        bus.HasSignal = true;
+        var target = parent is null ? output : Signal(parent, frames * 2);
+        if (parent is not null) parent.HasSignal = true;
 
         var filters = bus.Filters;
         if (filters is not null)
@@ -441,8 +468,6 @@ public sealed class Mixer
             fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
         }
 
-        float vol = bus.Muted ? 0f : bus.Volume;
-        float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
         if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
         bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
         if (!needsOwnCopy)

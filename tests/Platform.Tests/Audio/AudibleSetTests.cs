@@ -59,6 +59,25 @@ public sealed class AudibleSetTests : IDisposable
     }
 
     [Fact]
+    public void ASilentBusStillKeepsTimeAndALoudOneStillSounds()
+    {
+        var mixer = AudioEngine.Mixer;
+        mixer.MaxAudibleVoices = 1;
+        var quietBus = mixer.CreateBus(null, "quiet")!;
+        var loudBus = mixer.CreateBus(null, "loud")!;
+        var quiet = mixer.ClaimVoice(new CountingGenerator(0.5f), quietBus)!;
+        quiet.TargetGainL = quiet.TargetGainR = 0.1f;
+        Mixer.Activate(quiet);
+        var loud = mixer.ClaimVoice(new CountingGenerator(0.5f), loudBus)!;
+        Mixer.Activate(loud);
+        var mix = _world.Record(0.1f);
+        // 0.1 s at 48 kHz, for the bus whose only voice is virtual as for the heard one.
+        Assert.InRange(quietBus.FramesPlayed, 4800 - 1024, 4800);
+        Assert.Equal(loudBus.FramesPlayed, quietBus.FramesPlayed);
+        Assert.Equal(0.5f, mix[^1], 3);
+    }
+
+    [Fact]
     public void AOneShotThatIsNeverHeardStillEndsOnTime()
     {
         AudioEngine.Mixer.MaxAudibleVoices = 1;
