@@ -33,8 +33,11 @@ public sealed class Mixer
     public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
 
-    /// <summary>A mixer at the given rate with room for the given numbers of voices and buses.</summary>
-    public Mixer(int sampleRate, int voiceCapacity = 1024, int busCapacity = 1024)
+    /// <summary>
+    /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
+    /// because voices past the audible set cost almost nothing (a hundred heard cars hold over a thousand).
+    /// </summary>
+    public Mixer(int sampleRate, int voiceCapacity = 4096, int busCapacity = 4096)
     {
         if (sampleRate < 8000 || sampleRate > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate must be 8000..384000.");
         SampleRate = sampleRate;
@@ -215,8 +218,35 @@ public sealed class Mixer
             _audibleVoices[count] = i;
             count++;
         }
-        if (count > _maxAudibleVoices) Array.Sort(_audibleKeys, _audibleVoices, 0, count);
-        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= _maxAudibleVoices;
+        int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
+        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= heard;
+    }
+
+    /// <summary>
+    /// Moves the entries with the lowest keys (at most max of them) to the front, in order, and returns how many
+    /// that is; the rest keep no order. One pass with a short sorted front, so thousands of voices stay cheap.
+    /// </summary>
+    internal static int KeepLowest(float[] keys, int[] items, int count, int max)
+    {
+        int front = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float key = keys[i];
+            if (front == max && key >= keys[front - 1]) continue;
+            int item = items[i];
+            // The entry at the end of a full front drops out to where this one was.
+            int at = front < max ? front++ : front - 1;
+            if (at != i) { keys[i] = keys[at]; items[i] = items[at]; }
+            while (at > 0 && keys[at - 1] > key)
+            {
+                keys[at] = keys[at - 1];
+                items[at] = items[at - 1];
+                at--;
+            }
+            keys[at] = key;
+            items[at] = item;
+        }
+        return front;
     }
 
     private static float ChainGain(MixerBus? bus)

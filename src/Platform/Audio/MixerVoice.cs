@@ -55,7 +55,8 @@ internal sealed class MixerVoice
     /// <summary>Main thread: asks the audio thread to jump to a frame of the sound.</summary>
     internal void RequestSeek(long frame) => Interlocked.Exchange(ref _seekRequest, Math.Max(0, frame));
 
-    internal long TakeSeekRequest() => Interlocked.Exchange(ref _seekRequest, -1);
+    // Read first: the exchange would cost every voice a locked write in every block.
+    internal long TakeSeekRequest() => Volatile.Read(ref _seekRequest) < 0 ? -1 : Interlocked.Exchange(ref _seekRequest, -1);
 
     internal void ResetForClaim(MixerBus bus)
     {

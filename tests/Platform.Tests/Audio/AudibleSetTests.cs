@@ -33,6 +33,18 @@ public sealed class AudibleSetTests : IDisposable
         return generator;
     }
 
+    [Theory]
+    [InlineData(new[] { 5f, 1f, 4f, 2f, 3f, 0.5f }, 3, new[] { 5, 1, 3 })]
+    [InlineData(new[] { 2f, 1f }, 4, new[] { 1, 0 })]
+    [InlineData(new[] { 1f, 1f, 0f, 1f }, 2, new[] { 2, 0 })]
+    public void TheAudibleSetKeepsTheLowestKeysInOrder(float[] keys, int max, int[] expectedFront)
+    {
+        var items = Enumerable.Range(0, keys.Length).ToArray();
+        int kept = Mixer.KeepLowest(keys, items, keys.Length, max);
+        Assert.Equal(expectedFront, items[..kept]);
+        Assert.Equal(keys.Length, items.Distinct().Count());
+    }
+
     [Fact]
     public void PastTheCapTheQuietestVoicesSynthesiseNothingUntilTheyAreLoudAgain()
     {
