@@ -6,9 +6,9 @@ namespace Bench;
 /// <summary>A body on two wheel colliders, with or without the drivetrain that drives them.</summary>
 internal static class ChainCar
 {
-    public static Engine? Build(Vector3 position, bool withChain)
+    public static Engine? Build(Vector3 position, bool withChain, out GameObject car)
     {
-        var car = new GameObject("Car");
+        car = new GameObject("Car");
         car.Transform.Position = position;
         var body = car.AddComponent<Rigidbody>();
         body.Mass = 1200f;

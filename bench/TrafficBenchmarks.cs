@@ -1,117 +1,85 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Physics;
 using Platform.Testing;
-using Quillmar.Scenes;
+using Quillmar.Vehicles;
+using Quillmar.Vehicles.Bugatti;
+using Quillmar.Vehicles.Traffic;
 
 namespace Bench;
 
 /// <summary>
-/// Lane traffic. Abstract: one frame (1/60 s) of 1,000 abstract lane cars on 20 lanes of 1 km (20 km), each lane
-/// feeding itself so the count holds, against a frame of a world without traffic (the baseline).
-/// Physical: one simulated second (50 frames of 0.02 s) of the Highway scene with the player's car parked at
-/// its start and the spectator boxes widened until about 60 physical traffic cars drive round it, with and
-/// without the horns' trigger spheres.
+/// The headless server's load: 100 simple traffic cars (lamps, tyre smoke, horn sphere) in two lanes of a ring
+/// road, side by side so the horns see their neighbours; alone, reported per car, and with one player's Bugatti
+/// driven from a held gamepad and the server's sound running, reported per step (real-time factor = 20 ms / mean).
 /// </summary>
 [MemoryDiagnoser]
 public class TrafficBenchmarks
 {
-    private const int Lanes = 20;
-    private const int CarsPerLane = 50;
+    private const int TrafficCars = 100;
     private TestWorld _world = null!;
-    private TrafficManager _manager = null!;
+    private readonly List<GameObject> _cars = new();
 
-    private sealed class LoopLanes : SegmentsFactory
-    {
-        public override ITrafficSegment[] GetSegments(System.Random random)
-        {
-            var factory = new SimpleTrafficFactory();
-            var lanes = new ITrafficSegment[Lanes];
-            for (int i = 0; i < Lanes; i++)
-            {
-                // Diagonal lanes: the spectator's box reaches every lane's box but holds no lane point, so all stay abstract.
-                var start = new Vector3(4f * i, 0f, 0f);
-                var lane = new SimpleSegment(start, start + new Vector3(707.1f, 0f, 707.1f), 0f, factory, random);
-                lane.NextSegment = new NextSegment(lane, 0f);
-                lane.PreviousSegment = new NextSegment(lane, 0f);
-                lane.Initialize();
-                for (int c = 0; c < CarsPerLane; c++) lane.Vehicles.Add(factory.CreateVehicle(lane, c * 20f, c, random));
-                lanes[i] = lane;
-            }
-            return lanes;
-        }
-    }
-
-    [GlobalSetup(Target = nameof(EmptyFrame))]
-    public void SetupEmpty()
+    [GlobalSetup(Target = nameof(TrafficOnly))]
+    public void SetupTraffic()
     {
         _world = new TestWorld();
-        _world.Build(() => new GameObject("Spectator").AddComponent<TrafficSpectator>());
-        _world.Step(1f / 60f);
-    }
-
-    [GlobalSetup(Target = nameof(AbstractCars))]
-    public void SetupAbstract()
-    {
-        _world = new TestWorld();
-        _manager = _world.Build(() =>
+        _world.Build(() =>
         {
-            var go = new GameObject("Traffic");
-            var manager = go.AddComponent<TrafficManager>();
-            manager._segmentsFactory = go.AddComponent<LoopLanes>();
-            var spectator = new GameObject("Spectator");
-            spectator.Transform.Position = new Vector3(650f, 0f, 50f);
-            spectator.AddComponent<TrafficSpectator>();
-            return manager;
+            new GameObject("Ground").AddComponent<Platform.Physics.PlaneCollider>();
+            PlaceTraffic();
+            return 0;
         });
-        _world.Step(1f / 60f);
-        int cars = _manager.Segments.Sum(s => s.Vehicles.Count);
-        if (cars != Lanes * CarsPerLane) throw new InvalidOperationException($"{cars} cars");
-        Console.WriteLine($"// {cars} abstract lane cars on {Lanes} km of lanes");
+        _world.Run(10f);
+        CarFleet.CheckOnGround(_cars);
     }
 
-    [GlobalSetup(Target = nameof(HighwaySecond))]
-    public void SetupHighway() => Highway(horns: true);
-
-    [GlobalSetup(Target = nameof(HighwaySecondWithoutHorns))]
-    public void SetupHighwayWithoutHorns() => Highway(horns: false);
-
-    private void Highway(bool horns)
+    [GlobalSetup(Target = nameof(PlayerAndTrafficHeadless))]
+    public void SetupServer()
     {
         _world = new TestWorld();
-        GameScenes.Register();
-        SceneManager.LoadScene(HighwayScene.Name);
-        _world.Step();
-        TrafficManager.Instance!._playerBounds = new Vector3(200f, 20f, 200f);
-        if (!horns)
+        CarFleet.StartSound(_world);
+        _world.Build(() =>
         {
-            // The horn's trigger sphere off in the template and in the cars already out: the share of trigger overlaps.
-            var template = Object.FindFirstObjectByType<TrafficFactory>()!._templates[0]._template!;
-            template.Transform.Find("Horn")!.GameObject.SetActive(false);
-            foreach (var horn in Object.FindObjectsByType<Quillmar.Vehicles.AutoHorn>()) horn.GameObject.SetActive(false);
-        }
-        _world.Run(8f);
-        Console.WriteLine($"// {Object.FindObjectsByType<TrafficAI>().Length} physical traffic cars and the player's car");
+            new GameObject("Ground").AddComponent<Platform.Physics.PlaneCollider>();
+            PlaceTraffic();
+            var player = BugattiTemplate.Create().Instantiate(new Vector3(400f, 0f, 400f), Quaternion.Identity);
+            player.AddComponent<PlayerInputs>();
+            player.AddComponent<PlayerLightsInputs>();
+            player.AddComponent<PlayerOutputs>();
+            _cars.Add(player);
+            return 0;
+        });
+        _world.Gamepad.SetRightTrigger(0.25f);
+        _world.Gamepad.SetLeftStick(new Vector2(0.6f, 0f));
+        _world.Run(12f);
+        CarFleet.CheckOnGround(_cars);
     }
 
-    [GlobalCleanup(Targets = [nameof(HighwaySecond), nameof(HighwaySecondWithoutHorns)])]
-    public void CleanupHighway()
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        Console.WriteLine($"// {Object.FindObjectsByType<TrafficAI>().Length} physical traffic cars at the end");
+        CarFleet.CheckOnGround(_cars);
         _world.Dispose();
     }
 
-    [GlobalCleanup(Targets = [nameof(EmptyFrame), nameof(AbstractCars)])]
-    public void Cleanup() => _world.Dispose();
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => _world.Step(1f / 60f);
+    [Benchmark(OperationsPerInvoke = TrafficCars)]
+    public void TrafficOnly() => _world.Loop.Step(0.02f);
 
     [Benchmark]
-    public void AbstractCars() => _world.Step(1f / 60f);
+    public void PlayerAndTrafficHeadless() => _world.Loop.Step(0.02f);
 
-    [Benchmark]
-    public void HighwaySecond() => _world.Run(1f);
-
-    [Benchmark]
-    public void HighwaySecondWithoutHorns() => _world.Run(1f);
+    private void PlaceTraffic()
+    {
+        for (int i = 0; i < TrafficCars; i++)
+        {
+            float radius = i % 2 == 0 ? 100f : 104f;
+            float angle = i / 2 * (2f * MathF.PI / (TrafficCars / 2));
+            var position = new Vector3(MathF.Cos(angle) * radius, 0.75f, MathF.Sin(angle) * radius);
+            // Facing along the circle, anticlockwise.
+            var rotation = Quaternions.LookRotation(new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)), Vector3.UnitY);
+            var car = SimpleTrafficCar.Build("Traffic" + i, position, rotation, new Color(0.2f + i % 5 * 0.15f, 0.3f, 0.5f, 1f));
+            var driver = car.GameObject.AddComponent<RingDriver>();
+            driver.Radius = radius;
+            _cars.Add(car.GameObject);
+        }
+    }
 }

@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Audio;
-using Platform.Audio.Middleware;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
-using Quillmar.Vehicles.Bugatti;
 
 namespace Bench;
 
@@ -15,12 +12,14 @@ namespace Bench;
 /// Bugattis (cockpit, control units, assists, all-wheel drive) held on steady circles by a driver,
 /// silent and then heard (engine, limiter, skid and turbo events driven every step and frame);
 /// and Bugattis driven by the player's input from a held gamepad, publishing their telemetry every frame.
+/// The two straight-running kinds are carried back by a lap before the edge of the ground.
 /// </summary>
 [MemoryDiagnoser]
 public class VehicleBenchmarks
 {
     private const int Cars = 100;
     private TestWorld _world = null!;
+    private List<GameObject> _cars = new();
 
     [GlobalSetup(Target = nameof(BareWheelBodies))]
     public void SetupBare() => Setup(withChain: false);
@@ -32,31 +31,14 @@ public class VehicleBenchmarks
     public void SetupWholeCars()
     {
         _world = new TestWorld();
-        var prefab = BugattiTemplate.Create();
-        _world.Build(() =>
-        {
-            new GameObject("Ground").AddComponent<PlaneCollider>();
-            for (int i = 0; i < Cars; i++)
-            {
-                // Far enough apart that the circles never meet.
-                var car = prefab.Instantiate(new Vector3(i % 10 * 60f, 0f, i / 10 * 60f), Quaternion.Identity);
-                car.AddComponent<CircleDriver>();
-            }
-            return 0;
-        });
-        // Started, shifted up and settled on the circle.
-        _world.Run(12f);
+        _cars = CarFleet.Scripted(_world, Cars);
     }
 
     [GlobalSetup(Target = nameof(WholeCarsHeard))]
     public void SetupWholeCarsHeard()
     {
         SetupWholeCars();
-        AudioEngine.Start(_world.Loop, new NullAudioOutput());
-        AudioMiddleware.Initialize(_world.Loop);
-        AudioMiddleware.BankFolder = Path.Combine(AppContext.BaseDirectory, "Sound", "Banks");
-        AudioMiddleware.LoadBank("Master");
-        AudioMiddleware.LoadBank("Master.strings");
+        CarFleet.StartSound(_world);
         // The sounds pick the middleware up, load the car bank and start their loops.
         _world.Run(1f);
     }
@@ -65,27 +47,16 @@ public class VehicleBenchmarks
     public void SetupPlayerDrivenCars()
     {
         _world = new TestWorld();
-        var prefab = BugattiTemplate.Create();
-        _world.Build(() =>
-        {
-            new GameObject("Ground").AddComponent<PlaneCollider>();
-            for (int i = 0; i < Cars; i++)
-            {
-                var car = prefab.Instantiate(new Vector3(i % 10 * 60f, 0f, i / 10 * 60f), Quaternion.Identity);
-                car.AddComponent<PlayerInputs>();
-                car.AddComponent<PlayerLightsInputs>();
-                car.AddComponent<PlayerOutputs>();
-            }
-            return 0;
-        });
-        // Every car rolls on a light throttle with the wheel turned, so it circles at a steady pace.
-        _world.Gamepad.SetRightTrigger(0.25f);
-        _world.Gamepad.SetLeftStick(new Vector2(0.6f, 0f));
-        _world.Run(12f);
+        _cars = CarFleet.PlayerDriven(_world, Cars);
     }
 
+    // Thousands of simulated seconds later, every car must still be on the ground, or the figures measured empty air.
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup()
+    {
+        CarFleet.CheckOnGround(_cars);
+        _world.Dispose();
+    }
 
     [Benchmark(OperationsPerInvoke = Cars, Baseline = true)]
     public void BareWheelBodies() => _world.Loop.Step(0.02f);
@@ -111,7 +82,9 @@ public class VehicleBenchmarks
             new GameObject("Ground").AddComponent<PlaneCollider>();
             for (int i = 0; i < Cars; i++)
             {
-                var engine = ChainCar.Build(new Vector3(i * 6f, 0.45f, 0f), withChain);
+                var engine = ChainCar.Build(new Vector3(i * 6f, 0.45f, 0f), withChain, out var car);
+                car.AddComponent<Wraparound>();
+                _cars.Add(car);
                 if (engine is not null) engines.Add(engine);
             }
             return 0;
@@ -126,5 +99,6 @@ public class VehicleBenchmarks
         }
         // Past the launch: the cars run at a steady pace, so every measured step costs the same.
         _world.Run(3f);
+        CarFleet.CheckOnGround(_cars);
     }
 }

@@ -40,7 +40,7 @@ public sealed class ServerRunner
                 double now = clock.Elapsed.TotalSeconds;
                 if (now < next)
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(next - now, tickSeconds)));
+                    Thread.Sleep(SleepMilliseconds(next - now, tickSeconds));
                     continue;
                 }
                 if (now - next > tickSeconds * MaxCatchUpTicks) next = now;
@@ -55,5 +55,15 @@ public sealed class ServerRunner
             loop.Shutdown();
         }
         return ticks;
+    }
+
+    /// <summary>
+    /// Whole milliseconds to sleep for the rest of a tick, at least one: a wait under a millisecond
+    /// rounded down to zero turns the idle server into a yield loop that burns a core.
+    /// </summary>
+    internal static int SleepMilliseconds(double remainingSeconds, float tickSeconds)
+    {
+        double seconds = Math.Min(remainingSeconds, tickSeconds);
+        return Math.Max(1, (int)Math.Ceiling(seconds * 1000.0));
     }
 }

@@ -16,8 +16,6 @@ public sealed partial class ReplayManager : Behaviour
         ReplayObjectIndex.Clear();
     });
 
-    private static readonly WaitForFixedUpdate s_afterPhysics = new();
-
     internal UpdateMethod _updateMethod = UpdateMethod.EveryFrame;
     internal int _recordFps = 30;
     internal float _replaySpeed;
@@ -32,8 +30,6 @@ public sealed partial class ReplayManager : Behaviour
     internal Timeline _timeline;
     internal State? _state;
 
-    private Coroutine? _afterPhysics;
-
     public int RecordedFrames => _replayData.Count;
     public float RecordLength => _timeline.Length;
     public Timeline PlayerTimeline => _timeline;
@@ -44,16 +40,9 @@ public sealed partial class ReplayManager : Behaviour
     /// <summary>The recorded frames, oldest first.</summary>
     public IReadOnlyList<FrameData> Frames => _replayData;
 
-    protected internal override void OnEnable()
+    protected internal override void AfterPhysicsStep()
     {
-        // One routine that resumes after every physics step, rather than a new one per step.
-        _afterPhysics = StartCoroutine(PostPhysicsStep());
-    }
-
-    protected internal override void OnDisable()
-    {
-        StopCoroutine(_afterPhysics);
-        _afterPhysics = null;
+        if (_updateMethod == UpdateMethod.PhysicsStep) InternalUpdate(Time.FixedDeltaTime);
     }
 
     protected internal override void Update()
@@ -64,15 +53,6 @@ public sealed partial class ReplayManager : Behaviour
     protected internal override void LateUpdate()
     {
         if (_updateMethod == UpdateMethod.AfterFrame) InternalUpdate(Time.DeltaTime);
-    }
-
-    private IEnumerator PostPhysicsStep()
-    {
-        while (true)
-        {
-            yield return s_afterPhysics;
-            if (_updateMethod == UpdateMethod.PhysicsStep) InternalUpdate(Time.FixedDeltaTime);
-        }
     }
 
     private void InternalUpdate(float dt) => _state?.Tick(dt);

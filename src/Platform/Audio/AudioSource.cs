@@ -39,6 +39,11 @@ public sealed class AudioSource : Behaviour
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>0 matters most, 256 least (default 128): past the mixer's audible set the least important voices go virtual first.</summary>
+    public int Priority { get => _priority; set => _priority = Math.Clamp(value, 0, 256); }
+
+    private int _priority = 128;
+
     /// <summary>Volume 0..1.</summary>
     public float Volume { get => _volume; set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, 1f); }
 
@@ -212,12 +217,14 @@ public sealed class AudioSource : Behaviour
         if (_voice is not null)
         {
             _voice.Pitch = pitch;
+            _voice.Priority = _priority;
             if (_voice.IsFinished) StopMainVoice();
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var v = _oneShots[i];
             v.Pitch = pitch;
+            v.Priority = _priority;
             if (v.IsFinished)
             {
                 Mixer.Abandon(v);

@@ -43,6 +43,22 @@ internal sealed class ClipGenerator : VoiceGenerator
         _position = _loop ? frame % Math.Max(_frames, 1) : Math.Min(frame, _frames);
     }
 
+    // A one-shot keeps its length while unheard; a stream keeps its reader where it was.
+    public override int Skip(int frames, float pitch, int sampleRate)
+    {
+        if (_chunk is not null) return frames;
+        double step = Math.Max(0.0, pitch) * _clip.Frequency / sampleRate;
+        double end = _position + frames * step;
+        if (_loop || end < _frames)
+        {
+            _position = _loop && _frames > 0 ? end % _frames : end;
+            return frames;
+        }
+        int passed = step > 0 ? (int)Math.Ceiling((_frames - _position) / step) : frames;
+        _position = _frames;
+        return Math.Clamp(passed, 0, frames);
+    }
+
     public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
     {
         double step = Math.Max(0.0, pitch) * _clip.Frequency / sampleRate;

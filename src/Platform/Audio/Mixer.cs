@@ -22,10 +22,22 @@ public sealed class Mixer
     private int _builtTopology = -1;
     private int _voiceLimit;
     private int _busLimit = 1;
+    private readonly float[] _audibleKeys;
+    private readonly int[] _audibleVoices;
+    private int _maxAudibleVoices = DefaultAudibleVoices;
+
+    /// <summary>Voices synthesised at once unless a game sets otherwise.</summary>
+    public const int DefaultAudibleVoices = 32;
+
+    /// <summary>Below this gain (about −100 dB) a voice is out of earshot and virtual whatever the cap.</summary>
+    public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
 
-    /// <summary>A mixer at the given rate with room for the given numbers of voices and buses.</summary>
-    public Mixer(int sampleRate, int voiceCapacity = 1024, int busCapacity = 1024)
+    /// <summary>
+    /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
+    /// because voices past the audible set cost almost nothing (a hundred heard cars hold over a thousand).
+    /// </summary>
+    public Mixer(int sampleRate, int voiceCapacity = 4096, int busCapacity = 4096)
     {
         if (sampleRate < 8000 || sampleRate > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate must be 8000..384000.");
         SampleRate = sampleRate;
@@ -38,6 +50,30 @@ public sealed class Mixer
         MasterBus.State = 1;
         _voices = new MixerVoice[voiceCapacity];
         for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus);
+        _audibleKeys = new float[voiceCapacity];
+        _audibleVoices = new int[voiceCapacity];
+    }
+
+    /// <summary>
+    /// The size of the audible set (default 32): each frame the most important, then loudest voices are
+    /// synthesised and the rest become virtual, keeping their settings and their place in time until they
+    /// are among the loudest again. At least 1.
+    /// </summary>
+    public int MaxAudibleVoices
+    {
+        get => _maxAudibleVoices;
+        set => _maxAudibleVoices = Math.Max(1, value);
+    }
+
+    /// <summary>Voices playing but not synthesised at the last frame's choice (main thread view).</summary>
+    public int VirtualVoiceCount
+    {
+        get
+        {
+            int n = 0, limit = Volatile.Read(ref _voiceLimit);
+            for (int i = 0; i < limit; i++) if (_voices[i].IsActiveOrReserved && _voices[i].Virtual) n++;
+            return n;
+        }
     }
 
     /// <summary>Frames per second of the mix.</summary>
@@ -138,9 +174,10 @@ public sealed class Mixer
         voice.StopRequested = true;
     }
 
-    /// <summary>Main thread, once per frame: frees abandoned voices that finished and reports filter faults.</summary>
+    /// <summary>Main thread, once per frame: frees abandoned voices that finished, chooses the audible set and reports filter faults.</summary>
     public void Maintain()
     {
+        ChooseAudibleVoices();
         int limit = Volatile.Read(ref _voiceLimit);
         for (int i = 0; i < limit; i++)
         {
@@ -160,6 +197,64 @@ public sealed class Mixer
             _buses[i].FilterFault = null;
             Log.Error($"Audio: a filter on '{_buses[i].Name}' failed on the audio thread and was switched off: {fault.Message}");
         }
+    }
+
+    // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
+    private void ChooseAudibleVoices()
+    {
+        int limit = Volatile.Read(ref _voiceLimit);
+        int count = 0;
+        for (int i = 0; i < limit; i++)
+        {
+            var v = _voices[i];
+            if (!v.IsActiveOrReserved) continue;
+            float gain = MathF.Max(v.TargetGainL, v.TargetGainR) * ChainGain(v.Bus);
+            if (!(gain > InaudibleGain))
+            {
+                v.Virtual = true;
+                continue;
+            }
+            _audibleKeys[count] = v.Priority + 1f / (1f + gain);
+            _audibleVoices[count] = i;
+            count++;
+        }
+        int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
+        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= heard;
+    }
+
+    /// <summary>
+    /// Moves the entries with the lowest keys (at most max of them) to the front, in order, and returns how many
+    /// that is; the rest keep no order. One pass with a short sorted front, so thousands of voices stay cheap.
+    /// </summary>
+    internal static int KeepLowest(float[] keys, int[] items, int count, int max)
+    {
+        int front = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float key = keys[i];
+            if (front == max && key >= keys[front - 1]) continue;
+            int item = items[i];
+            // The entry at the end of a full front drops out to where this one was.
+            int at = front < max ? front++ : front - 1;
+            if (at != i) { keys[i] = keys[at]; items[i] = items[at]; }
+            while (at > 0 && keys[at - 1] > key)
+            {
+                keys[at] = keys[at - 1];
+                items[at] = items[at - 1];
+                at--;
+            }
+            keys[at] = key;
+            items[at] = item;
+        }
+        return front;
+    }
+
+    private static float ChainGain(MixerBus? bus)
+    {
+        float gain = 1f;
+        for (var b = bus; b is not null && gain > 0f; b = b.Parent)
+            gain *= b.Muted || b.Paused ? 0f : b.Volume * MathF.Max(b.PanGainL, b.PanGainR);
+        return gain;
     }
 
     // ---- Audio thread ----
@@ -188,7 +283,8 @@ public sealed class Mixer
         {
             var bus = _buses[_order[k]];
             bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
-            bus.Buffer.AsSpan(0, samples).Clear();
+            // Cleared when something first mixes into it: most buses of virtual voices stay silent.
+            bus.HasSignal = false;
         }
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
@@ -206,7 +302,7 @@ public sealed class Mixer
             if (bus.EffectivePaused) continue;
             var parent = bus.Parent;
             if (parent is not null && !IsLive(parent)) continue;
-            FinishBus(bus, frames, parent is null ? dest : parent.Buffer.AsSpan(0, samples));
+            FinishBus(bus, frames, parent, dest);
         }
 
         for (int i = 0; i < samples; i++)
@@ -273,6 +369,17 @@ public sealed class Mixer
         long seek = v.TakeSeekRequest();
         if (seek >= 0) gen.Seek(seek);
 
+        if (v.Virtual && !stopping)
+        {
+            // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
+            int passed = gen.Skip(frames - start, v.Pitch, SampleRate);
+            v.FramesRendered += Math.Max(0, passed);
+            v.GainL = v.GainR = 0f;
+            v.GainsPrimed = true;
+            if (passed < frames - start) Volatile.Write(ref v.State, MixerVoice.Finished);
+            return;
+        }
+
         var scratch = _scratch.AsSpan(0, frames * 2);
         if (start > 0) scratch[..(start * 2)].Clear();
         int want = frames - start;
@@ -291,7 +398,8 @@ public sealed class Mixer
 
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
-        AccumulateRamped(scratch, bus.Buffer, frames, v.GainL, v.GainR, tl, tr);
+        AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+        bus.HasSignal = true;
         v.GainL = tl;
         v.GainR = tr;
 
@@ -337,9 +445,34 @@ public sealed class Mixer
         }
     }
 
-    private void FinishBus(MixerBus bus, int frames, Span<float> target)
+    // The bus buffer to mix into, cleared the first time in a block.
+    private static Span<float> Signal(MixerBus bus, int samples)
     {
-        var buffer = bus.Buffer.AsSpan(0, frames * 2);
+        var buffer = bus.Buffer.AsSpan(0, samples);
+        if (!bus.HasSignal) buffer.Clear();
+        return buffer;
+    }
+
+    /// <summary>Filters, fades and sums the bus into its parent's buffer (the output for the master).</summary>
+    private void FinishBus(MixerBus bus, int frames, MixerBus? parent, Span<float> output)
+    {
+        float vol = bus.Muted ? 0f : bus.Volume;
+        float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
+        bool idle = !bus.HasSignal && bus.Filters is null && bus.Tap is null && !bus.MeteringEnabled
+            && !bus.FadeOutRequested && bus.FadeGain >= 1f && bus.FadeEpoch == bus.SeenFadeEpoch;
+        if (idle)
+        {
+            // Silence in, silence out: only time passes (its filters, taps and fades would need the samples).
+            bus.GainL = tl;
+            bus.GainR = tr;
+            bus.GainsPrimed = true;
+            bus.AddFramesPlayed(frames);
+            return;
+        }
+        var buffer = Signal(bus, frames * 2);
+        bus.HasSignal = true;
+        var target = parent is null ? output : Signal(parent, frames * 2);
+        if (parent is not null) parent.HasSignal = true;
 
         var filters = bus.Filters;
         if (filters is not null)
@@ -365,8 +498,6 @@ public sealed class Mixer
             fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
         }
 
-        float vol = bus.Muted ? 0f : bus.Volume;
-        float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
         if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
         bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
         if (!needsOwnCopy)

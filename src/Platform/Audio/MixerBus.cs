@@ -37,6 +37,8 @@ internal sealed class MixerBus
     // Audio thread state.
     internal float[] Buffer = Array.Empty<float>();
     internal bool EffectivePaused;
+    /// <summary>Audio thread: something was mixed into the buffer this block (it is cleared on first use).</summary>
+    internal bool HasSignal;
     internal float GainL, GainR;
     internal bool GainsPrimed;
     internal float FadeGain = 1f;

@@ -27,6 +27,10 @@ internal sealed class MixerVoice
     internal volatile FilterKind FilterKind;
     internal volatile float Cutoff = 20000f;
     internal volatile float Resonance = 0.707f;
+    /// <summary>0 matters most, 256 least; the audible set keeps the most important voices first.</summary>
+    internal volatile int Priority = 128;
+    /// <summary>Outside the audible set: keeps its settings and its place in time, synthesises nothing.</summary>
+    internal volatile bool Virtual;
     private long _seekRequest = -1;
 
     // Audio thread state.
@@ -51,7 +55,8 @@ internal sealed class MixerVoice
     /// <summary>Main thread: asks the audio thread to jump to a frame of the sound.</summary>
     internal void RequestSeek(long frame) => Interlocked.Exchange(ref _seekRequest, Math.Max(0, frame));
 
-    internal long TakeSeekRequest() => Interlocked.Exchange(ref _seekRequest, -1);
+    // Read first: the exchange would cost every voice a locked write in every block.
+    internal long TakeSeekRequest() => Volatile.Read(ref _seekRequest) < 0 ? -1 : Interlocked.Exchange(ref _seekRequest, -1);
 
     internal void ResetForClaim(MixerBus bus)
     {
@@ -66,6 +71,8 @@ internal sealed class MixerVoice
         FilterKind = FilterKind.None;
         Cutoff = 20000f;
         Resonance = 0.707f;
+        Priority = 128;
+        Virtual = false;
         Interlocked.Exchange(ref _seekRequest, -1);
         GainL = GainR = 0f;
         GainsPrimed = false;

@@ -14,4 +14,10 @@ public abstract class VoiceGenerator
 
     /// <summary>Moves the play position to the given frame of the sound (audio thread).</summary>
     public virtual void Seek(long frame) { }
+
+    /// <summary>
+    /// Lets the given frames pass unheard, as for a virtual voice (audio thread); returns how many passed, fewer
+    /// when the sound ended. A synthesiser has nothing to keep in step, so the default lets them all pass.
+    /// </summary>
+    public virtual int Skip(int frames, float pitch, int sampleRate) => frames;
 }

@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool Registered;
     internal List<Coroutine>? Routines;
+    // The fixed step whose FixedUpdate this behaviour last ran, so its after-step work follows only its own steps.
+    internal long FixedStepRan = -1;
 
     internal BehaviourTypeInfo Info => _info ??= BehaviourTypeInfo.Of(GetType());
 
@@ -39,6 +41,7 @@ public abstract class Behaviour : Component
     internal void ResetLifecycleForClone()
     {
         Awoken = Live = Started = StartQueued = Registered = false;
+        FixedStepRan = -1;
         Routines = null;
         _info = null;
     }
@@ -49,6 +52,11 @@ public abstract class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+    /// <summary>
+    /// Called right after each physics step, where routines waiting for the fixed step resume; a class that
+    /// also has FixedUpdate hears only the steps whose FixedUpdate it ran.
+    /// </summary>
+    protected internal virtual void AfterPhysicsStep() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -27,6 +27,7 @@ internal enum Callbacks
     CollisionEnter2D = 32768,
     CollisionStay2D = 65536,
     CollisionExit2D = 131072,
+    AfterPhysicsStep = 262144,
 }
 
 /// <summary>Per class: its execution order and which callbacks it overrides.</summary>
@@ -44,6 +45,7 @@ internal sealed class BehaviourTypeInfo
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) f |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.Update))) f |= Callbacks.Update;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) f |= Callbacks.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.AfterPhysicsStep))) f |= Callbacks.AfterPhysicsStep;
         if (Overrides(type, nameof(Behaviour.OnApplicationPause), typeof(bool))) f |= Callbacks.Pause;
         if (Overrides(type, nameof(Behaviour.OnApplicationFocus), typeof(bool))) f |= Callbacks.Focus;
         if (Overrides(type, nameof(Behaviour.OnApplicationQuit))) f |= Callbacks.Quit;

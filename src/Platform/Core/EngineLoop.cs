@@ -9,6 +9,8 @@ public sealed class EngineLoop
     private readonly BehaviourList _fixed = new();
     private readonly BehaviourList _update = new();
     private readonly BehaviourList _late = new();
+    private readonly BehaviourList _afterStep = new();
+    private long _fixedSteps;
     private readonly List<Behaviour> _all = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
@@ -89,6 +91,7 @@ public sealed class EngineLoop
         if ((f & Callbacks.FixedUpdate) != 0) _fixed.Add(b);
         if ((f & Callbacks.Update) != 0) _update.Add(b);
         if ((f & Callbacks.LateUpdate) != 0) _late.Add(b);
+        if ((f & Callbacks.AfterPhysicsStep) != 0) _afterStep.Add(b);
         if ((f & (Callbacks.Pause | Callbacks.Focus | Callbacks.Quit)) != 0) _all.Add(b);
     }
 
@@ -99,6 +102,7 @@ public sealed class EngineLoop
         _fixed.MarkRemoved();
         _update.MarkRemoved();
         _late.MarkRemoved();
+        _afterStep.MarkRemoved();
         _all.Remove(b);
     }
 
@@ -190,20 +194,36 @@ public sealed class EngineLoop
         try
         {
             RunStarts();
+            long step = ++_fixedSteps;
             var list = _fixed.Prepare();
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
                 if (!b.CanRun) continue;
+                b.FixedStepRan = step;
                 try { b.FixedUpdate(); }
                 catch (Exception e) { Log.Exception(e, b); }
             }
             RunHooks(LoopPhase.Physics, t.FixedDeltaTime);
+            RunAfterPhysicsStep(step);
             Routines.RunFixedPhase();
         }
         finally
         {
             t.InFixedStep = false;
+        }
+    }
+
+    private void RunAfterPhysicsStep(long step)
+    {
+        var list = _afterStep.Prepare();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsActiveAndEnabled) continue;
+            if ((b.Info.Flags & Callbacks.FixedUpdate) != 0 && b.FixedStepRan != step) continue;
+            try { b.AfterPhysicsStep(); }
+            catch (Exception e) { Log.Exception(e, b); }
         }
     }
 

@@ -35,6 +35,17 @@ public class Transform : Component
 
     private void Touch() => _stamp = Interlocked.Increment(ref s_stamp);
 
+    private long _localStamp;
+
+    /// <summary>Changes only when this transform's own local pose or its parent changes, never when a parent moves.</summary>
+    internal long LocalVersion => _localStamp;
+
+    private void MarkLocalChange()
+    {
+        MarkDirty();
+        _localStamp = _stamp;
+    }
+
     public Transform? Parent
     {
         get => _parent;
@@ -58,19 +69,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkLocalChange(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternions.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternions.Normalize(value); MarkLocalChange(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkLocalChange(); }
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each read back in 0..360.</summary>
@@ -146,7 +157,7 @@ public class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternions.Normalize(rotation);
-        MarkDirty();
+        MarkLocalChange();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
@@ -218,6 +229,7 @@ public class Transform : Component
         if (_parent is not null) Move(_parent.ChildList, this, index);
         else if (GameObject.SceneInternal is { } scene) Move(scene.RootList, GameObject, index);
         Touch();
+        _localStamp = _stamp;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -268,7 +280,7 @@ public class Transform : Component
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        MarkLocalChange();
         go.RefreshActiveInHierarchy();
     }
 
@@ -291,7 +303,7 @@ public class Transform : Component
     {
         child._parent = this;
         ChildList.Add(child);
-        child.MarkDirty();
+        child.MarkLocalChange();
     }
 
     internal virtual void CopyFrom(Transform other)
@@ -308,23 +320,30 @@ public class Transform : Component
         ChildList.AddRange(other.ChildList);
         foreach (var c in ChildList) c._parent = this;
         other.ChildList.Clear();
-        MarkDirty();
+        MarkLocalChange();
     }
 
     internal void ResetForClone()
     {
         ChildList.Clear();
         _parent = null;
-        MarkDirty();
+        MarkLocalChange();
     }
 
-    // A dirty transform's descendants are always dirty too, so propagation can stop there.
+    // Only the transform that changed takes a new stamp: a child's Version already folds in its parents' stamps.
     private void MarkDirty()
     {
         Touch();
+        Invalidate();
+    }
+
+    // A dirty transform's descendants are always dirty too, so propagation can stop there.
+    private void Invalidate()
+    {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in ChildList) c.MarkDirty();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private void Refresh()

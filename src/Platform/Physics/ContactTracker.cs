@@ -10,8 +10,6 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private enum Phase : byte { Enter, Stay, Exit }
-
     private struct Pair
     {
         public Collider A, B;
@@ -22,7 +20,7 @@ internal sealed class ContactTracker
 
     private struct Pending
     {
-        public Phase Phase;
+        public ContactPhase Phase;
         public bool Trigger;
         public Collider A, B;
         public Rigidbody? BodyA, BodyB;
@@ -37,7 +35,7 @@ internal sealed class ContactTracker
     private readonly List<Pending> _removals = new();
     private readonly List<ContactPoint> _points = new();
     private readonly List<long> _stale = new();
-    private readonly List<Behaviour> _receivers = new();
+    private readonly ContactDispatcher _dispatcher = new();
     private readonly Collision _collision = new();
     private int _step;
     private bool _delivering;
@@ -64,7 +62,7 @@ internal sealed class ContactTracker
         Order(ref a, ref b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool exists);
         if (exists && pair.Seen == _step) return;
-        var phase = exists ? Phase.Stay : Phase.Enter;
+        var phase = exists ? ContactPhase.Stay : ContactPhase.Enter;
         if (!exists) { pair.A = a; pair.B = b; pair.Trigger = true; }
         pair.Seen = _step;
         _events.Add(new Pending { Phase = phase, Trigger = true, A = a, B = b, BodyA = a.Body, BodyB = b.Body });
@@ -88,7 +86,7 @@ internal sealed class ContactTracker
                 continue;
             }
             _stale.Add(key);
-            _events.Add(new Pending { Phase = Phase.Exit, Trigger = pair.Trigger, A = pair.A, B = pair.B, BodyA = pair.A.Body, BodyB = pair.B.Body });
+            _events.Add(new Pending { Phase = ContactPhase.Exit, Trigger = pair.Trigger, A = pair.A, B = pair.B, BodyA = pair.A.Body, BodyB = pair.B.Body });
         }
         foreach (var key in _stale) _pairs.Remove(key);
         _stale.Clear();
@@ -158,7 +156,7 @@ internal sealed class ContactTracker
         pair.Event = _events.Count;
         _events.Add(new Pending
         {
-            Phase = exists ? Phase.Stay : Phase.Enter,
+            Phase = exists ? ContactPhase.Stay : ContactPhase.Enter,
             Trigger = false,
             A = a,
             B = b,
@@ -193,7 +191,7 @@ internal sealed class ContactTracker
         {
             if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
             _stale.Add(key);
-            _removals.Add(new Pending { Phase = Phase.Exit, Trigger = pair.Trigger, A = pair.A, B = pair.B, BodyA = pair.A.Body, BodyB = pair.B.Body });
+            _removals.Add(new Pending { Phase = ContactPhase.Exit, Trigger = pair.Trigger, A = pair.A, B = pair.B, BodyA = pair.A.Body, BodyB = pair.B.Body });
         }
         foreach (var key in _stale) _pairs.Remove(key);
         _stale.Clear();
@@ -233,19 +231,8 @@ internal sealed class ContactTracker
         var self = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
         var body = sideA ? e.BodyA : e.BodyB;
-        var flag = (e.Trigger, e.Phase) switch
-        {
-            (true, Phase.Enter) => Callbacks.TriggerEnter,
-            (true, Phase.Stay) => Callbacks.TriggerStay,
-            (true, Phase.Exit) => Callbacks.TriggerExit,
-            (false, Phase.Enter) => Callbacks.CollisionEnter,
-            (false, Phase.Stay) => Callbacks.CollisionStay,
-            _ => Callbacks.CollisionExit,
-        };
-        _receivers.Clear();
-        Gather(self.GameObject, flag);
-        if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject)) Gather(body.GameObject, flag);
-        if (_receivers.Count == 0) return;
+        var flag = ContactDispatcher.Flag(e.Trigger, e.Phase, planar: false);
+        if (!_dispatcher.Gather(self.GameObject, body?.GameObject, flag)) return;
 
         if (!e.Trigger)
         {
@@ -269,38 +256,6 @@ internal sealed class ContactTracker
             c.ContactCount = e.Count;
         }
 
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var b = _receivers[i];
-            if (b.IsDestroyed) continue;
-            try
-            {
-                switch (flag)
-                {
-                    case Callbacks.TriggerEnter: b.OnTriggerEnter(other); break;
-                    case Callbacks.TriggerStay: b.OnTriggerStay(other); break;
-                    case Callbacks.TriggerExit: b.OnTriggerExit(other); break;
-                    case Callbacks.CollisionEnter: b.OnCollisionEnter(_collision); break;
-                    case Callbacks.CollisionStay: b.OnCollisionStay(_collision); break;
-                    default: b.OnCollisionExit(_collision); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, b);
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private void Gather(GameObject go, Callbacks flag)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            // Disabled behaviours hear contacts too, so a contact can switch them on.
-            if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && (b.Info.Flags & flag) != 0) _receivers.Add(b);
-        }
+        _dispatcher.Send(flag, other, _collision);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -14,13 +13,8 @@ namespace Platform.Physics;
 /// The physics of one engine loop: the solver world, the bodies and colliders in it, the layer matrix,
 /// and the step that runs in the loop's physics phase.
 /// </summary>
-internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
+internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
-    private static readonly ConditionalWeakTable<EngineLoop, PhysicsWorld> s_worlds = new();
-    [ThreadStatic] private static EngineLoop? s_cachedLoop;
-    [ThreadStatic] private static PhysicsWorld? s_cachedWorld;
-
-    static PhysicsWorld() => EngineLoop.AddResetHook(ResetCurrent);
 
     internal readonly EngineLoop Loop;
     internal readonly JWorld J;
@@ -78,32 +72,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     }
 
     /// <summary>The world of the running loop, made (and hooked into the loop) on first use.</summary>
-    internal static PhysicsWorld ForCurrentLoop()
-    {
-        var loop = EngineLoop.RequireCurrent();
-        if (ReferenceEquals(loop, s_cachedLoop) && s_cachedWorld is { _disposed: false } cached) return cached;
-        var world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
-        if (world._disposed)
-        {
-            s_worlds.Remove(loop);
-            world = s_worlds.GetValue(loop, static l => new PhysicsWorld(l));
-        }
-        s_cachedLoop = loop;
-        s_cachedWorld = world;
-        return world;
-    }
+    internal static PhysicsWorld ForCurrentLoop() => LoopWorld<PhysicsWorld>.ForCurrentLoop();
 
-    private static void ResetCurrent()
-    {
-        var loop = EngineLoop.Current;
-        if (loop is not null && s_worlds.TryGetValue(loop, out var world))
-        {
-            world.Dispose();
-            s_worlds.Remove(loop);
-        }
-        s_cachedLoop = null;
-        s_cachedWorld = null;
-    }
+    static PhysicsWorld ILoopWorld<PhysicsWorld>.Create(EngineLoop loop) => new(loop);
+
+    public bool IsDisposed => _disposed;
 
     public void Dispose()
     {
@@ -166,18 +139,30 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        return !IgnoresLayers(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+        if (IgnoresLayers(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer)) return false;
+        if (!a.Owner.IsTrigger && !b.Owner.IsTrigger) return true;
+        // A trigger only needs to know that it overlaps: a boolean test, never the contact solver
+        // (a large trigger sphere sunk in the ground sends that into its deepest, slowest case).
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && Overlaps(sa, sb)) Contacts.Touch(a.Owner, b.Owner);
+        return false;
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var boxA = a.WorldBoundingBox;
+        var boxB = b.WorldBoundingBox;
+        if (boxA.Max.X < boxB.Min.X || boxB.Max.X < boxA.Min.X
+            || boxA.Max.Y < boxB.Min.Y || boxB.Max.Y < boxA.Min.Y
+            || boxA.Max.Z < boxB.Min.Z || boxB.Max.Z < boxA.Min.Z) return false;
+        if (a.RigidBody is not { } ja || b.RigidBody is not { } jb) return false;
+        return NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        // Triggers never get here: the broad phase answers them.
         if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
-        if (a.Owner.IsTrigger || b.Owner.IsTrigger)
-        {
-            Contacts.Touch(a.Owner, b.Owner);
-            return false;
-        }
-        return true;
+        return !a.Owner.IsTrigger && !b.Owner.IsTrigger;
     }
 
     // ---------------------------------------------------------------- registration
@@ -409,14 +394,18 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
         return null;
     }
 
-    /// <summary>Sum of the versions of the transforms from t up to (not including) the body's; −1 when the body is no longer above.</summary>
+    /// <summary>
+    /// Sum of the local versions of the transforms from t up to (not including) the body's; −1 when the body
+    /// is no longer above. Only a change of the collider's pose relative to its body moves it: the body
+    /// moving (which touches every child's world pose) does not, so a moving body keeps its shapes.
+    /// </summary>
     internal static long ChainVersion(Transform t, Transform bodyTransform)
     {
         long sum = 0;
         for (var x = t; x is not null; x = x.Parent)
         {
             if (ReferenceEquals(x, bodyTransform)) return sum;
-            sum += x.Version;
+            sum += x.LocalVersion;
         }
         return -1;
     }

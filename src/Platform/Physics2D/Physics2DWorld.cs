@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -19,17 +18,12 @@ namespace Platform.Physics2D;
 /// The 2D physics of one engine loop: the solver world, its bodies, colliders and wheel joints, the step that
 /// runs in the loop's physics phase, and the contact callbacks after it.
 /// </summary>
-internal sealed class Physics2DWorld : IDisposable
+internal sealed class Physics2DWorld : ILoopWorld<Physics2DWorld>, IDisposable
 {
     /// <summary>Solver substeps per physics step; the solver caps a body's turn per substep at a quarter turn,
     /// so four substeps of a 0.02 s step let a wheel of 0.32 m roll up to about 360 km/h.</summary>
     internal const int Substeps = 4;
 
-    private static readonly ConditionalWeakTable<EngineLoop, Physics2DWorld> s_worlds = new();
-    [ThreadStatic] private static EngineLoop? s_cachedLoop;
-    [ThreadStatic] private static Physics2DWorld? s_cachedWorld;
-
-    static Physics2DWorld() => EngineLoop.AddResetHook(ResetCurrent);
 
     internal readonly EngineLoop Loop;
     internal readonly AWorld W;
@@ -42,7 +36,7 @@ internal sealed class Physics2DWorld : IDisposable
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<long> _stale = new();
     private readonly List<PendingContact> _events = new();
-    private readonly List<Behaviour> _receivers = new();
+    private readonly ContactDispatcher _dispatcher = new();
     private readonly List<Collider2D> _scratch = new();
     private readonly List<int> _depths = new();
     private readonly Collision2D _collision = new();
@@ -68,32 +62,11 @@ internal sealed class Physics2DWorld : IDisposable
     internal bool Locked => W.IsLocked;
 
     /// <summary>The world of the running loop, made (and hooked into the loop) on first use.</summary>
-    internal static Physics2DWorld ForCurrentLoop()
-    {
-        var loop = EngineLoop.RequireCurrent();
-        if (ReferenceEquals(loop, s_cachedLoop) && s_cachedWorld is { _disposed: false } cached) return cached;
-        var world = s_worlds.GetValue(loop, static l => new Physics2DWorld(l));
-        if (world._disposed)
-        {
-            s_worlds.Remove(loop);
-            world = s_worlds.GetValue(loop, static l => new Physics2DWorld(l));
-        }
-        s_cachedLoop = loop;
-        s_cachedWorld = world;
-        return world;
-    }
+    internal static Physics2DWorld ForCurrentLoop() => LoopWorld<Physics2DWorld>.ForCurrentLoop();
 
-    private static void ResetCurrent()
-    {
-        var loop = EngineLoop.Current;
-        if (loop is not null && s_worlds.TryGetValue(loop, out var world))
-        {
-            world.Dispose();
-            s_worlds.Remove(loop);
-        }
-        s_cachedLoop = null;
-        s_cachedWorld = null;
-    }
+    static Physics2DWorld ILoopWorld<Physics2DWorld>.Create(EngineLoop loop) => new(loop);
+
+    public bool IsDisposed => _disposed;
 
     public void Dispose()
     {
@@ -499,11 +472,9 @@ internal sealed class Physics2DWorld : IDisposable
         public int BeganCount;
     }
 
-    private enum Phase { Enter, Stay, Exit }
-
     private struct PendingContact
     {
-        public Phase Phase;
+        public ContactPhase Phase;
         public bool Trigger;
         public Collider2D A, B;
         public Rigidbody2D? BodyA, BodyB;
@@ -584,10 +555,10 @@ internal sealed class Physics2DWorld : IDisposable
         }
         foreach (var (key, pair) in _pairs)
         {
-            if (pair.Now && !pair.Touching) Queue(pair, Phase.Enter, pair.Began);
-            else if (pair.Now) Queue(pair, Phase.Stay, false);
-            else if (pair.Touching) Queue(pair, Phase.Exit, false);
-            else if (pair.Began) { Queue(pair, Phase.Enter, true); Queue(pair, Phase.Exit, false); }
+            if (pair.Now && !pair.Touching) Queue(pair, ContactPhase.Enter, pair.Began);
+            else if (pair.Now) Queue(pair, ContactPhase.Stay, false);
+            else if (pair.Touching) Queue(pair, ContactPhase.Exit, false);
+            else if (pair.Began) { Queue(pair, ContactPhase.Enter, true); Queue(pair, ContactPhase.Exit, false); }
             pair.Touching = pair.Now;
             pair.Began = false;
             if (!pair.Now) _stale.Add(key);
@@ -596,7 +567,7 @@ internal sealed class Physics2DWorld : IDisposable
         _stale.Clear();
     }
 
-    private void Queue(ContactPair pair, Phase phase, bool useBegan)
+    private void Queue(ContactPair pair, ContactPhase phase, bool useBegan)
     {
         var e = new PendingContact
         {
@@ -655,19 +626,8 @@ internal sealed class Physics2DWorld : IDisposable
         var self = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
         var body = sideA ? e.BodyA : e.BodyB;
-        var flag = (e.Trigger, e.Phase) switch
-        {
-            (true, Phase.Enter) => Callbacks.TriggerEnter2D,
-            (true, Phase.Stay) => Callbacks.TriggerStay2D,
-            (true, Phase.Exit) => Callbacks.TriggerExit2D,
-            (false, Phase.Enter) => Callbacks.CollisionEnter2D,
-            (false, Phase.Stay) => Callbacks.CollisionStay2D,
-            _ => Callbacks.CollisionExit2D,
-        };
-        _receivers.Clear();
-        Gather(self.GameObject, flag);
-        if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject)) Gather(body.GameObject, flag);
-        if (_receivers.Count == 0) return;
+        var flag = ContactDispatcher.Flag(e.Trigger, e.Phase, planar: true);
+        if (!_dispatcher.Gather(self.GameObject, body?.GameObject, flag)) return;
         if (!e.Trigger)
         {
             var c = _collision;
@@ -680,36 +640,7 @@ internal sealed class Physics2DWorld : IDisposable
             c.Buffer[1] = new ContactPoint2D { Point = e.P1, Normal = normal, Collider = self, OtherCollider = other };
             c.ContactCount = e.Count;
         }
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var b = _receivers[i];
-            if (b.IsDestroyed) continue;
-            try
-            {
-                switch (flag)
-                {
-                    case Callbacks.TriggerEnter2D: b.OnTriggerEnter2D(other); break;
-                    case Callbacks.TriggerStay2D: b.OnTriggerStay2D(other); break;
-                    case Callbacks.TriggerExit2D: b.OnTriggerExit2D(other); break;
-                    case Callbacks.CollisionEnter2D: b.OnCollisionEnter2D(_collision); break;
-                    case Callbacks.CollisionStay2D: b.OnCollisionStay2D(_collision); break;
-                    default: b.OnCollisionExit2D(_collision); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, b);
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private void Gather(GameObject go, Callbacks flag)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && (b.Info.Flags & flag) != 0) _receivers.Add(b);
+        _dispatcher.Send(flag, other, _collision);
     }
 
     // ---------------------------------------------------------------- queries

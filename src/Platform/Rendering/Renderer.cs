@@ -83,6 +83,27 @@ public abstract class Renderer : Behaviour
         (_slotBlocks[materialIndex] ??= new MaterialPropertyBlock()).CopyFrom(properties);
     }
 
+    /// <summary>Sets one colour override of a material slot in place, as Get, SetColor and SetPropertyBlock would, without copying the block.</summary>
+    public void SetSlotColor(int materialIndex, string name, Color value) => SlotBlock(materialIndex)?.SetColor(name, value);
+
+    /// <summary>Sets one float override of a material slot in place.</summary>
+    public void SetSlotFloat(int materialIndex, string name, float value) => SlotBlock(materialIndex)?.SetFloat(name, value);
+
+    /// <summary>One colour override of a material slot, or clear black when it has none.</summary>
+    public Color GetSlotColor(int materialIndex, string name)
+        => (uint)materialIndex < (uint)_slotBlocks.Length && _slotBlocks[materialIndex] is { } block ? block.GetColor(name) : default;
+
+    private MaterialPropertyBlock? SlotBlock(int materialIndex)
+    {
+        if (materialIndex < 0)
+        {
+            Log.Error($"Renderer '{Name}': material slot {materialIndex} is negative.", this);
+            return null;
+        }
+        if (materialIndex >= _slotBlocks.Length) Array.Resize(ref _slotBlocks, materialIndex + 1);
+        return _slotBlocks[materialIndex] ??= new MaterialPropertyBlock();
+    }
+
     /// <summary>Fills the block with this renderer's renderer-wide overrides (empty when it has none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock properties)
     {

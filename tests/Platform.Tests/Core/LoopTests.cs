@@ -77,6 +77,44 @@ public sealed class LoopTests : IDisposable
         Assert.Equal(["after-physics"], host.Seen);
     }
 
+    private sealed class AfterStepLog : Behaviour
+    {
+        public static readonly List<string> Log = new();
+        public string Label = "";
+        protected internal override void AfterPhysicsStep() => Log.Add(Label);
+    }
+
+    [ExecutionOrder(-5)]
+    private sealed class EarlyStepper : Behaviour
+    {
+        public int Fixed;
+        protected internal override void FixedUpdate() => Fixed++;
+        protected internal override void AfterPhysicsStep() => AfterStepLog.Log.Add("early" + Fixed);
+    }
+
+    [Fact]
+    public void AfterPhysicsStepRunsOncePerStepAfterThePhysicsInExecutionOrder()
+    {
+        AfterStepLog.Log.Clear();
+        bool physicsRan = false;
+        _world.Loop.AddHook(LoopPhase.Physics, _ => { physicsRan = true; AfterStepLog.Log.Add("physics"); });
+        var late = new GameObject("late").AddComponent<AfterStepLog>();
+        late.Label = "plain";
+        var off = new GameObject("off").AddComponent<AfterStepLog>();
+        off.Label = "disabled";
+        off.Enabled = false;
+        var early = new GameObject("early").AddComponent<EarlyStepper>();
+        _world.Step(0.04f);
+        Assert.True(physicsRan);
+        Assert.Equal(["physics", "early1", "plain", "physics", "early2", "plain"], AfterStepLog.Log);
+
+        // A class with its own fixed update hears only the steps it took part in.
+        AfterStepLog.Log.Clear();
+        early.Enabled = false;
+        _world.Step(0.02f);
+        Assert.Equal(["physics", "plain"], AfterStepLog.Log);
+    }
+
     [Fact]
     public void ScaledWaitsHoldWhilePausedButRealtimeWaitsRunOn()
     {

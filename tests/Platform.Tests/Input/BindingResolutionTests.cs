@@ -53,6 +53,31 @@ public sealed class BindingResolutionTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfTheActionsShareOneReadingButKeepTheirOwnEnableState()
+    {
+        var description = new AssetJson().Action("Throttle").Bind("Throttle", "<Gamepad>/rightTrigger").Bind("Throttle", "<Keyboard>/w");
+        var first = description.Enabled().FindAction("Throttle")!;
+        var second = description.Enabled().FindAction("Throttle")!;
+        var limited = description.Enabled();
+        limited.Devices = [_world.Keyboard];
+        var keyboardOnly = limited.FindAction("Throttle")!;
+        _world.Gamepad.SetRightTrigger(0.6f);
+        _world.Step();
+        Assert.Equal(0.6f, first.ReadValue<float>());
+        Assert.Equal(0.6f, second.ReadValue<float>());
+        Assert.Equal(0f, keyboardOnly.ReadValue<float>());
+
+        second.Disable();
+        _world.Gamepad.SetRightTrigger(0.2f);
+        _world.Step();
+        Assert.Equal(0.2f, first.ReadValue<float>());
+        Assert.Equal(0f, second.ReadValue<float>());
+        // Enabled between updates, a copy reads the devices as they stand.
+        second.Enable();
+        Assert.Equal(0.2f, second.ReadValue<float>());
+    }
+
+    [Fact]
     public void LimitingTheAssetToOneDeviceIgnoresTheOthers()
     {
         var second = InputSystem.AddDevice(new Gamepad("Second pad", 1));

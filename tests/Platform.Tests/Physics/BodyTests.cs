@@ -213,4 +213,28 @@ public sealed class BodyTests : IDisposable
         _world.Restart();
         Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.Gravity);
     }
+
+    [Fact]
+    public void AMovingBodyKeepsItsChildShapesUntilTheChildMovesOnIt()
+    {
+        PhysicsScene.Ground();
+        var body = PhysicsScene.Box(new Vector3(0f, 0.5f, 0f), mass: 10f);
+        body.SleepThreshold = 0f;
+        var bumper = new GameObject("Bumper");
+        bumper.Transform.SetParent(body.Transform, false);
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
+        var box = bumper.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.2f, 0.2f);
+        _world.Step();
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        var shape = box.Shapes[0];
+        _world.Run(0.5f);
+        Assert.True(body.Transform.Position.Z > 0.5f, "the body drives on");
+        Assert.Same(shape, box.Shapes[0]);
+
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 1.2f);
+        _world.Step();
+        Assert.NotSame(shape, box.Shapes[0]);
+        Assert.Equal(1.2f, box.Bounds.center.Z - body.Transform.Position.Z, 2);
+    }
 }

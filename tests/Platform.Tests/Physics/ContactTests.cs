@@ -53,6 +53,33 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerSphereReportsOnlyWhatItsRoundShapeTouches()
+    {
+        // A 6 m sphere sunk to its centre in the ground: a box in the corner of its bounding box stays outside.
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 0f);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = 6f;
+        sphere.IsTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        var ground = PhysicsScene.StaticBox(new Vector3(0f, -1f, 0f), new Vector3(100f, 2f, 100f), "Ground");
+        var corner = PhysicsScene.Box(new Vector3(5f, 5f, 5f), name: "Corner");
+        corner.UseGravity = false;
+        var inside = PhysicsScene.Box(new Vector3(2f, 2f, 0f), name: "Inside");
+        inside.UseGravity = false;
+        _world.Run(0.2f);
+        Assert.Equal(1, log.Count("TriggerEnter:Ground"));
+        Assert.Equal(1, log.Count("TriggerEnter:Inside"));
+        Assert.Equal(0, log.Count("TriggerEnter:Corner"));
+        Assert.Equal(new Vector3(2f, 2f, 0f), inside.Position);
+
+        corner.Transform.Position = new Vector3(3f, 3f, 3f);
+        _world.Run(0.1f);
+        Assert.Equal(1, log.Count("TriggerEnter:Corner"));
+        Assert.Equal(0, log.Count("TriggerExit:Ground"));
+    }
+
+    [Fact]
     public void ATriggerChildOfAMovingBodyFindsStaticCollidersAndRoutesToTheBody()
     {
         var wall = PhysicsScene.StaticBox(new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 1f), "Post");

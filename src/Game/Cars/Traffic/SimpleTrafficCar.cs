@@ -9,6 +9,9 @@ public static class SimpleTrafficCar
     /// <summary>The layer of cars, which horns listen for.</summary>
     public const int VehicleLayer = 6;
 
+    /// <summary>The layer of the horn's trigger sphere: it pairs with cars only, never with the ground or props.</summary>
+    public const int HornLayer = 7;
+
     public const float WheelRadius = 0.34f;
 
     private static readonly Vector3[] s_wheelSpots =
@@ -122,6 +125,8 @@ public static class SimpleTrafficCar
         }
 
         var horn = Child(root, "Horn", Vector3.Zero);
+        horn.Layer = HornLayer;
+        KeepHornsToCars();
         var sphere = horn.AddComponent<SphereCollider>();
         sphere.Radius = 6f;
         sphere.IsTrigger = true;
@@ -132,6 +137,14 @@ public static class SimpleTrafficCar
         sparks._particleTemplate = ParticleTemplates.Sparks;
         sparks._emitCount = 12;
         return vehicle;
+    }
+
+    // Nothing listens for the horn sphere touching anything but cars, so the matrix keeps those pairs out of the step.
+    private static void KeepHornsToCars()
+    {
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != VehicleLayer && !Physics.GetIgnoreLayerCollision(HornLayer, layer))
+                Physics.IgnoreLayerCollision(HornLayer, layer);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Physics;
 
 namespace Quillmar.Vehicles;
@@ -16,7 +15,6 @@ public class RigidbodyAnimationInfo : Behaviour
     internal Vector3 _position;
     internal Quaternion _rotation = Quaternion.Identity;
     internal Rigidbody? _rigidbody;
-    private bool _afterStepDue;
 
     public bool Recording
     {
@@ -31,26 +29,7 @@ public class RigidbodyAnimationInfo : Behaviour
 
     protected internal override void Awake() => _rigidbody = GetComponent<Rigidbody>();
 
-    protected internal override void OnEnable()
-    {
-        _afterStepDue = false;
-        StartCoroutine(AfterEachStep());
-    }
-
-    protected internal override void FixedUpdate() => _afterStepDue = true;
-
-    private IEnumerator AfterEachStep()
-    {
-        while (true)
-        {
-            yield return AfterStep.Wait;
-            if (!_afterStepDue) continue;
-            _afterStepDue = false;
-            Apply();
-        }
-    }
-
-    private void Apply()
+    protected internal override void AfterPhysicsStep()
     {
         var body = _rigidbody;
         if (body is null) return;

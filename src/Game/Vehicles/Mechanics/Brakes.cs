@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Quillmar.Vehicles;
 
 /// <summary>One wheel's brake: a pedal value 0..1 becomes brake torque for exactly one physics step.</summary>
@@ -13,7 +11,6 @@ public class Brakes : Behaviour
     internal IWheel? _wheel;
     internal float _outputTorque;
 
-    private bool _afterStepDue;
 
     /// <summary>Which pedals drive this brake, tested as bits: 3 serves both, 0 neither.</summary>
     [Flags]
@@ -57,29 +54,13 @@ public class Brakes : Behaviour
         _wheel = GetComponent<IWheel>();
     }
 
-    protected internal override void OnEnable()
-    {
-        _afterStepDue = false;
-        StartCoroutine(AfterEachStep());
-    }
-
     protected internal override void FixedUpdate()
     {
         _outputTorque = TorqueFor(_value, _minTorque, _maxTorque);
         // Brakes sharing a wheel add up within the step.
         _wheel!.BrakeTorque += _outputTorque;
-        _afterStepDue = true;
     }
 
     // Brake torque never outlives the step it was computed for.
-    private IEnumerator AfterEachStep()
-    {
-        while (true)
-        {
-            yield return AfterStep.Wait;
-            if (!_afterStepDue) continue;
-            _afterStepDue = false;
-            _wheel!.BrakeTorque = 0f;
-        }
-    }
+    protected internal override void AfterPhysicsStep() => _wheel!.BrakeTorque = 0f;
 }

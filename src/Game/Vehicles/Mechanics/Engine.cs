@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Quillmar.Vehicles;
 
 /// <summary>
@@ -36,7 +34,6 @@ public class Engine : PowertrainComponentV2
     internal float? _finalMaxTorque;
     internal float? _finalMaxPower;
 
-    private bool _afterStepDue;
 
     public override Color GizmosColor => Color.red;
 
@@ -141,28 +138,12 @@ public class Engine : PowertrainComponentV2
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        _afterStepDue = false;
-        StartCoroutine(AfterEachStep());
-    }
-
     protected internal override void FixedUpdate()
     {
         TorqueUpdate(Time.FixedDeltaTime, 0f, _inertia);
-        _afterStepDue = true;
     }
 
-    private IEnumerator AfterEachStep()
-    {
-        while (true)
-        {
-            yield return AfterStep.Wait;
-            if (!_afterStepDue) continue;
-            _afterStepDue = false;
-            RpmUpdate(Time.FixedDeltaTime, _inertia);
-        }
-    }
+    protected internal override void AfterPhysicsStep() => RpmUpdate(Time.FixedDeltaTime, _inertia);
 
     // The head of the chain makes its own torque; the torque argument is ignored.
     public override void TorqueUpdate(float dt, float torque, float inertia)

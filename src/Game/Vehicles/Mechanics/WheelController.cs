@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Physics;
 using PhysicsFrictionCurve = Platform.Physics.WheelFrictionCurve;
 
@@ -22,7 +21,6 @@ public class WheelController : Behaviour, IWheel
     internal float _mass;
     internal float _suspensionOffset = 1f;
 
-    private bool _afterStepDue;
 
     /// <summary>World position of the last ground contact; only the wheel writes it.</summary>
     public virtual Vector3 GroundPoint { get; private set; }
@@ -133,29 +131,13 @@ public class WheelController : Behaviour, IWheel
         _sidewayFriction = _collider.SidewaysFriction;
     }
 
-    protected internal override void OnEnable()
-    {
-        _afterStepDue = false;
-        StartCoroutine(AfterEachStep());
-    }
-
     protected internal override void FixedUpdate()
     {
         float height = _loweredOffset + (0f - _loweredOffset) * Mathf.Clamp01(_suspensionOffset);
         _collider.Center = new Vector3(0f, height, 0f);
-        _afterStepDue = true;
     }
 
-    private IEnumerator AfterEachStep()
-    {
-        while (true)
-        {
-            yield return AfterStep.Wait;
-            if (!_afterStepDue) continue;
-            _afterStepDue = false;
-            RecordContact();
-        }
-    }
+    protected internal override void AfterPhysicsStep() => RecordContact();
 
     private void RecordContact()
     {

@@ -16,33 +16,68 @@ public sealed class SkidManager : Behaviour
     internal MeshFilter? _meshFilter;
     internal MeshRenderer? _meshRenderer;
     internal Vector3? _lastPoint;
-    internal readonly List<Vector3> _vertices = new();
-    internal readonly List<Vector3> _normals = new();
-    internal readonly List<Color32> _colors = new();
-    internal readonly List<Vector2> _uvs = new();
-    internal readonly List<Vector2> _uvs2 = new();
-    internal readonly List<int> _triangles = new();
-    internal readonly List<float> _times = new();
     internal bool _isDirty;
     internal bool _released;
-    private Vector3[] _vertexBuffer = [];
-    private Vector3[] _normalBuffer = [];
-    private Color[] _colorBuffer = [];
-    private Vector2[] _uvBuffer = [];
-    private Vector2[] _uv2Buffer = [];
-    private int[] _triangleBuffer = [];
 
-    private static T[] Fill<T>(List<T> list, ref T[] buffer)
-    {
-        if (buffer.Length != list.Count) buffer = new T[list.Count];
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(buffer);
-        return buffer;
-    }
+    // The ribbon lives in fixed rings of pair slots, so a long skid copies and allocates nothing. Pair k (0 the
+    // oldest) sits in slot (_head + k) % capacity. The mesh gives every slot a quad of its own: the pair before
+    // it, then the pair itself, with two triangles that never change; a pair that starts a strip folds its quad
+    // flat. So laying, moving and dropping a pair rewrites a few vertices in place and the triangles stay put.
+    // One slot more than the cap is kept, since opening a strip on a full ribbon lays two pairs before one goes.
+    private Vector3[] _left = [];
+    private Vector3[] _right = [];
+    private Color[] _tint = [];
+    private float[] _v = [];
+    private float[] _times = [];
+    private bool[] _joined = [];
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Color[] _colors = [];
+    private Vector2[] _uvs = [];
+    private Vector2[] _uvs2 = [];
+    private int[] _triangles = [];
+    private int _head;
+    private int _count;
+    private Vector3 _min, _max;
 
     static SkidManager() => EngineLoop.AddResetHook(() => _material = null);
 
     /// <summary>The ribbon mesh.</summary>
     public Mesh? Mesh => _meshFilter?.Mesh;
+
+    /// <summary>Vertex pairs in the ribbon.</summary>
+    internal int PairCount => _count;
+
+    /// <summary>Vertices in the ribbon, two per pair, oldest first.</summary>
+    internal int VertexCount => 2 * _count;
+
+    /// <summary>Triangle indices that join pairs: six for every pair joined to the one before it.</summary>
+    internal int TriangleIndexCount
+    {
+        get
+        {
+            int joined = 0;
+            for (int k = 0; k < _count; k++) if (_joined[Slot(k)]) joined++;
+            return 6 * joined;
+        }
+    }
+
+    /// <summary>A vertex by its place in the ribbon (0 the oldest pair's left), relative to the manager.</summary>
+    internal Vector3 VertexAt(int index) => (index & 1) == 0 ? _left[Slot(index >> 1)] : _right[Slot(index >> 1)];
+
+    internal Color32 ColorAt(int index) => _tint[Slot(index >> 1)];
+
+    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, _v[Slot(index >> 1)]);
+
+    /// <summary>Whether pair k is joined by two triangles to pair k − 1.</summary>
+    internal bool IsJoined(int pair) => _joined[Slot(pair)];
+
+    /// <summary>Game time at which pair k was last written.</summary>
+    internal float TimeAt(int pair) => _times[Slot(pair)];
+
+    private int Capacity => _joined.Length;
+    private int Slot(int pair) => (_head + pair) % Capacity;
+    private int Previous(int slot) => (slot + Capacity - 1) % Capacity;
 
     protected internal override void Awake()
     {
@@ -66,9 +101,10 @@ public sealed class SkidManager : Behaviour
     /// <summary>Adds or moves a point of the open strip, or opens one; position is the ground point, forward the unit travel direction.</summary>
     public void UpdateSkid(Vector3 position, Vector3 forward, float intensity, float width)
     {
+        EnsureCapacity();
         var p = position + new Vector3(0f, 0.01f, 0f);
         // An open strip whose pairs have all expired has nothing to join to: it starts afresh.
-        if (_lastPoint is { } last && _vertices.Count >= 2)
+        if (_lastPoint is { } last && _count > 0)
         {
             if (Vector3.Distance(last, p) < _THRESHOLD) UpdateSegment(p, forward, intensity, width);
             else
@@ -84,7 +120,7 @@ public sealed class SkidManager : Behaviour
             AddSegment(p, forward, intensity, width, start: true);
             AddSegment(p, forward, intensity, width, start: false);
         }
-        if (_vertices.Count > 2 * _maxSegments)
+        if (_count > _maxSegments)
         {
             RemoveSegment();
             _isDirty = true;
@@ -109,83 +145,140 @@ public sealed class SkidManager : Behaviour
 
     private static byte Alpha(float intensity) => (byte)(int)(MathF.Min(intensity, 1f) * 255f);
 
-    private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
+    // Sized once from the cap and handed to the mesh once; a cap changed later starts the ribbon afresh.
+    private void EnsureCapacity()
     {
-        var side = Side(forward);
-        var q = p - Transform.Position;
-        _vertices.Add(q - side * (width / 2f));
-        _vertices.Add(q + side * (width / 2f));
-        var c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors.Add(c);
-        _colors.Add(c);
-        _normals.Add(Vector3.UnitY);
-        _normals.Add(Vector3.UnitY);
-        float t = Time.CurrentTime;
-        _uvs2.Add(new Vector2(t, _timeout));
-        _uvs2.Add(new Vector2(t, _timeout));
-        _times.Add(t);
-        _isDirty = true;
-        if (start)
+        int capacity = Math.Max(1, _maxSegments) + 2;
+        if (Capacity == capacity) return;
+        _left = new Vector3[capacity];
+        _right = new Vector3[capacity];
+        _tint = new Color[capacity];
+        _v = new float[capacity];
+        _times = new float[capacity];
+        _joined = new bool[capacity];
+        _vertices = new Vector3[4 * capacity];
+        _normals = new Vector3[4 * capacity];
+        Array.Fill(_normals, Vector3.UnitY);
+        _colors = new Color[4 * capacity];
+        _uvs = new Vector2[4 * capacity];
+        _uvs2 = new Vector2[4 * capacity];
+        _triangles = new int[6 * capacity];
+        for (int s = 0; s < capacity; s++)
         {
-            _uvs.Add(new Vector2(0f, 0f));
-            _uvs.Add(new Vector2(1f, 0f));
+            int t = 6 * s, v = 4 * s;
+            _triangles[t] = v; _triangles[t + 1] = v + 2; _triangles[t + 2] = v + 1;
+            _triangles[t + 3] = v + 1; _triangles[t + 4] = v + 2; _triangles[t + 5] = v + 3;
+        }
+        _head = 0;
+        _count = 0;
+        _lastPoint = null;
+        _isDirty = true;
+    }
+
+    // The rings are the mesh's arrays, handed over once (points laid by a scene builder before the manager woke
+    // reach the mesh it makes when it wakes).
+    private void Bind(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh.Vertices, _vertices)) return;
+        mesh.Clear();
+        mesh.Vertices = _vertices;
+        mesh.Normals = _normals;
+        mesh.Colors = _colors;
+        mesh.Uv = _uvs;
+        mesh.Uv2 = _uvs2;
+        mesh.SetTriangles(_triangles, 0);
+    }
+
+    // Writes a pair into the front of its own quad, and its quad's back from the pair before it (or folds it flat).
+    private void WriteQuad(int slot)
+    {
+        int q = 4 * slot;
+        var uv2 = new Vector2(_times[slot], _timeout);
+        _vertices[q + 2] = _left[slot];
+        _vertices[q + 3] = _right[slot];
+        _colors[q + 2] = _colors[q + 3] = _tint[slot];
+        _uvs[q + 2] = new Vector2(0f, _v[slot]);
+        _uvs[q + 3] = new Vector2(1f, _v[slot]);
+        _uvs2[q + 2] = _uvs2[q + 3] = uv2;
+        if (!_joined[slot])
+        {
+            _vertices[q] = _left[slot];
+            _vertices[q + 1] = _right[slot];
             return;
         }
-        int n = _vertices.Count;
-        _triangles.Add(n - 4); _triangles.Add(n - 2); _triangles.Add(n - 3);
-        _triangles.Add(n - 3); _triangles.Add(n - 2); _triangles.Add(n - 1);
-        float v = _uvs[n - 3].Y;
-        float s = Vector3.Distance(_vertices[n - 1], _vertices[n - 3]) / (intensity + 1f);
-        float nv = MathF.Abs(v + s) < MathF.Abs(v - s) ? v + s : v - s;
-        _uvs.Add(new Vector2(0f, nv));
-        _uvs.Add(new Vector2(1f, nv));
+        int p = Previous(slot);
+        _vertices[q] = _left[p];
+        _vertices[q + 1] = _right[p];
+        _colors[q] = _colors[q + 1] = _tint[p];
+        _uvs[q] = new Vector2(0f, _v[p]);
+        _uvs[q + 1] = new Vector2(1f, _v[p]);
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_times[p], _timeout);
+    }
+
+    private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
+    {
+        _left[slot] = q - side * (width / 2f);
+        _right[slot] = q + side * (width / 2f);
+        _tint[slot] = new Color32(0, 0, 0, Alpha(intensity));
+        _times[slot] = Time.CurrentTime;
+        // The culling box only grows while pairs remain: recomputing it would walk the whole ribbon every frame.
+        if (_count == 1 && !_joined[slot]) { _min = _max = _left[slot]; }
+        _min = Vector3.Min(_min, Vector3.Min(_left[slot], _right[slot]));
+        _max = Vector3.Max(_max, Vector3.Max(_left[slot], _right[slot]));
+    }
+
+    private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
+    {
+        // Strips opened on a full ribbon over and over would outgrow any cap; the rings hold, so the oldest goes first.
+        if (_count == Capacity) RemoveSegment();
+        int previous = _count > 0 ? Slot(_count - 1) : -1;
+        int s = Slot(_count);
+        _count++;
+        _joined[s] = !start && previous >= 0;
+        SetPair(s, p - Transform.Position, Side(forward), width, intensity);
+        _isDirty = true;
+        if (!_joined[s]) _v[s] = 0f;
+        else
+        {
+            float pv = _v[previous];
+            float step = Vector3.Distance(_right[s], _right[previous]) / (intensity + 1f);
+            _v[s] = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
+        }
+        WriteQuad(s);
     }
 
     private void UpdateSegment(Vector3 p, Vector3 forward, float intensity, float width)
     {
-        int n = _vertices.Count;
-        if (n < 2) return;
-        var side = Side(forward);
-        var q = p - Transform.Position;
-        _vertices[n - 2] = q - side * (width / 2f);
-        _vertices[n - 1] = q + side * (width / 2f);
-        var c = new Color32(0, 0, 0, Alpha(intensity));
-        _colors[n - 2] = c;
-        _colors[n - 1] = c;
-        float t = Time.CurrentTime;
-        _uvs2[n - 2] = new Vector2(t, _timeout);
-        _uvs2[n - 1] = new Vector2(t, _timeout);
-        _times[^1] = t;
+        if (_count == 0) return;
+        int s = Slot(_count - 1);
+        SetPair(s, p - Transform.Position, Side(forward), width, intensity);
+        WriteQuad(s);
     }
 
+    // The oldest pair goes; the new tail fades in from nothing and loses the triangles that joined it to the old one.
     private void RemoveSegment()
     {
-        if (_vertices.Count < 2) return;
-        _vertices.RemoveRange(0, 2);
-        _colors.RemoveRange(0, 2);
-        _uvs.RemoveRange(0, 2);
-        _uvs2.RemoveRange(0, 2);
-        _normals.RemoveRange(0, 2);
-        _times.RemoveAt(0);
-        if (_colors.Count >= 2)
+        if (_count == 0) return;
+        int gone = _head;
+        _joined[gone] = false;
+        WriteQuad(gone);
+        _head = (_head + 1) % Capacity;
+        _count--;
+        if (_count == 0) return;
+        int tail = _head;
+        _tint[tail] = new Color(0f, 0f, 0f, 0f);
+        _joined[tail] = false;
+        WriteQuad(tail);
+        if (_count > 1)
         {
-            _colors[0] = new Color32(0, 0, 0, 0);
-            _colors[1] = new Color32(0, 0, 0, 0);
+            int next = Slot(1);
+            if (_joined[next]) WriteQuad(next);
         }
-        if (_triangles.Count >= 6 && _triangles[0] == 0) _triangles.RemoveRange(0, 6);
-        // A strip that lost its opening pair while still open has triangles on the removed pair that do not
-        // start at index 0 (a later strip began first): drop any triangle that still names it.
-        for (int i = 0; i + 2 < _triangles.Count;)
-        {
-            if (_triangles[i] < 2 || _triangles[i + 1] < 2 || _triangles[i + 2] < 2) _triangles.RemoveRange(i, 3);
-            else i += 3;
-        }
-        for (int i = 0; i < _triangles.Count; i++) _triangles[i] -= 2;
     }
 
     protected internal override void LateUpdate()
     {
-        if (_times.Count > 0 && Time.CurrentTime - _times[0] > _timeout)
+        if (_count > 0 && Time.CurrentTime - _times[_head] > _timeout)
         {
             RemoveSegment();
             _isDirty = true;
@@ -193,20 +286,13 @@ public sealed class SkidManager : Behaviour
         if (_isDirty && _meshFilter?.Mesh is { } mesh)
         {
             _isDirty = false;
-            // Once the ribbon is full its size stays put, so the same buffers are refilled and nothing is allocated.
-            bool resized = _vertexBuffer.Length != _vertices.Count || _triangleBuffer.Length != _triangles.Count;
-            if (resized) mesh.Clear();
-            mesh.Vertices = Fill(_vertices, ref _vertexBuffer);
-            mesh.Normals = Fill(_normals, ref _normalBuffer);
-            if (_colorBuffer.Length != _colors.Count) _colorBuffer = new Color[_colors.Count];
-            for (int i = 0; i < _colorBuffer.Length; i++) _colorBuffer[i] = _colors[i];
-            mesh.Colors = _colorBuffer;
-            mesh.Uv = Fill(_uvs, ref _uvBuffer);
-            mesh.Uv2 = Fill(_uvs2, ref _uv2Buffer);
-            mesh.SetTriangles(Fill(_triangles, ref _triangleBuffer), 0);
-            mesh.RecalculateBounds();
+            Bind(mesh);
+            mesh.MarkModified();
+            var bounds = new Bounds();
+            if (_count > 0) bounds.SetMinMax(_min, _max);
+            mesh.Bounds = bounds;
         }
-        if (_released && _vertices.Count == 0) Object.Destroy(GameObject);
+        if (_released && _count == 0) Object.Destroy(GameObject);
     }
 
     protected internal override void OnDestroy()

@@ -49,16 +49,23 @@ internal sealed class BindingState
 
     public Vector2 Value;
     public float Magnitude;
+    /// <summary>The reading before the processors at the last evaluation.</summary>
+    public Vector2 Raw;
 
     /// <summary>Reads the binding across devices (the most actuated device wins) and runs its processors.</summary>
-    public Vector2 Read(IReadOnlyList<InputDevice> devices)
+    public Vector2 Read(IReadOnlyList<InputDevice> devices) => Process(ReadRaw(devices));
+
+    /// <summary>The binding's reading across devices, before its processors.</summary>
+    public Vector2 ReadRaw(IReadOnlyList<InputDevice> devices) => CompositeKind switch
     {
-        Vector2 v = CompositeKind switch
-        {
-            Composite.None => ReadControl(Path, devices),
-            Composite.Axis1D => ReadAxis(devices),
-            _ => ReadVector(devices),
-        };
+        Composite.None => ReadControl(Path, devices),
+        Composite.Axis1D => ReadAxis(devices),
+        _ => ReadVector(devices),
+    };
+
+    /// <summary>Runs the binding's processors over a reading.</summary>
+    public Vector2 Process(Vector2 v)
+    {
         for (int i = 0; i < Processors.Length; i++)
         {
             if (Processors[i].ForVector == IsVector) v = Processors[i].Apply(v);
@@ -67,17 +74,7 @@ internal sealed class BindingState
     }
 
     private static Vector2 ReadControl(in InputControlPath path, IReadOnlyList<InputDevice> devices)
-    {
-        Vector2 best = Vector2.Zero;
-        float bestMagnitude = 0f;
-        for (int i = 0; i < devices.Count; i++)
-        {
-            if (!path.TryRead(devices[i], out var v)) continue;
-            float m = v.LengthSquared();
-            if (m > bestMagnitude) { best = v; bestMagnitude = m; }
-        }
-        return best;
-    }
+        => ControlReadings.Read(path, devices);
 
     /// <summary>The strongest actuation among the active parts of one role, 0..1 for buttons and half axes.</summary>
     private float ReadRole(Role role, IReadOnlyList<InputDevice> devices)

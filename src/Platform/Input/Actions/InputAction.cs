@@ -29,6 +29,9 @@ public sealed partial class InputAction
     private bool _suppressed;
     private int _owner = NoOwner;
     private double _startTime;
+    // The values were worked out from the bindings' current readings; the phases have seen them.
+    private bool _evaluated;
+    private bool _settled;
 
     internal InputAction(InputActionMap map, string name, Guid id, InputActionType type, string expectedControlType,
         string processors, string interactions, bool initialStateCheck)
@@ -83,6 +86,7 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(true);
         InputActionUpdater.Add(this);
+        _settled = false;
         Evaluate();
         _suppressed = !InitialStateCheck && _magnitude >= PressPoint;
         if (_suppressed) ClearValues();
@@ -302,6 +306,7 @@ public sealed partial class InputAction
     /// <summary>Marks which bindings the asset's binding mask lets through.</summary>
     internal void ApplyMask()
     {
+        _evaluated = _settled = false;
         var mask = ActionMap.Asset.BindingMask;
         foreach (var state in _states)
         {
@@ -332,6 +337,7 @@ public sealed partial class InputAction
 
     private void ClearValues()
     {
+        _evaluated = false;
         _value = _defaultValue = Vector2.Zero;
         _magnitude = _defaultMagnitude = 0f;
         foreach (var state in _states)
@@ -348,10 +354,23 @@ public sealed partial class InputAction
         return bindingIsVector ? new Vector2(v.Length(), 0f) : Vector2.Zero;
     }
 
-    /// <summary>Reads every binding; the most actuated one gives the value, ties going to the earlier binding.</summary>
-    private void Evaluate()
+    /// <summary>
+    /// Reads every binding; the most actuated one gives the value, ties going to the earlier binding. False when
+    /// every reading is what it was at the last evaluation, so the values stand as they are.
+    /// </summary>
+    private bool Evaluate()
     {
         var devices = ActionMap.Asset.DeviceList;
+        bool changed = !_evaluated;
+        for (int i = 0; i < _states.Length; i++)
+        {
+            var state = _states[i];
+            var raw = state.Readable && state.Active ? state.ReadRaw(devices) : Vector2.Zero;
+            if (raw != state.Raw) changed = true;
+            state.Raw = raw;
+        }
+        if (!changed) return false;
+        _evaluated = true;
         float best = 0f, bestDefault = 0f;
         Vector2 value = Vector2.Zero, defaultValue = Vector2.Zero;
         for (int i = 0; i < _states.Length; i++)
@@ -363,7 +382,7 @@ public sealed partial class InputAction
                 state.Magnitude = 0f;
                 continue;
             }
-            var v = ToActionKind(state.Read(devices), state.IsVector);
+            var v = ToActionKind(state.Process(state.Raw), state.IsVector);
             for (int p = 0; p < _processors.Length; p++)
                 if (_processors[p].ForVector == IsVector) v = _processors[p].Apply(v);
             float m = IsVector ? v.Length() : MathF.Abs(v.X);
@@ -376,12 +395,16 @@ public sealed partial class InputAction
         _magnitude = best;
         _defaultValue = defaultValue;
         _defaultMagnitude = bestDefault;
+        return true;
     }
 
     /// <summary>One input update: read, then advance the phases and raise callbacks.</summary>
     internal void Update(double now, int update)
     {
-        Evaluate();
+        // Unchanged readings on an action without timed interactions: the phases already stand where these
+        // readings put them, so the update would change nothing.
+        if (!Evaluate() && _settled && _interactions.Length == 0 && !_suppressed) return;
+        _settled = true;
         if (_suppressed)
         {
             if (_magnitude < ReleasePoint) _suppressed = false;

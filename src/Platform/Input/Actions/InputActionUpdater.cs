@@ -43,13 +43,22 @@ internal static class InputActionUpdater
         // Listeners may enable or disable actions; this update runs over the ones enabled when it began.
         if (s_snapshot.Length < count) s_snapshot = new InputAction[Math.Max(count, s_snapshot.Length * 2)];
         s_enabled.CopyTo(s_snapshot);
-        for (int i = 0; i < count; i++)
+        // Every copy of an action reads the same latched devices: each control is read once for all of them.
+        ControlReadings.Begin();
+        try
         {
-            var action = s_snapshot[i];
-            s_snapshot[i] = null!;
-            if (!action.Enabled) continue;
-            try { action.Update(now, UpdateCount); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < count; i++)
+            {
+                var action = s_snapshot[i];
+                s_snapshot[i] = null!;
+                if (!action.Enabled) continue;
+                try { action.Update(now, UpdateCount); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            ControlReadings.End();
         }
     }
 }

@@ -53,7 +53,11 @@ internal readonly struct InputControlPath
         ControlKind = kind;
         Index = index;
         ControlPart = part;
+        Slot = ControlReadings.SlotFor(((int)layout << 28) | ((int)kind << 23) | ((int)part << 20) | (index & 0xFFFFF));
     }
+
+    /// <summary>Where this control's reading is shared within an input update; 0 for a path never parsed.</summary>
+    public int Slot { get; }
 
     public Layout DeviceLayout { get; }
     public Kind ControlKind { get; }

@@ -50,11 +50,11 @@ public sealed class SkidMarksTests : IDisposable
         wheel.Slip = 0.051f;
         _world.Step(Dt);
         var manager = marks.Manager!;
-        Assert.Equal(4, manager._vertices.Count);
-        Assert.Equal(0, manager._colors[0].a);
+        Assert.Equal(4, manager.VertexCount);
+        Assert.Equal(0, manager.ColorAt(0).a);
         wheel.Slip = 1.5f;
         _world.Step(Dt);
-        Assert.Equal(255, manager._colors[^1].a);
+        Assert.Equal(255, manager.ColorAt(manager.VertexCount - 1).a);
         wheel.Grounded = false;
         _world.Step(Dt);
         Assert.Null(manager._lastPoint);
@@ -72,11 +72,13 @@ public sealed class SkidMarksTests : IDisposable
         }
         var m = marks.Manager!;
         // Starting pair and joined pair at 0, then one pair per 0.5 m travelled: at 0.5, 1.0, 1.5 and 2.0.
-        Assert.Equal(6 * 2, m._vertices.Count);
-        Assert.Equal(new Vector3(-0.1f, 0.01f, 2f), m._vertices[^2]);
-        Assert.Equal(new Vector3(0.1f, 0.01f, 2f), m._vertices[^1]);
-        Assert.Equal(5 * 6, m._triangles.Count);
-        Assert.Equal(12, m.Mesh!.VertexCount);
+        Assert.Equal(6 * 2, m.VertexCount);
+        Assert.Equal(new Vector3(-0.1f, 0.01f, 2f), m.VertexAt(10));
+        Assert.Equal(new Vector3(0.1f, 0.01f, 2f), m.VertexAt(11));
+        Assert.Equal(5 * 6, m.TriangleIndexCount);
+        // The mesh draws the pairs in use: its bounds run from the first pair to the wheel.
+        Assert.Equal(0f, m.Mesh!.Bounds.min.Z, 4);
+        Assert.Equal(2f, m.Mesh.Bounds.max.Z, 4);
     }
 
     [Fact]
@@ -85,11 +87,15 @@ public sealed class SkidMarksTests : IDisposable
         var m = Manager();
         m._maxSegments = 8;
         for (int i = 0; i < 30; i++) m.UpdateSkid(new Vector3(0f, 0f, i), Vector3.UnitZ, 1f, 0.2f);
-        Assert.Equal(16, m._vertices.Count);
-        Assert.Equal(0, m._colors[0].a);
-        Assert.Equal(0, m._colors[1].a);
-        Assert.Equal(255, m._colors[2].a);
-        foreach (int t in m._triangles) Assert.InRange(t, 0, 15);
+        Assert.Equal(16, m.VertexCount);
+        // The oldest pairs went first: the strip now starts 8 m behind the newest point.
+        Assert.Equal(22.01f - 0.01f, m.VertexAt(0).Z, 4);
+        Assert.Equal(0, m.ColorAt(0).a);
+        Assert.Equal(0, m.ColorAt(1).a);
+        Assert.Equal(255, m.ColorAt(2).a);
+        Assert.False(m.IsJoined(0));
+        Assert.Equal(7 * 6, m.TriangleIndexCount);
+        foreach (int t in m.Mesh!.GetIndices(0)) Assert.InRange(t, 0, m.Mesh.VertexCount - 1);
     }
 
     [Fact]
@@ -101,11 +107,12 @@ public sealed class SkidMarksTests : IDisposable
         m.EndSkid();
         m.Release();
         _world.Run(0.9f, Dt);
-        Assert.Equal(12, m._vertices.Count);
+        Assert.Equal(12, m.VertexCount);
+        // One pair a frame, from the first frame past the timeout.
         _world.Run(0.2f, Dt);
-        Assert.True(m._vertices.Count < 12);
+        Assert.InRange(m.VertexCount, 2, 10);
         _world.Run(0.2f, Dt);
-        Assert.Empty(m._vertices);
+        Assert.Equal(0, m.VertexCount);
         _world.Step(Dt);
         Assert.False(Object.Exists(m.GameObject));
     }
@@ -118,14 +125,14 @@ public sealed class SkidMarksTests : IDisposable
         m.UpdateSkid(Vector3.Zero, Vector3.UnitZ, 1f, 0.2f);
         m.UpdateSkid(new Vector3(0f, 0f, 1f), Vector3.UnitZ, 1f, 0.2f);
         _world.Run(0.5f, Dt);
-        Assert.Empty(m._vertices);
+        Assert.Equal(0, m.VertexCount);
         Assert.NotNull(m._lastPoint);
         m.UpdateSkid(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 1f, 0.2f);
         m.UpdateSkid(new Vector3(0f, 0f, 5.2f), Vector3.UnitZ, 1f, 0.2f);
         m.UpdateSkid(new Vector3(0f, 0f, 6f), Vector3.UnitZ, 1f, 0.2f);
         _world.Step(Dt);
-        Assert.Equal(6, m._vertices.Count);
-        Assert.Equal(12, m._triangles.Count);
+        Assert.Equal(6, m.VertexCount);
+        Assert.Equal(12, m.TriangleIndexCount);
         Assert.Empty(_world.Errors);
     }
 
@@ -137,13 +144,67 @@ public sealed class SkidMarksTests : IDisposable
         m.UpdateSkid(new Vector3(0f, 0f, 1f), Vector3.UnitZ, 1f, 0.2f);
         m.EndSkid();
         m.UpdateSkid(new Vector3(0f, 0f, 3f), Vector3.UnitZ, 1f, 0.2f);
-        Assert.Equal(10, m._vertices.Count);
-        for (int t = 0; t < m._triangles.Count; t += 3)
+        Assert.Equal(10, m.VertexCount);
+        // Pairs: start and joined at 0, joined at 1; then start and joined at 3. Nothing joins 1 to 3.
+        Assert.Equal([false, true, true, false, true], Enumerable.Range(0, 5).Select(m.IsJoined));
+        Assert.Equal(3 * 6, m.TriangleIndexCount);
+    }
+
+    [Fact]
+    public void AStripOpenedOnAFullRibbonLeaves129PairsUntilTheNextMove()
+    {
+        var m = Manager();
+        for (int i = 0; i < 140; i++) m.UpdateSkid(new Vector3(0f, 0f, i), Vector3.UnitZ, 1f, 0.2f);
+        Assert.Equal(128, m.PairCount);
+        m.EndSkid();
+        m.UpdateSkid(new Vector3(5f, 0f, 0f), Vector3.UnitZ, 1f, 0.2f);
+        Assert.Equal(129, m.PairCount);
+        m.UpdateSkid(new Vector3(5f, 0f, 0.2f), Vector3.UnitZ, 1f, 0.2f);
+        Assert.Equal(128, m.PairCount);
+        // The move went to the newest pair, the right edge of the new strip.
+        Assert.Equal(5.1f, m.VertexAt(m.VertexCount - 1).X, 4);
+        Assert.Equal(0.2f, m.VertexAt(m.VertexCount - 1).Z, 4);
+    }
+
+    [Fact]
+    public void ALongSkidRefillsTheSameMeshArraysWithoutAllocating()
+    {
+        var (wheel, marks) = Wheel();
+        wheel.Slip = 1f;
+        for (int i = 0; i < 400; i++)
         {
-            int lo = Math.Min(m._triangles[t], Math.Min(m._triangles[t + 1], m._triangles[t + 2]));
-            int hi = Math.Max(m._triangles[t], Math.Max(m._triangles[t + 1], m._triangles[t + 2]));
-            Assert.True(hi - lo <= 3, "a triangle spans the gap between strips");
+            wheel.Transform.Position = new Vector3(0f, 0f, i * 0.2f);
+            _world.Step(Dt);
         }
+        var mesh = marks.Manager!.Mesh!;
+        var vertices = mesh.Vertices;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 400; i < 800; i++)
+        {
+            wheel.Transform.Position = new Vector3(0f, 0f, i * 0.2f);
+            _world.Step(Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Equal(128, marks.Manager.PairCount);
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated over 400 frames");
+    }
+
+    [Fact]
+    public void MarksLaidBeforeTheManagerWakesReachItsMesh()
+    {
+        SkidManager m;
+        using (WakeBatch.Begin())
+        {
+            m = Manager();
+            for (int i = 0; i <= 4; i++) m.UpdateSkid(new Vector3(1f, 0f, i), Vector3.UnitZ, 0.9f, 0.2f);
+            m.EndSkid();
+        }
+        _world.Step(Dt);
+        var mesh = m.Mesh!;
+        Assert.Equal(6, m.PairCount);
+        Assert.Equal(2f, mesh.Bounds.center.Z, 3);
+        Assert.Contains(new Vector3(1.1f, 0.01f, 4f), mesh.Vertices);
     }
 
     [Fact]

@@ -63,22 +63,20 @@ public sealed class VehicleLightMaterial : LightModuleBase
     {
         base.Update();
         if (!SlotValid) return;
-        // Read back first so that other overrides on the slot (the paint) survive the reset.
-        _renderer!.GetPropertyBlock(_propBlock!, _index);
-        _propBlock!.SetColor(_fieldName, new Color(0f, 0f, 0f, 1f));
-        _renderer!.SetPropertyBlock(_propBlock, _index);
+        // Only this colour of the slot changes: other overrides on it (the paint) stay as they are.
+        _renderer!.SetSlotColor(_index, _fieldName, new Color(0f, 0f, 0f, 1f));
     }
 
     protected internal override void LateUpdate()
     {
         if (!SlotValid) return;
-        _renderer!.GetPropertyBlock(_propBlock!, _index);
-        _propBlock!.SetColor(_fieldName, _propBlock.GetColor(_fieldName) + _emissionColor * _realIntensity);
+        // Lamps sharing a slot (tail and brake) add up: each adds its glow to what the slot holds.
+        var renderer = _renderer!;
+        renderer.SetSlotColor(_index, _fieldName, renderer.GetSlotColor(_index, _fieldName) + _emissionColor * _realIntensity);
         if (_animated)
         {
             float a = Mathf.Clamp01((Time.CurrentTime - _changedTime) / _animLength);
-            _propBlock.SetFloat(_animFieldName, IsOn ? a : 1f - a);
+            renderer.SetSlotFloat(_index, _animFieldName, IsOn ? a : 1f - a);
         }
-        _renderer.SetPropertyBlock(_propBlock, _index);
     }
 }
