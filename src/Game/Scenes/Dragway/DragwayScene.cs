@@ -54,8 +54,11 @@ public static class DragwayScene
         DragStrip.Build(StripLength, new Vector3(DragStrip.Paddock - 20f, 0.2f, 0f));
 
         var telemetry = new DrivingTelemetry();
-        var leftPrefab = playerDrives ? DragCar.Player(telemetry) : DragCar.Computer(new Color(0.08f, 0.16f, 0.45f, 1f));
+        // The player races the selected owned car with its mods.
+        string? purchaseId = null;
+        var leftPrefab = playerDrives ? DragCar.Player(telemetry, PlayerCar.SelectedData(out purchaseId)) : DragCar.Computer(new Color(0.08f, 0.16f, 0.45f, 1f));
         var leftCar = leftPrefab.Instantiate(new Vector3(WarmupDistance, 0f, -DragStrip.LaneOffset), DownTheStrip);
+        if (playerDrives) PlayerCar.Adopt(leftCar, purchaseId);
         var rightCar = DragCar.Computer(ComputerPaint).Instantiate(new Vector3(WarmupDistance, 0f, DragStrip.LaneOffset), DownTheStrip);
         var setup = new GameObject("Vehicle Setup").AddComponent<VehicleSetup>();
         // Back to the garage: Backspace or the pad's Select (East is the horn, South races again).

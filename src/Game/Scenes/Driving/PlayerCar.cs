@@ -19,20 +19,34 @@ public static class PlayerCar
     /// <summary>The selected owned car (the Bugatti when none is owned) on the spot at a pose, with its saved mods.</summary>
     public static GameObject SpawnSelected(DrivingTelemetry telemetry, Vector3 position, Quaternion rotation)
     {
-        var garage = GarageData.Ensure();
-        int selected = garage.Selected.Value;
-        string? purchaseId = selected >= 0 && selected < garage.Owned.Count ? garage.Owned[selected] : null;
-        var entry = OwnedCars.EntryOf(purchaseId, GarageCatalogue.Collection, out var catalogueId);
-        var data = entry is null ? null : GarageCatalogue.DataOf(catalogueId);
+        var data = SelectedData(out var purchaseId);
         var car = Create(telemetry, data).Instantiate(Vector3.Zero, Quaternion.Identity);
-        if (data is not null) car.GetComponent<InstanceId>()!.id = purchaseId!;
 
         var placing = new GameObject("Car Spawn");
         var locator = placing.AddComponent<InstanceSpotLocator>();
         locator._spots = [Spot(placing, position, rotation)];
         locator.Locate(car);
-        placing.AddComponent<LoadMods>().Load(car);
+        Adopt(car, purchaseId, placing);
         return car;
+    }
+
+    /// <summary>The selected owned car's data and purchase id; null data (and id) when nothing owned is selected, which means the Bugatti.</summary>
+    public static BugattiData? SelectedData(out string? purchaseId)
+    {
+        var garage = GarageData.Ensure();
+        int selected = garage.Selected.Value;
+        purchaseId = selected >= 0 && selected < garage.Owned.Count ? garage.Owned[selected] : null;
+        var entry = OwnedCars.EntryOf(purchaseId, GarageCatalogue.Collection, out var catalogueId);
+        var data = entry is null ? null : GarageCatalogue.DataOf(catalogueId);
+        if (data is null) purchaseId = null;
+        return data;
+    }
+
+    /// <summary>Tags a car built from <see cref="SelectedData"/> with its purchase id and gives it its saved mods.</summary>
+    public static void Adopt(GameObject car, string? purchaseId, GameObject? host = null)
+    {
+        if (purchaseId is not null) car.GetComponent<InstanceId>()!.id = purchaseId;
+        (host ?? new GameObject("Car Mods")).AddComponent<LoadMods>().Load(car);
     }
 
     private static InstanceSpotLocator.Spot Spot(GameObject parent, Vector3 position, Quaternion rotation)

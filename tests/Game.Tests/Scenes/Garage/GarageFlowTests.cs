@@ -104,6 +104,23 @@ public sealed class GarageFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheDragwayRacesTheSelectedOwnedCar()
+    {
+        string purchaseId = OwnedCars.NewPurchaseId();
+        var garage = _world.Build(() => GarageData.Ensure());
+        IPreferenceManager.Instance!.Set(purchaseId + OwnedCars.IdSuffix, "6A1F03C2");
+        garage.Owned.Add(purchaseId);
+        garage.Selected.Value = 0;
+        SceneManager.LoadScene(DragwayScene.Name);
+        _world.Run(0.5f);
+
+        var car = Object.FindFirstObjectByType<Quillmar.Pellux.Dragway.DragPlayerInput>()!.GameObject;
+        Assert.Equal(purchaseId, car.GetComponent<InstanceId>()!.id);
+        Assert.Equal("I4 1.4", car.GetComponentInChildren<Engine>()!.Name);
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
     public void AtTheDealerWithTooLittleCashTheCursorStartsOnTheWayBack()
     {
         _world.Build(() => GarageData.Ensure(startingCash: 500));
