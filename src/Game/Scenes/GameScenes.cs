@@ -15,5 +15,6 @@ public static class GameScenes
         BuildSettings.Add(IntroScene.Name, IntroIndex, IntroScene.Build);
         BuildSettings.Add(FirstScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
+        BuildSettings.Add(SideViewScene.Definition);
     }
 }

@@ -79,6 +79,7 @@ public static class FirstScene
         TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f);
 
         DrivingHud.Create(telemetry);
+        DrivingSkills.Attach(car);
         car.AddComponent<ReplayObject>();
         car.AddComponent<ReplayRigidbody>();
         var replay = ReplaySetup.Build(car.Transform);
