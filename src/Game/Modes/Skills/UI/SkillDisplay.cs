@@ -20,6 +20,8 @@ public sealed class SkillDisplay : Behaviour
         var popup = _skillTemplate.Instantiate(Transform);
         // The newest is the first child; every older one moves down a place.
         popup.Transform.SetAsFirstSibling();
+        // It appears in the top row, where the newest belongs; the older ones slide down from theirs.
+        if (popup.Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
         if (popup.GetComponent<Text>() is { } text) text.Value = Line(skill, _baseColor.Value, _highlightColor.Value);
     }
 
