@@ -71,6 +71,18 @@ public sealed class DragwayWindowTests : WindowTest
         // White result figures in both panels at the top corners.
         Assert.True(WhiteIn(after, 0, after.Width / 3) > 150, "no results in the player's panel");
         Assert.True(WhiteIn(after, after.Width * 2 / 3, after.Width) > 150, "no results in the computer's panel");
+        // The timing boards' amber figures at the top centre, and the result panel's winning green and losing red.
+        int amberDigits = 0, winning = 0, losing = 0;
+        for (int y = 110; y < 380; y++)
+            for (int x = after.Width / 3; x < after.Width * 2 / 3; x++)
+            {
+                var p = after[x, y];
+                if (y < 250 && p.r > 200 && p.g > 110 && p.g < 190 && p.b < 60) amberDigits++;
+                if (y >= 250 && p.g > 200 && p.r > 80 && p.r < 130 && p.b < 100) winning++;
+                if (y >= 250 && p.r > 220 && p.g > 40 && p.g < 90 && p.b < 70) losing++;
+            }
+        Assert.True(amberDigits > 200, $"{amberDigits} amber pixels: the timing boards are blank");
+        Assert.True(winning > 40 && losing > 40, $"result colours: {winning} green, {losing} red");
     }
 
     private static int WhiteIn(PngPixels png, int x0, int x1)

@@ -81,7 +81,7 @@ public static class DragwayBoards
         var panel = DefaultControls.CreateImage(canvas, new Vector2(440f, 80f), BoardColor, "Result Panel");
         var rt = panel.RectTransform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = new Vector2(0f, 70f);
+        rt.AnchoredPosition = new Vector2(0f, 62f);
         var display = panel.GameObject.AddComponent<ResultDisplay>();
         for (int side = 0; side < 2; side++)
         {
