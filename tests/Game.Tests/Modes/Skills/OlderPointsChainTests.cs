@@ -141,54 +141,26 @@ public sealed class OlderPointsChainTests : IDisposable
         Assert.Equal("Broken Audio Source", p.Hud.OneShotSource.GameObject.Name);
     }
 
-    private sealed record Pass(Rigidbody Car, Rigidbody Traffic, List<int> Hits);
-
-    private Pass Trigger(float threshold)
-    {
-        var hits = new List<int>();
-        var onNearMiss = new VoidEvent();
-        onNearMiss.Register(() => hits.Add(hits.Count + 1));
-        return _world.Build(() =>
-        {
-            var car = new GameObject("Car");
-            car.Transform.Position = new Vector3(0f, 5f, 0f);
-            car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.2f, 4.5f);
-            var body = car.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-            var box = new GameObject("Near Miss");
-            box.Transform.SetParent(car.Transform, false);
-            var trigger = box.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(3f, 0.5f, 3.5f);
-            var nearMiss = box.AddComponent<NearMiss>();
-            nearMiss._speedThreshold = new(threshold);
-            nearMiss._onNearMiss = onNearMiss;
-            var other = new GameObject("Traffic");
-            other.Transform.Position = new Vector3(2.2f, 5f, 15f);
-            other.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
-            var traffic = other.AddComponent<Rigidbody>();
-            traffic.UseGravity = false;
-            return new Pass(body, traffic, hits);
-        });
-    }
-
-    private void Overtake(Pass p, float mps)
-    {
-        p.Traffic.Position = new Vector3(2.2f, 5f, 15f);
-        p.Traffic.Velocity = new Vector3(0f, 0f, -mps);
-        _world.Run(30f / mps + 0.5f);
-    }
-
     [Fact]
     public void ASlowPassDoesNotCountButALaterFastOneDoesAndOnlyOnce()
     {
-        var p = Trigger(threshold: 40f);
-        _world.Step();
-        Overtake(p, 10f);
-        Assert.Empty(p.Hits);
-        Overtake(p, 20f);
-        Assert.Equal([1], p.Hits);
-        Overtake(p, 20f);
-        Assert.Equal([1], p.Hits);
+        int hits = 0;
+        var onNearMiss = new VoidEvent();
+        onNearMiss.Register(() => hits++);
+        var rig = new PassRig(_world, (_, child) =>
+        {
+            var trigger = child.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(3f, 0.5f, 3.5f);
+            var nearMiss = child.AddComponent<NearMiss>();
+            nearMiss._speedThreshold = new(40f);
+            nearMiss._onNearMiss = onNearMiss;
+        });
+        rig.Overtake(10f);
+        Assert.Equal(0, hits);
+        rig.Overtake(20f);
+        Assert.Equal(1, hits);
+        rig.Overtake(20f);
+        Assert.Equal(1, hits);
     }
 }

@@ -60,72 +60,44 @@ public sealed class SkillSourceTests : IDisposable
     public void ANearMissNeedsAForwardClosingSpeedStrictlyAboveTheThreshold(float threshold, float forwardMps, bool counts)
         => Assert.Equal(counts, NearMissSkill.IsNearMiss(new Vector3(5f, 0f, forwardMps), threshold));
 
-    private sealed record Pass(Rigidbody Car, Rigidbody Traffic, List<Skill> Skills, NearMissSkill Skill);
-
-    // A car held in the air without gravity, its near-miss box on a child, and a traffic box in the next lane (clear of the car, inside the box).
-    private Pass Scene(float threshold)
+    private (PassRig Rig, NearMissSkill Skill, List<Skill> Skills) Scene(float threshold)
     {
         var skills = new List<Skill>();
         var events = new SkillEvent();
         events.Register(skills.Add);
-        var pass = _world.Build(() =>
+        NearMissSkill skill = null!;
+        var rig = new PassRig(_world, (car, child) =>
         {
-            var car = new GameObject("Car");
-            car.Transform.Position = new Vector3(0f, 5f, 0f);
-            car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.2f, 4.5f);
-            var body = car.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-            var bounds = car.AddComponent<VehicleBounds>();
-            bounds._bounds = new Bounds(Vector3.Zero, new Vector3(2f, 1.2f, 4.5f));
-            var child = new GameObject("Near Miss");
-            child.Transform.SetParent(car.Transform, false);
-            var skill = child.AddComponent<NearMissSkill>();
+            car.AddComponent<VehicleBounds>()._bounds = new Bounds(Vector3.Zero, new Vector3(2f, 1.2f, 4.5f));
+            skill = child.AddComponent<NearMissSkill>();
             skill._layer = 9;
             skill._speedThreshold = new(new FloatVariable(threshold));
             skill._onSkillRaised = events;
-
-            var other = new GameObject("Traffic");
-            other.Transform.Position = new Vector3(2.2f, 5f, -30f);
-            other.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
-            var traffic = other.AddComponent<Rigidbody>();
-            traffic.UseGravity = false;
-            return new Pass(body, traffic, skills, skill);
         });
-        return pass;
-    }
-
-    private void Overtake(Pass p, float closingMps)
-    {
-        // Seen from the car, a car being overtaken comes from ahead and slips past along the side.
-        p.Car.Velocity = Vector3.Zero;
-        p.Traffic.Position = new Vector3(2.2f, 5f, 15f);
-        p.Traffic.Velocity = new Vector3(0f, 0f, -closingMps);
-        _world.Run(30f / closingMps + 0.5f);
+        return (rig, skill, skills);
     }
 
     [Fact]
     public void TheBoxRidesTheCarsBodyOnItsOwnLayerAndATrafficCarCountsOnce()
     {
-        var p = Scene(threshold: 40f);
-        _world.Step();
-        var box = p.Skill._collider!;
+        var (rig, skill, skills) = Scene(threshold: 40f);
+        var box = skill._collider!;
         Assert.True(box.IsTrigger);
         Assert.Equal(new Vector3(2.75f, 0.5f, 3.5f), box.Size);
-        Assert.Same(p.Car, box.AttachedRigidbody);
-        Assert.Equal(9, p.Skill.GameObject.Layer);
+        Assert.Same(rig.Car, box.AttachedRigidbody);
+        Assert.Equal(9, skill.GameObject.Layer);
 
-        Overtake(p, 20f);
-        Assert.Equal([new Skill("Near Miss", 100)], p.Skills);
-        Overtake(p, 25f);
-        Assert.Single(p.Skills);
+        rig.Overtake(20f);
+        Assert.Equal([new Skill("Near Miss", 100)], skills);
+        rig.Overtake(25f);
+        Assert.Single(skills);
     }
 
     [Fact]
     public void ASlowPassCountsNothing()
     {
-        var p = Scene(threshold: 40f);
-        _world.Step();
-        Overtake(p, 10f);
-        Assert.Empty(p.Skills);
+        var (rig, _, skills) = Scene(threshold: 40f);
+        rig.Overtake(10f);
+        Assert.Empty(skills);
     }
 }
