@@ -68,12 +68,28 @@ public static class DragwayBoards
         other.Lane.OnCheckpoint.AddListener(r => { if (r.length == raceLength) otherTime.Value = r.time; });
         var result = ResultPanel(canvas.Transform, player.Title, other.Title, playerTime, otherTime);
         var summary = SkillHud.Summary(canvas.Transform, skillCounts);
+        WorldBoard("Left Board Place", launch[0], scores[(int)raceLength]);
+        WorldBoard("Right Board Place", launch[1], scores[3 + (int)raceLength]);
         manager.OnRaceFinished.AddPersistentListener(() =>
         {
             result.GameObject.SetActive(true);
             summary.SetActive(true);
         }, result);
         return new Parts(launch, scores, result, playerTime, otherTime, summary);
+    }
+
+    // The strip's own boards beside each lane show the launch, the final time and the trap speed of that lane.
+    private static void WorldBoard(string place, DragwayLaunchScoreboard launch, DragwayScoreboard final)
+    {
+        var screen = GameObject.Find(place)?.Transform.Find("Screen");
+        if (screen is null) return;
+        var lit = new Platform.Rendering.Material("Unlit") { Name = "Board digits", Color = DigitColor };
+        // The screen is a scaled box; the digits go on a child of its frame so they keep their own proportions.
+        var face = screen.Parent!;
+        float x = screen.LocalPosition.X + screen.LocalScale.X / 2f + 0.02f, y = screen.LocalPosition.Y;
+        SegmentDisplay.Build(face, "Launch Digits", new Vector3(x, y + 0.95f, 0f), 6, 0.7f, lit, launch._text!);
+        SegmentDisplay.Build(face, "Time Digits", new Vector3(x, y, 0f), 6, 0.7f, lit, final._timeText!);
+        SegmentDisplay.Build(face, "Speed Digits", new Vector3(x, y - 0.95f, 0f), 6, 0.7f, lit, final._speedText!);
     }
 
     private static ResultDisplay ResultPanel(Transform canvas, string playerTitle, string otherTitle, FloatVariable playerTime, FloatVariable otherTime)

@@ -47,6 +47,13 @@ public sealed class DragwayBoardsTests : IDisposable
             }
         }
 
+        // The strip's own boards beside the lanes show the same figures as the screen.
+        var world = Object.FindObjectsByType<SegmentDisplay>();
+        Assert.Equal(6, world.Length);
+        Assert.Contains(world, d => d.Name == "Launch Digits" && d.Shown == b.Launch[0]._text!.Value);
+        Assert.Contains(world, d => d.Name == "Time Digits" && d.Shown == b.Scores[2]._timeText!.Value);
+        Assert.Contains(world, d => d.Name == "Speed Digits" && d.Shown == b.Scores[5]._speedText!.Value);
+
         float left = finals[(0, DragRaceLine.RaceLength._804m)].time, right = finals[(1, DragRaceLine.RaceLength._804m)].time;
         Assert.True(b.Result.GameObject.ActiveSelf);
         Assert.Equal((left, right), (b.PlayerTime.Value, b.OtherTime.Value));

@@ -53,7 +53,7 @@ public static class SkillHud
 
         Counter(canvas.Transform, "Chain", points, "Chain ", new Vector2(24f, -302f), 0);
         Counter(canvas.Transform, "Multiplier", multiplier, "x", new Vector2(210f, -302f), 0);
-        Counter(canvas.Transform, "Total", total, "Total ", new Vector2(290f, -302f), -1);
+        Counter(canvas.Transform, "Total", total, "Total ", new Vector2(290f, -302f), 0);
         Cash(canvas.Transform);
         return new Parts(skills, manager, display, counters, canvas);
     }
