@@ -19,14 +19,17 @@ public sealed class GarageData : Behaviour
     /// <summary>The live garage data, once one has woken.</summary>
     public static GarageData? Instance { get; private set; }
 
-    public IntVariable Cash { get; } = new(0) { Name = "Cash", Id = "cash" };
+    /// <summary>The player's cash: the game's one shared cash value, which the skills pay into too.</summary>
+    public IntVariable Cash => GameValues.Cash;
     public IntVariable Selected { get; } = new(0) { Name = "Selected Vehicle", Id = "selected_vehicle" };
     public ValueList<string> Owned { get; } = new() { Name = "Owned Vehicles" };
 
-    // Before the stores load, so that a stored cash value replaces the starting one and a new save keeps it.
+    // Before the stores load, so that a stored cash value replaces the starting one and a new save keeps it;
+    // a balance already kept (earned before the garage ever opened) is never replaced.
     protected internal override void Awake()
     {
         Instance = this;
+        if (GameValues.CashIsKept) return;
         Cash.InitialValue = _startingCash;
         Cash.SetWithoutNotify(_startingCash);
     }
@@ -35,6 +38,7 @@ public sealed class GarageData : Behaviour
     public static GarageData Ensure(int? startingCash = null)
     {
         if (Instance is { } live && Object.Exists(live)) return live;
+        GameValues.EnsureStore();
         var go = new GameObject(ObjectName);
         Object.DontDestroyOnLoad(go);
         using (WakeBatch.Begin())
@@ -43,7 +47,7 @@ public sealed class GarageData : Behaviour
             var data = go.AddComponent<GarageData>();
             if (startingCash is { } cash) data._startingCash = cash;
             var values = go.AddComponent<WatchedVariablesInt>();
-            values._variables = [data.Cash, data.Selected];
+            values._variables = [data.Selected];
             values._loadOnStart = true;
             var lists = go.AddComponent<WatchedStringList>();
             lists._variables = [new(OwnedKey, data.Owned)];

@@ -23,6 +23,8 @@ public sealed class Animator : Behaviour
     {
         public Transform? Transform;
         public Renderer? Renderer;
+        public Platform.UI.CanvasGroup? Group;
+        public Platform.UI.Graphic? Graphic;
         public Vector3 RestPosition, RestEuler, RestScale;
     }
 
@@ -64,7 +66,12 @@ public sealed class Animator : Behaviour
         for (int l = 0; l < layers.Count && l < _targets.Length; l++)
         {
             var layer = layers[l];
-            if (layer.ActiveParameter is { } active && !GetBool(active)) continue;
+            if (layer.ActiveParameter is { } active && !GetBool(active))
+            {
+                // A gated clip starts over each time its bool turns true.
+                _clocks[l] = 0f;
+                continue;
+            }
             float length = layer.Clip.Length;
             float time;
             if (layer.TimeParameter is { } p)
@@ -104,7 +111,15 @@ public sealed class Animator : Behaviour
                     case ClipProperty.ScaleY: scale.Y = v; scaled = true; break;
                     case ClipProperty.ScaleZ: scale.Z = v; scaled = true; break;
                     case ClipProperty.Alpha:
-                        if (target.Renderer is { } r)
+                        // Interface elements fade through their group, else their own colour.
+                        if (target.Group is { } g) g.Alpha = v;
+                        else if (target.Graphic is { } graphic)
+                        {
+                            var gc = graphic.Color;
+                            gc.a = v;
+                            graphic.Color = gc;
+                        }
+                        else if (target.Renderer is { } r)
                         {
                             r.GetPropertyBlock(_block);
                             var c = r.TryResolveColor(0, "_BaseColor", r.SharedMaterial, out var bc) ? bc : Color.white;
@@ -159,6 +174,8 @@ public sealed class Animator : Behaviour
                 {
                     Transform = t,
                     Renderer = t?.GameObject.GetComponent<Renderer>(),
+                    Group = t?.GameObject.GetComponent<Platform.UI.CanvasGroup>(),
+                    Graphic = t?.GameObject.GetComponent<Platform.UI.Graphic>(),
                     RestPosition = t?.LocalPosition ?? default,
                     RestEuler = t?.LocalEulerAngles ?? default,
                     RestScale = t?.LocalScale ?? Vector3.One,

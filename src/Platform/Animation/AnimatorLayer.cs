@@ -16,6 +16,6 @@ public sealed class AnimatorLayer
     /// <summary>Clock speed when playing by time.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Bool parameter that must be true for the layer to play; null plays always.</summary>
+    /// <summary>Bool parameter that must be true for the layer to play (from the clip's start each time it turns true); null plays always.</summary>
     public string? ActiveParameter { get; set; }
 }

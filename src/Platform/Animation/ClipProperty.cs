@@ -6,6 +6,6 @@ public enum ClipProperty
     PositionX, PositionY, PositionZ,
     RotationX, RotationY, RotationZ,
     ScaleX, ScaleY, ScaleZ,
-    /// <summary>The alpha of "_BaseColor" in the target renderer's property block (animators only).</summary>
+    /// <summary>Animators only: the alpha of an interface element (its canvas group, else its colour), or of "_BaseColor" in the target renderer's property block.</summary>
     Alpha,
 }

@@ -104,4 +104,41 @@ public sealed class AnimatorTests : IDisposable
         _world.Steps(3);
         Assert.Single(_world.Warnings, w => w.Contains("Spoiler"));
     }
+
+    [Fact]
+    public void AnInterfaceElementFadesThroughItsGroupOrItsOwnColourAndAGatedClipStartsOverEachTime()
+    {
+        var fade = new AnimationClip("fade", 1f, loop: false)
+            .AddCurve("", ClipProperty.Alpha, AnimationCurve.Linear(0f, 1f, 1f, 0f))
+            .AddCurve("", ClipProperty.ScaleX, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        Animator Make(GameObject go)
+        {
+            var controller = new AnimatorController().WithBool("Off");
+            controller.AddLayer(fade).ActiveParameter = "Off";
+            var a = go.AddComponent<Animator>();
+            a.Controller = controller;
+            return a;
+        }
+        var grouped = new GameObject("Grouped", typeof(Platform.UI.RectTransform));
+        var group = grouped.AddComponent<Platform.UI.CanvasGroup>();
+        grouped.AddComponent<Platform.UI.Text>();
+        var plain = new GameObject("Plain", typeof(Platform.UI.RectTransform));
+        var text = plain.AddComponent<Platform.UI.Text>();
+        text.Color = new Color(1f, 0f, 0f, 1f);
+        var a1 = Make(grouped);
+        var a2 = Make(plain);
+        a1.SetBool("Off", true);
+        a2.SetBool("Off", true);
+        _world.Run(0.5f, 0.05f);
+        Assert.Equal(0.5f, group.Alpha, 1);
+        Assert.Equal(new Color(1f, 0f, 0f, text.Color.a), text.Color);
+        Assert.Equal(0.5f, text.Color.a, 1);
+
+        a1.SetBool("Off", false);
+        _world.Run(0.5f, 0.05f);
+        a1.SetBool("Off", true);
+        _world.Step(0.05f);
+        Assert.Equal(0.95f, group.Alpha, 2);
+        Assert.Equal(0.95f, grouped.Transform.LocalScale.X, 2);
+    }
 }

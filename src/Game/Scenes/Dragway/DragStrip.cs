@@ -7,7 +7,7 @@ namespace Quillmar.Scenes;
 
 /// <summary>
 /// The strip's scenery: ground, two asphalt lanes running toward world -X from the start line at x = 0, the timing
-/// lines, the places of the two boards, a grandstand with its crowd, a waving flag, the cones and catch volume at the end.
+/// lines, the two timing boards' frames, a grandstand with its crowd, a waving flag, the cones and catch volume at the end.
 /// </summary>
 public static class DragStrip
 {
@@ -60,7 +60,7 @@ public static class DragStrip
         EndOfStrip(-length, resetSpot, cube);
     }
 
-    // The displays come later; the frames stand where they go.
+    // A frame with a dark screen; the timing boards put their digits on its face toward the start.
     private static void BoardPlace(string name, Vector3 groundPoint, Mesh cube)
     {
         var place = new GameObject(name);

@@ -29,7 +29,8 @@ public static class DragwayScene
     /// <summary>The objects of a built dragway that tests and the screens look at.</summary>
     public sealed record Layout(
         DragRaceSettings Settings, DragRaceManager Manager, DragRaceLine LeftLane, DragRaceLine RightLane,
-        GameObject LeftCar, GameObject RightCar, DragwayHud Hud, DrivingTelemetry Telemetry);
+        GameObject LeftCar, GameObject RightCar, DragwayHud Hud, DrivingTelemetry Telemetry,
+        Quillmar.SkillPoints.SkillHud.Parts Skills, DragwayBoards.Parts Boards);
 
     /// <summary>Builds the scene; without the player both lanes get a computer driver.</summary>
     internal static Layout Build(bool playerDrives)
@@ -78,8 +79,21 @@ public static class DragwayScene
         if (playerDrives) DrivingHud.Create(telemetry);
         var hud = DragwayHud.Create(leftLane, leftCar.GetComponent<DragVehicleOutputs>(), rightLane, rightCar.GetComponent<DragVehicleOutputs>(),
             leftCar.GetComponent<DragPlayerInput>(), manager);
+        var skills = DragwaySkills(leftCar, leftLane, rightLane);
+        var boards = DragwayBoards.Create(hud.GameObject.GetComponent<Platform.UI.Canvas>()!, manager, settings.RaceLength,
+            (playerDrives ? "You" : "Computer", leftLane), ("Computer", rightLane), skills.Counters);
         Quillmar.Vehicles.DebugOverlay.Create();
-        return new Layout(settings, manager, leftLane, rightLane, leftCar, rightCar, hud, telemetry);
+        return new Layout(settings, manager, leftLane, rightLane, leftCar, rightCar, hud, telemetry, skills, boards);
+    }
+
+    // The left car's run earns drag skills: reaction, marks and the win, paid into the cash with the chain.
+    private static Quillmar.SkillPoints.SkillHud.Parts DragwaySkills(GameObject car, DragRaceLine left, DragRaceLine right)
+    {
+        var hud = Quillmar.SkillPoints.SkillHud.Create();
+        var skill = car.AddComponent<DragRaceSkill>();
+        skill._onSkillRaised.AddPersistentListener(hud.Skills.Raise, hud.Manager);
+        foreach (var lane in new[] { left, right }) lane.GameObject.AddComponent<DragRaceSkillRaiser>()._line = lane;
+        return hud;
     }
 
     private static DragRaceLine Lane(string name, float z)

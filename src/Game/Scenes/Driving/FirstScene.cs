@@ -72,6 +72,7 @@ public static class FirstScene
         DrivingReplay.TrackTrafficCar(TrafficCar("Traffic 2", new Vector3(3.5f, 0.75f, 140f), true, new Color(0.9f, 0.7f, 0.1f, 1f), 3.5f, 12f), 1);
         DrivingReplay.TrackTrafficCar(TrafficCar("Traffic 3", new Vector3(-3.5f, 0.75f, 400f), false, new Color(0.1f, 0.4f, 0.2f, 1f), -3.5f, 15f), 2);
 
+        DrivingSkills.Attach(car);
         DrivingReplay.TrackPlayerCar(car, player.Telemetry);
         var replay = ReplaySetup.Build(car.Transform);
         var music = Quillmar.MusicPlayer.MusicScreen.Build();

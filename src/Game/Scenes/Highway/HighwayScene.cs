@@ -62,6 +62,8 @@ public static class HighwayScene
         var player = PlayerDriving.Create(start, Quaternions.LookRotation(heading, up), FirstScene.SkyColor, 1500f);
         player.Car.AddComponent<TrafficSpectator>();
         player.Camera.GameObject.AddComponent<TrafficSpectator>();
+        // High speed and near misses against the traffic earn skills and cash here too.
+        DrivingSkills.Attach(player.Car);
 
         var template = LaneTrafficCar.Create("Highway Car");
         // Traffic also keeps its distance from the player's car, which rides on the default layer.

@@ -57,6 +57,10 @@ public static class SideViewScene
 
         var car = SideViewCar.Spawn(SideViewCar.Create(Quillmar.CarData.BugattiCarData.Load()), new Vector3(0f, 0.05f, 0f));
         car.AddComponent<SideViewDriver>();
+        // The older points chain lives here alone: high speed fills it, its HUD counts the points into the cash.
+        var telemetry = new DrivingTelemetry();
+        telemetry.Publish(car.AddComponent<PlayerOutputs>());
+        Quillmar.Game.UI.OlderChainHud.Create(telemetry.Speed);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -125,7 +125,7 @@ public class ContentSceneLoaderTests
     }
 
     [Fact]
-    public void TwoQuickCallsRunTwoChangesSideBySideAndUnsetTargetsAreRefused()
+    public void ASecondCallWhileAChangeRunsIsRefusedAndUnsetTargetsAreRefused()
     {
         using var world = new TestWorld();
         var (loader, r) = Setup(world, fade: 0.2f);
@@ -133,8 +133,15 @@ public class ContentSceneLoaderTests
         loader.Load("track");
         loader.Load("track");
         world.Step();
-        Assert.Equal(2, Object.FindObjectsByType<ContentSceneLoader.SubSceneLoader>().Length);
-        Assert.Equal(2, Object.FindObjectsByType<FadeTransition>().Length);
+        Assert.Single(Object.FindObjectsByType<ContentSceneLoader.SubSceneLoader>());
+        Assert.Single(Object.FindObjectsByType<FadeTransition>());
+        Assert.Single(world.Errors, "Scene load already in progress.");
+        Assert.True(world.RunUntil(() => r.Completed == 1 && Fade() is null, 5f));
+        world.Steps(10);
+        Assert.Equal(1, r.Completed);
+
+        // Once the change is over the loader takes the next one.
+        loader.Load("track");
         Assert.True(world.RunUntil(() => r.Completed == 2 && Fade() is null, 5f));
 
         loader._targetScene = null;

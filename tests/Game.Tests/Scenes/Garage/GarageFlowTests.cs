@@ -104,6 +104,24 @@ public sealed class GarageFlowTests : IDisposable
     }
 
     [Fact]
+    public void CashEarnedBySkillsOnTheRoadIsTheCashTheGarageSpends()
+    {
+        var garage = _world.Build(() => GarageData.Ensure());
+        _world.Step();
+        Assert.Equal(10_000, garage.Cash.Value);
+        SceneManager.LoadScene(FirstScene.Name);
+        _world.Run(0.2f);
+        Object.FindFirstObjectByType<Quillmar.SkillPoints.SkillPointsManager>()!.RaiseSkill(new Quillmar.SkillPoints.Skill("Near Miss", 1000));
+        _world.Run(1f);
+
+        SceneManager.LoadScene(GarageScene.Name);
+        _world.Run(0.5f);
+        Assert.Equal(10_500, garage.Cash.Value);
+        Assert.Equal("$ 10,500", TextOf("Cash"));
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
     public void TheDragwayRacesTheSelectedOwnedCar()
     {
         string purchaseId = OwnedCars.NewPurchaseId();

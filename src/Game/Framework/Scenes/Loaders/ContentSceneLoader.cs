@@ -8,8 +8,14 @@ namespace Quillmar.Utilities;
 public sealed partial class ContentSceneLoader : Behaviour
 {
     private static Scene? s_loadedScene;
+    // The change under way, so a second request cannot start another one beside it.
+    private static SubSceneLoader? s_worker;
 
-    static ContentSceneLoader() => EngineLoop.AddResetHook(() => s_loadedScene = null);
+    static ContentSceneLoader() => EngineLoop.AddResetHook(() =>
+    {
+        s_loadedScene = null;
+        s_worker = null;
+    });
 
     internal bool _debug;
     internal ContentReference? _targetScene;
@@ -50,9 +56,14 @@ public sealed partial class ContentSceneLoader : Behaviour
         Load(scene.Key);
     }
 
-    /// <summary>Starts an independent change to the scene with this content key; it runs over the following frames.</summary>
+    /// <summary>Starts a change to the scene with this content key; it runs over the following frames, and a request while one runs is refused.</summary>
     public void Load(string sceneName)
     {
+        if (Object.Exists(s_worker))
+        {
+            Log.Error("Scene load already in progress.", this);
+            return;
+        }
         var go = new GameObject("Sub Scene Loader");
         DontDestroyOnLoad(go);
         var worker = go.AddComponent<SubSceneLoader>();
@@ -62,6 +73,7 @@ public sealed partial class ContentSceneLoader : Behaviour
         worker._onComplete = _onComplete;
         worker._onProgress = _onProgress;
         worker._downloadProgress = _downloadProgress;
+        s_worker = worker;
     }
 
     internal static void SetLoadedScene(Scene? scene) => LoadedScene = scene;
