@@ -5,6 +5,9 @@ public static class GameScenes
 {
     public const int IntroIndex = 0;
     public const int DrivingIndex = 1;
+    /// <summary>The scene-selection screen (the garage's "Drive" destination) and the online scene.</summary>
+    public const int SelectorIndex = 20;
+    public const int OnlineIndex = 21;
 
     /// <summary>The scene the intro fades into.</summary>
     public const string AfterIntro = FirstScene.Name;
@@ -14,5 +17,7 @@ public static class GameScenes
     {
         BuildSettings.Add(IntroScene.Name, IntroIndex, IntroScene.Build);
         BuildSettings.Add(FirstScene.Definition);
+        BuildSettings.Add(SelectorScene.Definition);
+        BuildSettings.Add(OnlineScene.Name, OnlineIndex, OnlineScene.Build);
     }
 }

@@ -10,6 +10,7 @@ internal sealed class LiteNetSocket : INetEventListener
 {
     private const string ConnectKey = "cargame";
     private static readonly List<LiteNetSocket> s_open = new();
+    private static readonly System.Diagnostics.Stopwatch s_watch = System.Diagnostics.Stopwatch.StartNew();
 
     private readonly NetManager _net;
     private readonly Dictionary<int, NetPeer> _peers = new();
@@ -57,7 +58,8 @@ internal sealed class LiteNetSocket : INetEventListener
     public void Flush()
     {
         if (!_net.IsRunning) return;
-        double now = NetworkClock.Now;
+        // LiteNetLib's own resends and pings always run on the real clock, even under a test clock.
+        double now = s_watch.Elapsed.TotalSeconds;
         float elapsedMs = _lastFlush < 0 ? 0f : (float)((now - _lastFlush) * 1000.0);
         _lastFlush = now;
         _net.ManualUpdate(Math.Max(0f, elapsedMs));
