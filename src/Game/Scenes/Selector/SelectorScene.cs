@@ -54,15 +54,16 @@ public static class SelectorScene
         return collection;
     }
 
-    // A small sky-over-ground picture in the card's colour.
+    // A small picture: sky over a horizon, ground in the card's colour below (row 0 is the top).
     private static Texture2D Picture(Color tint)
     {
         var tex = new Texture2D(32, 16);
+        var skyTop = new Color(0.35f, 0.55f, 0.85f, 1f);
+        var skyLow = new Color(0.75f, 0.85f, 0.95f, 1f);
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 32; x++)
             {
-                float t = y / 15f;
-                var c = y < 7 ? Color.Lerp(tint * 0.55f, tint, t * 2f) : Color.Lerp(new Color(0.25f, 0.25f, 0.28f, 1f), new Color(0.55f, 0.75f, 0.95f, 1f), (t - 0.45f) * 1.8f);
+                var c = y < 9 ? Color.Lerp(skyTop, skyLow, y / 8f) : Color.Lerp(tint, tint * 0.5f, (y - 9) / 6f);
                 tex.SetPixel(x, y, new Color(c.r, c.g, c.b, 1f));
             }
         tex.Apply();
@@ -107,7 +108,7 @@ public static class SelectorScene
         status.Alignment = TextAnchor.MiddleCenter;
         status.Color = new Color(1f, 0.8f, 0.45f, 1f);
         selection._status = status;
-        Label(canvas.Transform, "Arrows or stick to choose · Enter or A to press · Esc back", 14, new Vector2(900f, 24f), new Vector2(0f, -320f)).Alignment = TextAnchor.MiddleCenter;
+        Label(canvas.Transform, "Arrows or stick to choose · Enter or A to press", 14, new Vector2(900f, 24f), new Vector2(0f, -320f)).Alignment = TextAnchor.MiddleCenter;
 
         int count = catalogue.Scenes.Count(s => s.Enabled);
         int index = 0;
