@@ -59,6 +59,7 @@ public static class OnlineScene
         var board = DefaultControls.CreateCanvas("Session Board", sortingOrder: 20);
         var text = DefaultControls.CreateText(board.Transform, "", 18, new Vector2(640f, 30f), "Session Text");
         text.Color = Color.white;
+        text.Alignment = TextAnchor.MiddleCenter;
         var tr = text.RectTransform;
         tr.AnchorMin = tr.AnchorMax = tr.Pivot = new Vector2(0.5f, 1f);
         tr.AnchoredPosition = new Vector2(0f, -12f);
@@ -79,6 +80,8 @@ public static class OnlineScene
         var car = PlayerCar.Create(telemetry).Instantiate(Vector3.Zero, Quaternions.Euler(0f, 90f, 0f));
         var keep = car.AddComponent<NetworkDisabled>();
         keep._isClient = keep._isHost = keep._isOffline = true;
+        // A host's client connects once the scene is in, so the role is judged a frame after start.
+        keep._initializeType = NetworkDisabled.InitializeTypes.DelayedStart;
         if (Application.IsServer) return;
         Quillmar.Vehicles.VehicleCameraRig.Build(car, camera, telemetry.Speed);
         DrivingHud.Create(telemetry);
