@@ -129,6 +129,25 @@ public sealed class SpawnAndSyncTests
     }
 
     [Fact]
+    public void ASpawnHandlerMakesAndTakesAwayItsObjectsInsteadOfTheTemplate()
+    {
+        var (net, a, _) = TwoReadyClients();
+        using var __ = net;
+        var pool = new List<GameObject>();
+        int made = 0;
+        uint asset = StableHash.Fnv32(s_car.Name) | 1;
+        a.RegisterSpawnHandler(asset, m => { made++; var go = s_car.Instantiate(m.position, m.rotation); return go; }, go => { go.SetActive(false); pool.Add(go); });
+        var car = s_car.Instantiate();
+        car.GetComponent<NetworkIdentity>()!.AssetId = asset;
+        net.Server.Spawn(car);
+        Assert.True(net.RunUntil(() => a.Spawned.Count == 1));
+        Assert.Equal(1, made);
+        net.Server.Destroy(car);
+        Assert.True(net.RunUntil(() => pool.Count == 1));
+        Assert.Empty(a.Spawned);
+    }
+
+    [Fact]
     public void SceneObjectIdsAreTheSameWheneverTheSceneIsBuilt()
     {
         using var world = new Platform.Testing.TestWorld();
