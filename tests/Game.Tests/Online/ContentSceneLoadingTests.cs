@@ -51,17 +51,6 @@ public sealed class ContentSceneLoadingTests
         return (world, m, l);
     }
 
-    private static bool RunUntil(TestWorld world, Func<bool> condition, double seconds = 5)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            world.Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
 
     [Theory]
     [InlineData("Ring", true)]
@@ -96,11 +85,11 @@ public sealed class ContentSceneLoadingTests
         var (world, manager, _) = Build();
         using var _w = world;
         manager.GetComponent<ServerManager>()!.StartHost();
-        Assert.True(RunUntil(world, () => manager.Client.IsReady && SceneManager.GetActiveScene().Name == "Ring Scene"));
+        Assert.True(world.RunUntilRealTime(() => manager.Client.IsReady && SceneManager.GetActiveScene().Name == "Ring Scene"));
         Assert.Contains("Scene Ring is already loaded!", world.Logs.Select(l => l.Text));
         Assert.Single(manager.Server.Spawned);
         manager.GetComponent<ServerManager>()!.StopHost();
-        Assert.True(RunUntil(world, () => SceneManager.GetActiveScene().Name == "Lobby Scene"));
+        Assert.True(world.RunUntilRealTime(() => SceneManager.GetActiveScene().Name == "Lobby Scene"));
     }
 
     [Theory]
@@ -117,9 +106,9 @@ public sealed class ContentSceneLoadingTests
             Assert.True(server.Listen(0, 2));
             server.Connected += c => { c.IsAuthenticated = true; c.Send(new SceneMessage { sceneName = key }); };
             manager.GetComponent<ClientManager>()!.StartClient(NetworkAddress.Make("127.0.0.1", server.Port));
-            Assert.True(RunUntil(world, () => manager.mode == NetworkMode.Offline && ClientManager.LastError is not null));
+            Assert.True(world.RunUntilRealTime(() => manager.mode == NetworkMode.Offline && ClientManager.LastError is not null));
             Assert.Contains(key, ClientManager.LastError);
-            Assert.True(RunUntil(world, () => server.Connections.Count == 0));
+            Assert.True(world.RunUntilRealTime(() => server.Connections.Count == 0));
             Assert.Equal("Lobby Scene", SceneManager.GetActiveScene().Name);
         }
         finally { server.Shutdown(); }
@@ -144,7 +133,7 @@ public sealed class ContentSceneLoadingTests
         int reported = 0;
         loader.OnLoaded.AddListener(_ => reported++);
         loader._loader!.Load("Ring");
-        Assert.True(RunUntil(world, () => SceneManager.GetActiveScene().Name == "Ring Scene"));
+        Assert.True(world.RunUntilRealTime(() => SceneManager.GetActiveScene().Name == "Ring Scene"));
         world.Steps(5);
         Assert.Equal(0, reported);
     }

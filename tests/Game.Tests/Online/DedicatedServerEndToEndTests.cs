@@ -26,23 +26,23 @@ public sealed class DedicatedServerEndToEndTests
                 client.RegisterHandler<SceneMessage>(m => { scenes.Add(m.sceneName!); client.Connection!.IsAuthenticated = true; }, requireAuthentication: false);
                 Assert.True(client.Connect(NetworkAddress.Make("127.0.0.1", server.Port)));
             }
-            Assert.True(RunUntil(world, () => scenes.Count == 2, 20), server.Output);
+            Assert.True(world.RunUntilRealTime(() => scenes.Count == 2, 20), server.Output);
             Assert.Equal([OnlineScene.Name, OnlineScene.Name], scenes);
 
             // Each client builds the scene it was sent and asks for its objects; the session board is matched by scene id.
             SceneManager.LoadScene(OnlineScene.Name);
             a.PrepareToSpawnSceneObjects();
             a.Ready();
-            Assert.True(RunUntil(world, () => Board(a) is not null, 20), server.Output);
+            Assert.True(world.RunUntilRealTime(() => Board(a) is not null, 20), server.Output);
             SceneManager.LoadScene(OnlineScene.Name, LoadSceneMode.Additive);
             b.PrepareToSpawnSceneObjects();
             b.Ready();
-            Assert.True(RunUntil(world, () => Board(b) is not null, 20), server.Output);
+            Assert.True(world.RunUntilRealTime(() => Board(b) is not null, 20), server.Output);
             Assert.NotSame(Board(a), Board(b));
-            Assert.True(RunUntil(world, () => Board(a)!.Drivers.Value == 2 && Board(b)!.Drivers.Value == 2, 20), server.Output);
+            Assert.True(world.RunUntilRealTime(() => Board(a)!.Drivers.Value == 2 && Board(b)!.Drivers.Value == 2, 20), server.Output);
 
             b.Disconnect();
-            Assert.True(RunUntil(world, () => Board(a)!.Drivers.Value == 1, 20), server.Output);
+            Assert.True(world.RunUntilRealTime(() => Board(a)!.Drivers.Value == 1, 20), server.Output);
             Assert.False(server.HasExited);
         }
         finally
@@ -55,15 +55,4 @@ public sealed class DedicatedServerEndToEndTests
     private static OnlineSessionInfo? Board(NetworkClient client)
         => client.Spawned.Values.Select(id => id.GetComponent<OnlineSessionInfo>()).FirstOrDefault(b => b is not null);
 
-    private static bool RunUntil(TestWorld world, Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            world.Step();
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
 }

@@ -53,17 +53,7 @@ internal sealed class SessionWorld : IDisposable
         return c;
     }
 
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (DateTime.UtcNow < end)
-        {
-            World.Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5) => World.RunUntilRealTime(condition, timeoutSeconds);
 
     public void RunFor(double seconds) => RunUntil(() => false, seconds);
 

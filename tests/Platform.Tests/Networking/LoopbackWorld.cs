@@ -23,17 +23,7 @@ internal sealed class LoopbackWorld : IDisposable
     }
 
     /// <summary>Steps frames (1 ms of real time apart) until the condition holds; false after the time-out.</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (DateTime.UtcNow < end)
-        {
-            World.Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5) => World.RunUntilRealTime(condition, timeoutSeconds);
 
     public void RunFor(double seconds) => RunUntil(() => false, seconds);
 
