@@ -26,6 +26,7 @@ public static class Program
 
         if (options.DataDirectory is not null) Application.SetDataDirectory(options.DataDirectory);
         Application.IsServer = options.Server;
+        Quillmar.Network.Link.NetworkManagerSetup.OpenSessions = options.Open;
         var loop = new EngineLoop();
         GameScenes.Register();
 

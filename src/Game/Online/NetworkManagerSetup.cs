@@ -11,6 +11,11 @@ public static class NetworkManagerSetup
     /// <summary>The scene a session returns to (the selection screen's content key).</summary>
     public const string OfflineSceneKey = "Selector";
 
+    static NetworkManagerSetup() => EngineLoop.AddResetHook(() => OpenSessions = false);
+
+    /// <summary>Sessions this game hosts admit peers without an authenticator (the "-open" option); off, only the host's own client joins.</summary>
+    public static bool OpenSessions { get; set; }
+
     /// <param name="open">Admit peers without an authenticator (the "-open" option: local tests and LAN play).</param>
     public static BaseNetworkManager Create(ISceneCollection catalogue, string onlineSceneId, int port, bool open)
     {

@@ -42,7 +42,7 @@ public sealed class SceneSelection : Behaviour
     {
         if (_manager is null) return;
         NetworkManagerSetup.SetOnlineScene(_manager, id);
-        SetStatus("Starting the session...");
+        SetStatus(NetworkManagerSetup.OpenSessions ? "Starting the session..." : "Starting the session: without -open only this game joins it.");
         _manager.GetComponent<ServerManager>()?.StartHost();
     }
 

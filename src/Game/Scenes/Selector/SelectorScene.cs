@@ -73,7 +73,7 @@ public static class SelectorScene
     private static void Build(Scene scene)
     {
         var catalogue = Catalogue();
-        var manager = NetworkManagerSetup.Create(catalogue, OnlineScene.CatalogueId, NetworkAddress.DefaultPort, open: true);
+        var manager = NetworkManagerSetup.Create(catalogue, OnlineScene.CatalogueId, NetworkAddress.DefaultPort, NetworkManagerSetup.OpenSessions);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
