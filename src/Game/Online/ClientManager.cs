@@ -14,6 +14,8 @@ public class ClientManager : Behaviour
 
     private BaseNetworkManager? _baseManager;
     private bool _registered;
+    private bool _connected;
+    private bool _leaving;
 
     static ClientManager() => EngineLoop.AddResetHook(() => LastError = null);
 
@@ -58,6 +60,7 @@ public class ClientManager : Behaviour
         bool hasHost = uri is not null && uri.IsAbsoluteUri && uri.Host.Length > 0;
         if (!hasHost && string.IsNullOrWhiteSpace(networkAddress)) { Log.Error("Must set the Network Address.", this); return; }
         LastError = null;
+        _connected = _leaving = false;
         _baseManager.mode = NetworkMode.ClientOnly;
         SetupClient();
         RegisterClientMessages();
@@ -118,6 +121,7 @@ public class ClientManager : Behaviour
 
     private void OnClientConnectInternal()
     {
+        _connected = true;
         if (_baseManager!.Authenticator is { } auth) auth.OnClientAuthenticate();
         else OnClientAuthenticated();
     }
@@ -173,6 +177,7 @@ public class ClientManager : Behaviour
     public void StopClient()
     {
         if (_baseManager is null || _baseManager.mode == NetworkMode.Offline) return;
+        _leaving = true;
         LibraryClient.Disconnect();
         UnregisterClientMessages();
     }
@@ -195,6 +200,10 @@ public class ClientManager : Behaviour
             if (auth.RejectReason is { } reason) LastError ??= "The server refused this client: " + reason;
             auth.StopClient();
         }
+        // The player is told why a session they did not leave themselves ended.
+        if (!_leaving && m.mode == NetworkMode.ClientOnly)
+            LastError ??= _connected ? "The connection to the server was lost." : $"Could not reach the server at {networkAddress}.";
+        _leaving = false;
         m.mode = m.mode == NetworkMode.Host ? NetworkMode.ServerOnly : NetworkMode.Offline;
         OnStopClient();
         LibraryClient.Shutdown();

@@ -114,6 +114,7 @@ public sealed class SessionManagerTests
         server.Disconnect(server.Connections.Values.Single());
         Assert.True(s.RunUntil(() => s.Manager.mode == NetworkMode.Offline && s.ActiveScene == SessionWorld.Offline));
         Assert.Equal("", s.Manager.networkSceneName);
+        Assert.Equal("The connection to the server was lost.", ClientManager.LastError);
         s.ClientManager.StopClient(); // already offline: nothing
     }
 
@@ -130,6 +131,7 @@ public sealed class SessionManagerTests
         Assert.True(s.RunUntil(() => s.Manager.Client.IsConnected && server.Connections.Count == 1));
         Assert.Equal("127.0.0.1", s.ClientManager.NetworkAddress);
         s.ClientManager.StopClient();
+        Assert.Null(ClientManager.LastError);
 
         s.ClientManager.NetworkAddress = " ";
         s.ClientManager.StartClient(new Uri("kcp:///"));
