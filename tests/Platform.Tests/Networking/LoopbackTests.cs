@@ -36,6 +36,27 @@ public sealed class LoopbackTests
     }
 
     [Fact]
+    public void ALargeReliableMessageArrivesWholeAndAnOversizedUnreliableOneIsNotSent()
+    {
+        using var net = new LoopbackWorld();
+        net.Listen();
+        string? heard = null;
+        net.Server.RegisterHandler<ChatLine>((_, m) => heard = m.text, requireAuthentication: false);
+        var a = net.Connect();
+        Assert.True(net.RunUntil(() => a.IsConnected));
+        string big = new('x', 60_000);
+        a.Send(new ChatLine { text = big });
+        Assert.True(net.RunUntil(() => heard is not null));
+        Assert.Equal(big, heard);
+
+        heard = null;
+        a.Send(new ChatLine { text = new string('y', 2000) }, Channels.Unreliable);
+        Assert.Contains(net.World.Errors, e => e.Contains("too big for the unreliable channel"));
+        net.RunFor(0.2);
+        Assert.Null(heard);
+    }
+
+    [Fact]
     public void DisconnectRaisesTheEventInsideTheCallAndTheServerSeesItLeave()
     {
         using var net = new LoopbackWorld();
