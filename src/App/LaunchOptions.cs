@@ -15,6 +15,12 @@ public sealed class LaunchOptions
     /// <summary>Quit after this many frames (0 = run until closed).</summary>
     public int Frames { get; private set; }
 
+    /// <summary>The UDP port the server listens on ("-port", 1000..65535); null for the default.</summary>
+    public int? Port { get; private set; }
+
+    /// <summary>Admit clients without an authenticator ("-open": local tests and LAN play only).</summary>
+    public bool Open { get; private set; }
+
     /// <summary>Where to save a PNG of the last frame.</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -43,6 +49,22 @@ public sealed class LaunchOptions
                         return false;
                     }
                     options.Frames = frames;
+                    break;
+                case "-port":
+                    if (!TryValue(args, ref i, arg, out var portText, out error)) return false;
+                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1000 or > 65535)
+                    {
+                        error = $"-port needs a number from 1000 to 65535, not '{portText}'.";
+                        return false;
+                    }
+                    options.Port = port;
+                    break;
+                case "-open":
+                    options.Open = true;
+                    break;
+                case "-test":
+                    // Read by the dedicated server's helpers from the command line itself.
+                    if (!TryValue(args, ref i, arg, out _, out error)) return false;
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, arg, out var path, out error)) return false;
@@ -75,8 +97,10 @@ public sealed class LaunchOptions
     }
 
     public const string Usage = """
-        Usage: CarGame [--server] [--data-dir DIR] [--frames N] [--screenshot PATH]
+        Usage: CarGame [--server [-port N] [-open]] [--data-dir DIR] [--frames N] [--screenshot PATH]
           --server           run the dedicated server headless, without a window
+          -port N            the server's UDP port (1000..65535, default 7777)
+          -open              admit clients without authentication (local tests and LAN play)
           --data-dir DIR     keep saves and preferences in DIR
           --frames N         quit after N frames
           --screenshot PATH  save a PNG of the last frame to PATH

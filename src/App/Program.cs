@@ -31,6 +31,7 @@ public static class Program
             return 2;
         }
         Application.IsServer = options.Server;
+        Quillmar.Network.Link.NetworkManagerSetup.OpenSessions = options.Open;
         var loop = new EngineLoop();
         GameScenes.Register();
 
@@ -39,6 +40,7 @@ public static class Program
             // The server mixes nothing audible, but sounds still start and end on its clock.
             AudioEngine.Start(loop, new NullAudioOutput());
             AudioMiddleware.Initialize(loop);
+            if (!OnlineServer.Start(options.Port, options.Open)) return 1;
             Log.Info("Dedicated server running; Ctrl+C stops it.");
             // One fixed step per tick keeps the server's simulation in lockstep with its clock.
             int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);

@@ -7,6 +7,9 @@ public static class GameScenes
     public const int DrivingIndex = 1;
     public const int GarageIndex = 2;
     public const int DealerIndex = 3;
+    /// <summary>The scene-selection screen (the garage's "Drive" destination) and the online scene.</summary>
+    public const int SelectorIndex = 20;
+    public const int OnlineIndex = 21;
 
     /// <summary>The scene the intro fades into: the garage, the game's home.</summary>
     public const string AfterIntro = GarageScene.Name;
@@ -18,6 +21,8 @@ public static class GameScenes
         BuildSettings.Add(FirstScene.Definition);
         BuildSettings.Add(GarageScene.Definition);
         BuildSettings.Add(DealerScene.Definition);
+        BuildSettings.Add(SelectorScene.Definition);
+        BuildSettings.Add(OnlineScene.Name, OnlineIndex, OnlineScene.Build);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(SideViewScene.Definition);

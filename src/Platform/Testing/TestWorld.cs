@@ -88,6 +88,19 @@ public sealed class TestWorld : IDisposable
         return condition();
     }
 
+    /// <summary>Steps one fixed step at a time, 1 ms of real time apart, until the condition holds or the real seconds run out (network tests wait on sockets).</summary>
+    public bool RunUntilRealTime(Func<bool> condition, double maxSeconds = 5)
+    {
+        var end = DateTime.UtcNow.AddSeconds(maxSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Builds objects with Awake held back until the builder returns, as a scene load does.</summary>
     public T Build<T>(Func<T> builder)
     {

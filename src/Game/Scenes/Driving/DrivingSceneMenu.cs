@@ -4,7 +4,7 @@ using Quillmar.UI;
 
 namespace Quillmar.Scenes;
 
-/// <summary>The driving scene's screen keys: gallery (F1), music panel (F2), replay panel (F4) and graphics options (F5); letters belong to the car.</summary>
+/// <summary>The driving scene's screen keys: gallery (F1), music panel (F2), replay panel (F4) and graphics options (F5) and the scene selection (F6, where online sessions start); letters belong to the car.</summary>
 public sealed class DrivingSceneMenu : Behaviour
 {
     internal Canvas? _music;
@@ -36,6 +36,7 @@ public sealed class DrivingSceneMenu : Behaviour
         if (keys.WasPressedThisFrame(Key.F5)) _options = Toggle(_options, _openOptions);
         if (keys.WasPressedThisFrame(Key.F2) && _music is not null) Flip(_music);
         if (keys.WasPressedThisFrame(Key.F4) && _replay is not null) Flip(_replay);
+        if (keys.WasPressedThisFrame(Key.F6) && BuildSettings.Find(SelectorScene.Name) is not null) SceneManager.LoadSceneAsync(SelectorScene.Name);
     }
 
     private static void Flip(Canvas canvas) => canvas.GameObject.SetActive(!canvas.GameObject.ActiveSelf);

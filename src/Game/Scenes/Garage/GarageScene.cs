@@ -17,9 +17,8 @@ public static class GarageScene
     /// <summary>Where the player can drive from the garage: button text and scene name, one line per scene.</summary>
     public static readonly (string label, string scene)[] DriveDestinations =
     [
-        ("Drive", FirstScene.Name),
-        ("Dragway", DragwayScene.Name),
-        ("Highway", HighwayScene.Name),
+        // The selection screen lists every place to drive and the online session.
+        ("Drive", SelectorScene.Name),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, GameScenes.GarageIndex, Build);

@@ -125,6 +125,8 @@ public sealed class PauseMenu : Behaviour
         foreach (var scene in scenes)
         {
             string name = scene.Name;
+            // The online scene only makes sense inside a session, which the selection screen starts.
+            if (name == Quillmar.Scenes.OnlineScene.Name) continue;
             var button = MenuButton(_sceneList, name, "Scene " + name, 36);
             button.OnClick.AddListener(() => LoadScene(name));
         }

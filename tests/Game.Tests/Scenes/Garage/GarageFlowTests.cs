@@ -92,6 +92,11 @@ public sealed class GarageFlowTests : IDisposable
         Assert.Equal("Drive Button", Selected);
 
         Tap(Key.Enter);
+        Assert.True(SceneIs(SelectorScene.Name));
+        _world.Run(0.5f);
+        // The selection screen starts on the first place to drive: the driving scene.
+        Assert.Equal("Drive Button", Selected);
+        Tap(Key.Enter);
         Assert.True(SceneIs(FirstScene.Name));
         _world.Run(0.5f);
         var driven = Object.FindFirstObjectByType<PlayerInputs>()!.GameObject;

@@ -102,6 +102,8 @@ public sealed partial class ContentSceneLoader
             }
             SetLoadedScene(loaded);
             _onComplete.Invoke();
+            // The change is over once its scene is in: the next request may start while this one fades in.
+            if (s_worker == this) s_worker = null;
             _onProgress.Invoke(1f);
             _transition!._loaded = true;
         }

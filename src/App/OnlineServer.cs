@@ -1,0 +1,21 @@
+using Platform.Core;
+using Platform.Networking;
+using Quillmar.Network.Link;
+using Quillmar.Scenes;
+
+namespace Quillmar.App;
+
+/// <summary>The dedicated server's session: a server manager that opens the online scene and quits the app when it stops.</summary>
+internal static class OnlineServer
+{
+    public static bool Start(int? port, bool open)
+    {
+        var manager = NetworkManagerSetup.Create(SelectorScene.Catalogue(), OnlineScene.CatalogueId, port ?? NetworkAddress.DefaultPort, open);
+        var server = manager.GetComponent<ServerManager>()!;
+        server._onServerStopped.AddListener(Application.Quit);
+        server.StartServer();
+        if (manager.Server.IsActive) return true;
+        Log.Error("The dedicated server could not start.");
+        return false;
+    }
+}

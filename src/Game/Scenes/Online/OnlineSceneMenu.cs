@@ -1,0 +1,22 @@
+using Platform.Input;
+using Quillmar.Network.Link;
+
+namespace Quillmar.Scenes;
+
+/// <summary>Leaves the session with Esc or the gamepad's Start button: a host stops its server, a client disconnects; both return to the selection screen.</summary>
+public sealed class OnlineSceneMenu : Behaviour
+{
+    protected internal override void Update()
+    {
+        bool leave = Keyboard.Current?.WasPressedThisFrame(Key.Escape) == true || Gamepad.Current?.WasPressedThisFrame(GamepadButton.Start) == true;
+        if (leave) Leave();
+    }
+
+    public static void Leave()
+    {
+        var m = BaseNetworkManager.singleton;
+        if (m is null) { SceneManager.LoadScene(SelectorScene.Name); return; }
+        if (m.mode == NetworkMode.Host) m.GetComponent<ServerManager>()?.StopHost();
+        else m.GetComponent<ClientManager>()?.StopClient();
+    }
+}

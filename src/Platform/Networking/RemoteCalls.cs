@@ -1,0 +1,27 @@
+namespace Platform.Networking;
+
+/// <summary>The registry of commands and remote calls: id from "Type.Method" (stable 16-bit hash), handler, kind and authority rule.</summary>
+public static class RemoteCalls
+{
+    internal readonly record struct Entry(Type Component, RemoteCallKind Kind, bool RequiresAuthority, Action<NetworkBehaviour, NetworkReader, NetworkConnection?> Invoke);
+
+    private static readonly NetworkIds s_ids = new("remote calls");
+    private static readonly Dictionary<ushort, Entry> s_entries = new();
+
+    /// <summary>The id of a component type's method.</summary>
+    public static ushort IdOf(Type component, string method) => StableHash.Fold16($"{component.FullName}.{method}");
+
+    /// <summary>Registers a call; the handler gets the component, the arguments and (for commands) the sending connection. Returns its id.</summary>
+    public static ushort Register<TComponent>(string method, RemoteCallKind kind, Action<TComponent, NetworkReader, NetworkConnection?> handler, bool requiresAuthority = true)
+        where TComponent : NetworkBehaviour
+    {
+        ushort id = s_ids.Register($"{typeof(TComponent).FullName}.{method}");
+        lock (s_entries) s_entries[id] = new(typeof(TComponent), kind, requiresAuthority, (b, r, c) => handler((TComponent)b, r, c));
+        return id;
+    }
+
+    internal static bool TryGet(ushort id, out Entry entry)
+    {
+        lock (s_entries) return s_entries.TryGetValue(id, out entry);
+    }
+}
