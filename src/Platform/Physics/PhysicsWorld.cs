@@ -61,6 +61,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
         };
+        // Two static colliders never touch (no body moves them), so their overlaps are not tracked: a scene
+        // of many static triangles (a globe of country meshes) would otherwise pay for every neighbouring pair.
+        J.DynamicTree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b)
+            && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
         Contacts = new ContactTracker(this);
         Query = new PhysicsQuery(this);
         _preSubStep = OnPreSubStep;
@@ -482,6 +486,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDis
                 i--;
                 continue;
             }
+            // A parent was touched but this pose is the same: moving the body would refresh every shape for nothing.
+            if (position == c.SyncedPosition && rotation == c.SyncedRotation) continue;
             c.SyncedPosition = position;
             c.SyncedRotation = rotation;
             if (c.StaticBody is { } s)
