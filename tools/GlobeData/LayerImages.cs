@@ -21,7 +21,8 @@ internal static class LayerImages
                 Color c;
                 if (!land[y * w + x]) c = Color.Lerp(new Color(0.03f, 0.12f, 0.32f, 1f), new Color(0.05f, 0.2f, 0.42f, 1f), n);
                 else if (MathF.Abs(lat) > 62f + n * 6f) c = new Color(0.9f, 0.92f, 0.95f, 1f);
-                else if (MathF.Abs(lat) is > 14f and < 34f && n > 0.45f) c = Color.Lerp(new Color(0.72f, 0.62f, 0.4f, 1f), new Color(0.82f, 0.7f, 0.45f, 1f), n);
+                else if (Desert(lat, noise.Sample(x / (float)w * 60f, y / (float)h * 30f), n) is var d && d > 0f)
+                    c = Color.Lerp(Color.Lerp(new Color(0.16f, 0.38f, 0.15f, 1f), new Color(0.78f, 0.66f, 0.42f, 1f), d), new Color(0.85f, 0.72f, 0.48f, 1f), n * d * 0.5f);
                 else c = Color.Lerp(new Color(0.16f, 0.38f, 0.15f, 1f), new Color(0.35f, 0.48f, 0.22f, 1f), n);
                 Put(rgba, y * w + x, c);
             }
@@ -91,6 +92,13 @@ internal static class LayerImages
                 Put(rgba, y * w + x, GlobePalettes.ReligionColors[nearest.K]);
             }
         return rgba;
+    }
+
+    // How much desert a point of the dry belts round 24° north and south holds, softened by two scales of noise.
+    private static float Desert(float lat, float fine, float coarse)
+    {
+        float belt = 1f - MathF.Abs(MathF.Abs(lat) - 24f) / 11f;
+        return Math.Clamp((belt + coarse * 0.6f + fine * 0.3f - 0.9f) * 2.5f, 0f, 1f);
     }
 
     private static Vector2 Pixel(Vector2 lonLat, int w, int h) => new((lonLat.X + 180f) / 360f * w, (90f - lonLat.Y) / 180f * h);

@@ -41,6 +41,19 @@ var codeToCountry = votes.ToDictionary(v => v.Key, v => v.Value.MaxBy(kv => kv.V
 var countryCode = new string[countries.Count];
 foreach (var (code, c) in codeToCountry.OrderBy(kv => votes[kv.Key][kv.Value]))
     countryCode[c] = code;
+// A country that won no code of its own (its capital drawn just over a simplified border) takes the code with the
+// most people inside it among the codes that are not another country's own.
+var primary = countryCode.Where(c => c is not null).ToHashSet();
+for (int c = 0; c < countries.Count; c++)
+{
+    if (countryCode[c] is not null) continue;
+    var candidates = votes.Where(v => !primary.Contains(v.Key) && v.Value.ContainsKey(c)).ToList();
+    if (candidates.Count == 0) continue;
+    string best = candidates.MaxBy(v => v.Value[c]).Key;
+    countryCode[c] = best;
+    codeToCountry[best] = c;
+    primary.Add(best);
+}
 
 var population = new long[countries.Count];
 foreach (var city in cities)

@@ -43,6 +43,20 @@ internal static class TopoCountries
         return countries;
     }
 
+    // A ring that crosses the date line (Fiji) jumps by nearly 360° of longitude; carried on past 180° it stays one
+    // small shape instead of a band round the whole globe. Edges laid along ±180° itself (Antarctica) are no jump.
+    private static List<Vector2> Unwrapped(List<Vector2> ring)
+    {
+        bool jumps = false;
+        for (int i = 0; i < ring.Count && !jumps; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Count];
+            jumps = MathF.Abs(a.X - b.X) > 180f && !(MathF.Abs(a.X) == 180f && MathF.Abs(b.X) == 180f);
+        }
+        return jumps ? ring.Select(p => p.X < 0f ? new Vector2(p.X + 360f, p.Y) : p).ToList() : ring;
+    }
+
     private static List<List<Vector2>> Rings(JsonElement polygon, List<List<Vector2>> arcs)
     {
         var rings = new List<List<Vector2>>();
@@ -57,7 +71,7 @@ internal static class TopoCountries
             }
             // Rings repeat their first point at the end.
             if (points.Count > 1 && points[0] == points[^1]) points.RemoveAt(points.Count - 1);
-            if (points.Count >= 3) rings.Add(points);
+            if (points.Count >= 3) rings.Add(Unwrapped(points));
         }
         return rings;
     }

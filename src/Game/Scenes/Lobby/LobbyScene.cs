@@ -66,7 +66,7 @@ public static class LobbyScene
 
         var surface = Sphere("Earth Surface", GlobeRadius, null, earthObject.Transform);
         surface.AddComponent<SphereCollider>().Radius = GlobeRadius;
-        var ocean = Sphere("Ocean", GlobeRadius + 0.006f, Transparent("Ocean", new Color(0.2f, 0.45f, 0.85f, 0.16f)), earthObject.Transform);
+        var ocean = Sphere("Ocean", GlobeRadius + 0.006f, Ocean(data.Layer("earth")), earthObject.Transform);
         var clouds = Sphere("Clouds", GlobeRadius + 0.09f, Clouds(), earthObject.Transform);
         var drift = clouds.AddComponent<OrbitSpin>();
         drift._degreesPerSecond = 0.6f;
@@ -244,6 +244,23 @@ public static class LobbyScene
         countries[8] = CountryMaterial("Wealth", wealth: true);
         globe[8] = countries[8];
         return (globe, countries);
+    }
+
+    // Water over the sea only (read from the Earth picture), so every layer keeps a blue sea round its land.
+    private static Material Ocean(Texture2D? earth)
+    {
+        var m = Transparent("Ocean", Color.white);
+        if (earth is null) return m;
+        var source = earth.PixelData;
+        var pixels = new Color32[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var p = source[i];
+            bool sea = p.b > p.r + 40 && p.b > p.g;
+            pixels[i] = sea ? new Color32(20, 70, 170, 190) : new Color32(0, 0, 0, 0);
+        }
+        m.MainTexture = Texture2D.FromPixels(earth.Width, earth.Height, pixels, "Ocean");
+        return m;
     }
 
     // Seeded soft blotches of cloud, thin enough to see the ground through.
