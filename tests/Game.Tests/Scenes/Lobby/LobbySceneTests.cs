@@ -75,4 +75,28 @@ public sealed class LobbySceneTests : IDisposable
         _world.Step(1f / 60f);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void TheGamepadStepsLayersAndEffectsAndTurnsTheCamera()
+    {
+        void Tap(GamepadButton b)
+        {
+            _world.Gamepad.SetButton(b, true);
+            _world.Step(1f / 60f);
+            _world.Gamepad.SetButton(b, false);
+            _world.Step(1f / 60f);
+        }
+        Tap(GamepadButton.RightShoulder);
+        Assert.Equal(WorldMapManager.State.Politic, WorldMapManager.instance!.CurrentState);
+        Tap(GamepadButton.LeftShoulder);
+        Tap(GamepadButton.LeftShoulder);
+        Assert.Equal(WorldMapManager.State.Wealth, WorldMapManager.instance.CurrentState);
+        int effect = GlobalEffectsController.instance!.CurrentState;
+        Tap(GamepadButton.North);
+        Assert.Equal((effect + 1) % 4, GlobalEffectsController.instance.CurrentState);
+        var before = CameraControllerInSpace.instance!.TargetObjectRotation.Y;
+        _world.Gamepad.SetLeftStick(new Vector2(1f, 0f));
+        _world.Run(0.5f, 1f / 60f);
+        Assert.Equal(CameraControllerInSpace.ClampedAngle(before + 30f), CameraControllerInSpace.instance.TargetObjectRotation.Y, 0);
+    }
 }
