@@ -272,4 +272,15 @@ public sealed class WorldMapManagerTests : IDisposable
         _world.Step();
         Assert.Equal(["No Country", "N/A", "N/A"], texts.Take(3).Select(t => t!.Value));
     }
+
+    [Fact]
+    public void NamesComeFromTheCodeAtElevenAndTheNameFromTwentyFive()
+    {
+        _west.GameObject.Name = "FR";
+        // Each piece up to a "}" holds the two-letter code at 11 and the name from 25 to its last character.
+        _map.CountryNamesJSONFile = new TextAsset("names", "[{\"code\": \"FR\", \"name\": \"France\"},{\"code\": \"XX\", \"name\": \"Nowhere\"}]");
+        _map.SetNames();
+        Assert.Equal("France", _west.Name);
+        Assert.Equal("East", _east.Name);
+    }
 }
