@@ -63,4 +63,21 @@ public sealed class LobbyWindowTests : WindowTest
         int glow = Count(png, p => p.g > 170 && p.b > 150 && p.r < 150);
         Assert.True(glow > 30, $"{glow} cyan pixels: no arcs");
     }
+
+    [DisplayFact]
+    public void TheWealthLayerShadesCountriesAndStripesTheClickedOne()
+    {
+        var png = Shoot("lobby-wealth.png", () =>
+        {
+            var map = WorldMapManager.instance!;
+            map.CurrentState = WorldMapManager.State.Wealth;
+            map.CurrentSelectedCountry = map.countries.Single(c => c.Name == "Dem. Rep. Congo");
+        }, 60);
+        // Rich countries lean green and poor ones red; the stripes are pale yellow bands.
+        int green = Count(png, p => p.g > 120 && p.g > p.r + 40);
+        int red = Count(png, p => p.r > 150 && p.r > p.g + 60);
+        int stripes = Count(png, p => p.r > 200 && p.g > 190 && p.b > 90 && p.b < 190);
+        Assert.True(green > 5000 && red > 5000, $"{green} green and {red} red pixels");
+        Assert.True(stripes > 300, $"{stripes} stripe pixels");
+    }
 }
