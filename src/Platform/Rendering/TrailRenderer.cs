@@ -110,33 +110,36 @@ public sealed class TrailRenderer : Renderer
         return true;
     }
 
+    // The mesh keeps room for every laid point (growing by doubling), so a trail that lengthens and shortens each
+    // frame only rewrites its vertices: unused pairs sit on the tail point as empty triangles.
     private void Build(Mesh mesh, Vector3 eye)
     {
-
         int n = _count;
-        var vertices = mesh.VertexCount == n * 2 ? mesh.Vertices : new Vector3[n * 2];
-        var colors = mesh.Colors.Length == n * 2 ? mesh.Colors : new Color[n * 2];
-        for (int i = 0; i < n; i++)
+        int capacity = _points.Length;
+        bool topology = mesh.VertexCount != capacity * 2;
+        var vertices = topology ? new Vector3[capacity * 2] : mesh.Vertices;
+        var colors = mesh.Colors.Length == capacity * 2 ? mesh.Colors : new Color[capacity * 2];
+        for (int i = 0; i < capacity; i++)
         {
+            int k = Math.Min(i, n - 1);
             // Head is the newest point (the last one).
-            float t = n == 1 ? 0f : 1f - i / (float)(n - 1);
-            var tangent = _points[Math.Min(n - 1, i + 1)] - _points[Math.Max(0, i - 1)];
-            var side = Vector3.Cross(tangent, eye - _points[i]);
+            float t = n == 1 ? 0f : 1f - k / (float)(n - 1);
+            var tangent = _points[Math.Min(n - 1, k + 1)] - _points[Math.Max(0, k - 1)];
+            var side = Vector3.Cross(tangent, eye - _points[k]);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
-            float half = (StartWidth + (EndWidth - StartWidth) * t) * 0.5f;
-            vertices[i * 2] = _points[i] - side * half;
-            vertices[i * 2 + 1] = _points[i] + side * half;
-            var c = Color.Lerp(StartColor, EndColor, t);
+            float half = i < n ? (StartWidth + (EndWidth - StartWidth) * t) * 0.5f : 0f;
+            vertices[i * 2] = _points[k] - side * half;
+            vertices[i * 2 + 1] = _points[k] + side * half;
+            var c = i < n ? Color.Lerp(StartColor, EndColor, t) : Color.clear;
             colors[i * 2] = c;
             colors[i * 2 + 1] = c;
         }
-        bool topology = mesh.VertexCount != n * 2;
         mesh.Vertices = vertices;
         mesh.Colors = colors;
         if (topology)
         {
-            var triangles = new int[(n - 1) * 6];
-            for (int i = 0; i < n - 1; i++)
+            var triangles = new int[(capacity - 1) * 6];
+            for (int i = 0; i < capacity - 1; i++)
             {
                 int v = i * 2;
                 triangles[i * 6] = v; triangles[i * 6 + 1] = v + 2; triangles[i * 6 + 2] = v + 1;
@@ -144,6 +147,5 @@ public sealed class TrailRenderer : Renderer
             }
             mesh.Triangles = triangles;
         }
-        mesh.RecalculateBounds();
     }
 }
