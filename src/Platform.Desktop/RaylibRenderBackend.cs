@@ -316,6 +316,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         if (program.MirrorViewProjection >= 0 && material.TryGetMatrix("_MirrorVP", out var mirrorVP))
             SetMatrix(program.MirrorViewProjection, mirrorVP);
+        // The globe's country shader: these are per material, so they are set whenever the material changes.
+        if (program.StripesValue >= 0) SetFloat(shader, program.StripesValue, material.GetFloat("_StripesValue"));
+        if (program.WealthMode >= 0) SetFloat(shader, program.WealthMode, material.GetFloat("_WealthMode"));
+        if (program.Opacity >= 0) SetFloat(shader, program.Opacity, material.GetFloat("_Opacity"));
+        if (program.WealthRich >= 0) SetVec4(shader, program.WealthRich, material.GetColor("_WealthRich"));
+        if (program.WealthPoor >= 0) SetVec4(shader, program.WealthPoor, material.GetColor("_WealthPoor"));
         if (material.Transparent)
             Rlgl.SetBlendMode(material.Blend == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -484,6 +490,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
     private static void SetVec3(Shader shader, int location, Color value) => SetVec3(shader, location, new Vector3(value.r, value.g, value.b));
+
+    private static void SetVec4(Shader shader, int location, Color value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(shader, location, new Vector4(value.r, value.g, value.b, value.a), ShaderUniformDataType.Vec4);
+    }
 
     private static void SetFloat(Shader shader, int location, float value)
     {

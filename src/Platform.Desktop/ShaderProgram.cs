@@ -28,6 +28,11 @@ internal sealed class ShaderProgram
         LightColors = Location("lightColors");
         LightParams = Location("lightParams");
         MirrorViewProjection = Location("_MirrorVP");
+        StripesValue = Location("_StripesValue");
+        WealthMode = Location("_WealthMode");
+        Opacity = Location("_Opacity");
+        WealthRich = Location("_WealthRich");
+        WealthPoor = Location("_WealthPoor");
         ShadowMap = Location("shadowMap");
         ShadowParams = Location("shadowsOn");
         ShadowSettings = Location("shadowSettings");
@@ -61,6 +66,11 @@ internal sealed class ShaderProgram
     public int LightColors { get; }
     public int LightParams { get; }
     public int MirrorViewProjection { get; }
+    public int StripesValue { get; }
+    public int WealthMode { get; }
+    public int Opacity { get; }
+    public int WealthRich { get; }
+    public int WealthPoor { get; }
     public int ShadowMap { get; }
     public int ShadowParams { get; }
     public int ShadowSettings { get; }

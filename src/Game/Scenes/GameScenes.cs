@@ -30,6 +30,7 @@ public static class GameScenes
         BuildSettings.Add(CameraTestScene.Definition);
         BuildSettings.Add(WidgetTest.WidgetTestScene.Definition);
         BuildSettings.Add(Gallery.GalleryScene.Definition);
+        BuildSettings.Add(LobbyScene.Definition);
         Quillmar.Vehicles.Garage.GarageCatalogue.RegisterTemplates();
         // Every scene gets the settings and the pause menu, whichever scene the game starts in.
         SceneManager.SceneLoaded += (_, _) => GameShell.Place();

@@ -12,6 +12,9 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
+    private Vector2[] _uv = [];
+    private int[] _solverToTriangle = [];
+    private TriangleMesh? _builtMesh;
     private bool _convex;
 
     /// <summary>Use the convex hull of the vertices; bodies always do.</summary>
@@ -27,6 +30,18 @@ public sealed class MeshCollider : Collider
     /// <summary>Three vertex indices per triangle (shared, not copied).</summary>
     public IReadOnlyList<int> Triangles => _triangles;
 
+    /// <summary>Per-vertex texture coordinates reported by ray hits (empty when none were given).</summary>
+    public IReadOnlyList<Vector2> Uv => _uv;
+
+    /// <summary>Sets the mesh with texture coordinates per vertex, which ray hits then report.</summary>
+    public void SetMesh(Vector3[] vertices, int[] triangles, Vector2[] uv)
+    {
+        ArgumentNullException.ThrowIfNull(uv);
+        if (uv.Length != 0 && uv.Length != vertices.Length) throw new ArgumentException($"{uv.Length} texture coordinates for {vertices.Length} vertices.", nameof(uv));
+        _uv = uv;
+        SetMesh(vertices, triangles);
+    }
+
     /// <summary>Sets the mesh; the arrays are kept, so change them only through another SetMesh.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {
@@ -35,6 +50,7 @@ public sealed class MeshCollider : Collider
         if (triangles.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(triangles));
         foreach (int i in triangles)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {vertices.Length} vertices.", nameof(triangles));
+        if (_uv.Length != 0 && _uv.Length != vertices.Length) _uv = [];
         _vertices = vertices;
         _triangles = triangles;
         GeometryChanged();
@@ -74,7 +90,53 @@ public sealed class MeshCollider : Collider
             Log.Error($"Mesh collider '{Name}' has an unusable mesh: {e.Message}", this);
             return;
         }
+        _builtMesh = mesh;
         int count = mesh.Indices.Length;
         for (int i = 0; i < count; i++) into.Add(new ColliderTriangle(this, mesh, i));
+        _solverToTriangle = SolverTriangles(mesh);
+    }
+
+    // The solver drops degenerate triangles, so its triangle numbers can run behind the collider's own.
+    private int[] SolverTriangles(TriangleMesh mesh)
+    {
+        var map = new int[mesh.Indices.Length];
+        int own = 0;
+        for (int i = 0; i < map.Length; i++)
+        {
+            var t = mesh.Indices[i];
+            while (own * 3 + 2 < _triangles.Length
+                   && !(_triangles[own * 3] == t.IndexA && _triangles[own * 3 + 1] == t.IndexB && _triangles[own * 3 + 2] == t.IndexC)) own++;
+            map[i] = own < _triangles.Length / 3 ? own : -1;
+            own++;
+        }
+        return map;
+    }
+
+    /// <summary>The collider's own triangle and the texture coordinate at a world point on the solver's triangle.</summary>
+    internal void HitDetails(TriangleMesh mesh, int solverIndex, Vector3 point, ref RaycastHit hit)
+    {
+        if ((uint)solverIndex >= (uint)_solverToTriangle.Length || !ReferenceEquals(mesh, _builtMesh)) return;
+        int own = _solverToTriangle[solverIndex];
+        if (own < 0) return;
+        hit.TriangleIndex = own;
+        if (_uv.Length == 0) return;
+        var t = mesh.Indices[solverIndex];
+        Vector3 a = mesh.Vertices[t.IndexA], b = mesh.Vertices[t.IndexB], c = mesh.Vertices[t.IndexC];
+        // The solver keeps the triangles in the body's frame: the collider's own axes, scaled.
+        var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var w = Barycentric(a, b, c, local);
+        hit.TextureCoord = _uv[t.IndexA] * w.X + _uv[t.IndexB] * w.Y + _uv[t.IndexC] * w.Z;
+    }
+
+    /// <summary>The weights of a, b and c that make the point's projection onto their triangle.</summary>
+    internal static Vector3 Barycentric(Vector3 a, Vector3 b, Vector3 c, Vector3 p)
+    {
+        Vector3 v0 = b - a, v1 = c - a, v2 = p - a;
+        float d00 = Vector3.Dot(v0, v0), d01 = Vector3.Dot(v0, v1), d11 = Vector3.Dot(v1, v1);
+        float d20 = Vector3.Dot(v2, v0), d21 = Vector3.Dot(v2, v1);
+        float denom = d00 * d11 - d01 * d01;
+        if (MathF.Abs(denom) < 1e-20f) return new Vector3(1f, 0f, 0f);
+        float v = (d11 * d20 - d01 * d21) / denom, w = (d00 * d21 - d01 * d20) / denom;
+        return new Vector3(1f - v - w, v, w);
     }
 }

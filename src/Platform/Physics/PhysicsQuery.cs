@@ -68,7 +68,14 @@ internal sealed class PhysicsQuery
             Normal = result.Normal,
             Distance = result.Lambda,
             Collider = ((IColliderShape)result.Entity!).Owner,
+            TriangleIndex = -1,
         });
+        if (result.Entity is ColliderTriangle triangle && triangle.Owner is MeshCollider meshCollider)
+        {
+            var last = _collected[^1];
+            meshCollider.HitDetails(triangle.Mesh, triangle.Index, last.Point, ref last);
+            _collected[^1] = last;
+        }
         return false;
     }
 
@@ -116,7 +123,9 @@ internal sealed class PhysicsQuery
         Setup(mask, triggers, ignore);
         if (!_world.J.DynamicTree.RayCast(origin, dir, Limit(maxDistance), _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner };
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner, TriangleIndex = -1 };
+        if (proxy is ColliderTriangle triangle && triangle.Owner is MeshCollider meshCollider)
+            meshCollider.HitDetails(triangle.Mesh, triangle.Index, hit.Point, ref hit);
         return true;
     }
 

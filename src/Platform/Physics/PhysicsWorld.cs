@@ -55,6 +55,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
         };
+        // Two static colliders never collide (no body moves them), so their overlaps are not tracked: a scene
+        // of many static triangles (a globe of country meshes) would otherwise pay for every neighbouring pair.
+        // A static trigger still reports the static colliders inside it.
+        J.DynamicTree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b)
+            && !(StaticSolid(a) && StaticSolid(b));
         Contacts = new ContactTracker(this);
         Query = new PhysicsQuery(this);
         _preSubStep = OnPreSubStep;
@@ -471,6 +476,8 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
                 i--;
                 continue;
             }
+            // A parent was touched but this pose is the same: moving the body would refresh every shape for nothing.
+            if (position == c.SyncedPosition && rotation == c.SyncedRotation) continue;
             c.SyncedPosition = position;
             c.SyncedRotation = rotation;
             if (c.StaticBody is { } s)
@@ -693,4 +700,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             body.WrittenVersion = t.Version;
         }
     }
+
+    private static bool StaticSolid(object shape) =>
+        shape is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && !(shape is IColliderShape { Owner.IsTrigger: true });
 }

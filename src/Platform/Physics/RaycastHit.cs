@@ -14,6 +14,12 @@ public struct RaycastHit
     /// <summary>Distance travelled along the cast.</summary>
     public float Distance;
 
+    /// <summary>Texture coordinate at the hit point, for a mesh collider given texture coordinates; zero otherwise.</summary>
+    public Vector2 TextureCoord;
+
+    /// <summary>The mesh triangle hit (index into the collider's triangle list / 3), or -1 when the collider is not a triangle mesh.</summary>
+    public int TriangleIndex;
+
     /// <summary>The collider hit; null for a miss.</summary>
     public Collider? Collider;
 
