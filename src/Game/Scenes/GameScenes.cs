@@ -16,5 +16,6 @@ public static class GameScenes
         BuildSettings.Add(FirstScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
+        BuildSettings.Add(NightRunScene.Definition);
     }
 }

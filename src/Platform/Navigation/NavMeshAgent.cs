@@ -11,7 +11,7 @@ public sealed class NavMeshAgent : Behaviour
     private const float WarpReach = 4f;
     private const float StayReach = 1f;
 
-    private readonly NavMeshPath _path = new();
+    private NavMeshPath _path = new();
     private NavMeshData? _mesh;
     private int _corner;
     private int _plannedVersion = -1;
@@ -54,6 +54,9 @@ public sealed class NavMeshAgent : Behaviour
             return sum;
         }
     }
+
+    // A copy made from a live agent must not walk the original's path.
+    protected internal override void Awake() => _path = new NavMeshPath();
 
     protected internal override void OnEnable() => Settle(Position);
 

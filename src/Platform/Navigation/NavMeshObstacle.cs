@@ -9,7 +9,7 @@ namespace Platform.Navigation;
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
-    private readonly List<(NavMeshData mesh, List<int> covered)> _carved = new();
+    private List<(NavMeshData mesh, List<int> covered)> _carved = new();
     private Vector3 _carvedAt;
     private Vector3 _carvedForward;
     private bool _registered;
@@ -48,6 +48,13 @@ public sealed class NavMeshObstacle : Behaviour
             foreach (var (_, covered) in _carved) n += covered.Count;
             return n;
         }
+    }
+
+    // A copy starts with no holes of its own, whatever its original had cut.
+    protected internal override void Awake()
+    {
+        _carved = new List<(NavMeshData mesh, List<int> covered)>();
+        _registered = false;
     }
 
     protected internal override void OnEnable() => Register();

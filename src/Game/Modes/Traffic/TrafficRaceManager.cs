@@ -5,8 +5,9 @@ using Platform.Traffic;
 
 /// <summary>
 /// The traffic duel: three quick horn presses right behind a racer challenge it; both cars then carry a stamina,
-/// reported every frame, and the first to run out loses.
+/// reported every frame, and the first to run out loses. It wakes before the racers so they can register with it.
 /// </summary>
+[ExecutionOrder(-100)]
 public sealed partial class TrafficRaceManager : Behaviour
 {
     static TrafficRaceManager() => EngineLoop.AddResetHook(() => Singleton = null);

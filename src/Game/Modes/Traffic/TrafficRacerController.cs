@@ -29,7 +29,7 @@ public sealed partial class TrafficRacerController : Behaviour, IRaceListener
     internal PathFollower? _pathFollower;
     internal NavMeshObstacle? _navMeshObstacle;
     private Action? _endRace;
-    private readonly Queue<int> _respawnQueue = new();
+    private Queue<int> _respawnQueue = new();
 
     public bool IsRacing => _racing;
     public Vector3 Heading => _heading;
@@ -40,6 +40,7 @@ public sealed partial class TrafficRacerController : Behaviour, IRaceListener
 
     protected internal override void Awake()
     {
+        _respawnQueue = new Queue<int>();
         _vehicleComponent = GameObject.GetComponent<RoadTrafficCar>();
         if (_vehicleComponent is null)
         {

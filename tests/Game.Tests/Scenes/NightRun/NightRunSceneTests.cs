@@ -1,0 +1,70 @@
+using Platform.Input;
+using Platform.Navigation;
+using Platform.Physics;
+using Platform.Testing;
+using Platform.Traffic;
+using Quillmar.Scenes;
+using Quillmar.Vehicles;
+
+namespace Game.Tests.Scenes.NightRun;
+
+/// <summary>The Night Run headless: package traffic round the player, a duel started with the horn, chasers released far away.</summary>
+public sealed class NightRunSceneTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public NightRunSceneTests()
+    {
+        GameScenes.Register();
+        SceneManager.LoadScene(NightRunScene.Name);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private GameObject Player => Object.FindFirstObjectByType<PlayerOutputs>()!.GameObject;
+
+    [Fact]
+    public void PackageTrafficDrivesBothWaysRoundThePlayerOnTheLoop()
+    {
+        _world.Run(8f);
+        Assert.True(NightRunRoad.CentreLine().GetLength() > 3000f);
+        var cars = RoadTraffic.Cars;
+        Assert.True(cars.Count >= 12, $"{cars.Count} package cars");
+        Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y, 0.3f, 1.4f));
+        var speeds = cars.Select(c => c.ForwardSpeed).ToList();
+        Assert.True(speeds.Count(v => v > 8f) >= cars.Count / 2, string.Join(", ", speeds.Select(v => v.ToString("0"))));
+        // Two meshes: the chasers' always there, the duel's only during a duel.
+        Assert.Single(NavMesh.Meshes);
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
+    public void ThreeHornPressesBehindARacerStartADuelWithBothStaminaBarsOnTheHud()
+    {
+        _world.Run(1f);
+        var racer = Object.FindFirstObjectByType<TrafficRacerController>()!;
+        var body = Player.GetComponent<Rigidbody>()!;
+        // Right behind the racer, at its speed.
+        var behind = racer.Transform.Position - racer.Transform.Forward * 7f;
+        body.Position = behind;
+        body.Rotation = racer.Transform.Rotation;
+        body.Velocity = racer.GetComponent<Rigidbody>()!.Velocity;
+        for (int i = 0; i < 3; i++)
+        {
+            _world.Keyboard.SetKey(Key.H, true);
+            _world.Steps(5);
+            _world.Keyboard.SetKey(Key.H, false);
+            _world.Steps(5);
+        }
+        var manager = TrafficRaceManager.Singleton!;
+        Assert.True(manager.IsRaceActive);
+        Assert.True(racer.IsRacing);
+        var hud = Object.FindFirstObjectByType<NightRunHud>()!;
+        Assert.True(hud.DuelShown);
+        Assert.Equal(NightRunHud.DuelText, hud.Banner);
+        Assert.Equal(2, NavMesh.Meshes.Count);
+        _world.Run(3f);
+        Assert.True(racer.Follower!.Path.CornerCount > 1);
+        Assert.Empty(_world.Errors);
+    }
+}
