@@ -32,7 +32,11 @@ public static class NavMeshBuilder
             var t = new Vector3(next.X - prev.X, 0f, next.Z - prev.Z);
             t = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.UnitZ;
             var side = new Vector3(t.Z, 0f, -t.X); // to the right of the road's direction
-            for (int k = 0; k <= lanes; k++) verts.Add(points[i] + side * (-half + 2f * half * k / lanes));
+            // Mitred at a bend, so the road keeps its width through the corner.
+            var inward = new Vector3(points[i].X - prev.X, 0f, points[i].Z - prev.Z);
+            float mitre = 1f;
+            if (inward.LengthSquared() > 1e-12f) mitre = 1f / MathF.Max(0.25f, Vector3.Dot(Vector3.Normalize(inward), t));
+            for (int k = 0; k <= lanes; k++) verts.Add(points[i] + side * mitre * (-half + 2f * half * k / lanes));
         }
         int sections = strip.Closed ? n : n - 1;
         int V(int i, int k) => baseVert + (i % n) * (lanes + 1) + k;

@@ -5,6 +5,10 @@ internal sealed class PathSearch
 {
     private const float EndSnap = 5f;
 
+    /// <summary>A way longer than this many times the straight distance (plus the slack) counts as no way: a detour round a whole loop is not a path to the car ahead.</summary>
+    public const float DetourFactor = 3f;
+    public const float DetourSlack = 100f;
+
     private readonly NavMeshData _mesh;
     private readonly float[] _g;
     private readonly int[] _parent;
@@ -34,6 +38,7 @@ internal sealed class PathSearch
         if (!_mesh.SamplePosition(start, EndSnap, out var from) || !_mesh.SamplePosition(end, EndSnap, out var to)) return false;
         if (!Search(from.Polygon, to.Polygon, to.Position)) return false;
         Pull(from.Position, to.Position, path);
+        Shortcut(path);
         path.Status = NavMeshPathStatus.PathComplete;
         return true;
     }
@@ -50,9 +55,12 @@ internal sealed class PathSearch
         _g[start] = 0f;
         _parent[start] = -1;
         _seen[start] = _stamp;
-        Push(Vector3.Distance(_mesh.Centre(start), goalPoint), start);
+        float straight = Vector3.Distance(_mesh.Centre(start), goalPoint);
+        float limit = straight * DetourFactor + DetourSlack;
+        Push(straight, start);
         while (_heapCount > 0)
         {
+            if (_heap[0].f > limit) return false;
             int p = Pop();
             if (_closed[p] == _stamp) continue;
             _closed[p] = _stamp;
@@ -191,6 +199,23 @@ internal sealed class PathSearch
             }
         }
         AddCorner(path, end);
+    }
+
+    // Cells laid in a grid make stair-step corridors; drop every corner that a straight walkable line can skip.
+    private void Shortcut(NavMeshPath path)
+    {
+        int n = path._count;
+        if (n <= 2) return;
+        var c = path._corners;
+        int kept = 1, anchor = 0;
+        while (anchor < n - 1)
+        {
+            int j = anchor + 1;
+            while (j + 1 < n && _mesh.Raycast(c[anchor], c[j + 1])) j++;
+            c[kept++] = c[j];
+            anchor = j;
+        }
+        path._count = kept;
     }
 
     private static void AddCorner(NavMeshPath path, Vector3 corner)

@@ -105,7 +105,7 @@ public sealed class NightRunHud : Behaviour
     private static RectTransform Bar(Transform panel, string name, float top, Color color)
     {
         var label = Label(panel, name + " Label", 20, new Vector2(0f, 1f), new Vector2(12f, top), new Vector2(90f, 28f), TextAnchor.MiddleLeft);
-        label.Color = Color.white;
+        label.Value = name;
         var back = DefaultControls.CreateImage(panel, new Vector2(400f, 24f), new Color(0.15f, 0.15f, 0.15f, 0.9f), name + " Bar");
         var br = back.RectTransform;
         br.AnchorMin = br.AnchorMax = br.Pivot = new Vector2(0f, 1f);

@@ -20,6 +20,9 @@ public static class NightRunScene
     /// <summary>How far ahead of the player the two racers start on its lane and the next, m.</summary>
     public static readonly float[] RacerStarts = [60f, 140f];
 
+    /// <summary>Width of the navigation cells across the road, m: narrow enough that a car carves a hole only about its own lane wide.</summary>
+    public const float CellWidth = 1.5f;
+
     public static readonly Color GroundColor = new(0.2f, 0.26f, 0.17f, 1f);
 
     public static SceneDefinition Definition { get; } = new(Name, BuildIndex, Build);
@@ -50,10 +53,12 @@ public static class NightRunScene
         var navigation = new GameObject("Navigation");
         var chaserMesh = navigation.AddComponent<NavMeshSurface>();
         chaserMesh._agentTypeID = NightRunCars.ChaserAgentType;
+        chaserMesh._cellWidth = CellWidth;
         chaserMesh.AddRoad(NightRunRoad.Strip(centre));
         var duelMesh = new GameObject("Duel Navigation").AddComponent<NavMeshSurface>();
         duelMesh._agentTypeID = NightRunCars.RacerAgentType;
-        duelMesh._agentRadius = 1.2f;
+        duelMesh._agentRadius = 0.6f;
+        duelMesh._cellWidth = CellWidth;
         duelMesh.AddRoad(NightRunRoad.Strip(centre));
         duelMesh.Enabled = false;
         duelMesh.GameObject.AddComponent<NavMeshStateController>()._navMeshSurface = duelMesh;

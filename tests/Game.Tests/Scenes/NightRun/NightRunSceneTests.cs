@@ -63,8 +63,14 @@ public sealed class NightRunSceneTests : IDisposable
         Assert.True(hud.DuelShown);
         Assert.Equal(NightRunHud.DuelText, hud.Banner);
         Assert.Equal(2, NavMesh.Meshes.Count);
-        _world.Run(3f);
+        var from = racer.Transform.Position;
+        _world.Run(10f);
         Assert.True(racer.Follower!.Path.CornerCount > 1);
+        // The rival races off along the road, backing out of a sharp first turn if it must.
+        float speed = racer.GetComponent<Rigidbody>()!.Velocity.Length() * 3.6f;
+        Assert.True(Vector3.Distance(from, racer.Transform.Position) > 30f, $"{Vector3.Distance(from, racer.Transform.Position)} m");
+        Assert.InRange(racer.Transform.Position.Y, 0.3f, 1.4f);
+        Assert.True(speed > 25f, $"{speed} km/h");
         Assert.Empty(_world.Errors);
     }
 }
