@@ -20,6 +20,8 @@ public static class PedalLaw
         if (gear == 0) return (0f, asked);
         if (gear > 0)
         {
+            // Stop rolling backwards first: the brakes of all four wheels do it quicker than the engine.
+            if (forwardSpeed < -0.5f) return (0f, 1f);
             float gap = maxSpeed - forwardSpeed;
             float throttle = Math.Clamp(gap / ThrottleBand, 0f, 1f) * cap;
             float over = Math.Clamp(-gap / OverspeedBrakeBand, 0f, 1f);

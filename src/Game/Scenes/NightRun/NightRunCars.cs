@@ -25,7 +25,7 @@ public static class NightRunCars
     public static GameObject Traffic(GameObjectVariable player, GameObject agentTemplate)
     {
         using var scope = TemplateScope.Begin();
-        var root = Base("Night Traffic Car", Color.white, 70f, 1800f);
+        var root = Base("Night Traffic Car", Color.white, 70f);
         root.AddComponent<VehicleNavMeshObstacle>();
         var chaser = root.AddComponent<TrafficChaserController>();
         chaser._player = new(player);
@@ -38,7 +38,7 @@ public static class NightRunCars
     public static GameObject Racer()
     {
         using var scope = TemplateScope.Begin();
-        var root = Base("Night Racer", RacerPaint, 95f, 3200f);
+        var root = Base("Night Racer", RacerPaint, 95f);
         root.AddComponent<VehicleNavMeshObstacle>();
         root.AddComponent<RacerController>();
         var racer = root.AddComponent<TrafficRacerController>();
@@ -47,11 +47,9 @@ public static class NightRunCars
         return root;
     }
 
-    private static GameObject Base(string name, Color paint, float cruise, float torque)
+    private static GameObject Base(string name, Color paint, float cruise)
     {
         var vehicle = SimpleTrafficCar.Build(name, Vector3.Zero, Quaternion.Identity, paint);
-        // Package cars pull away from a standstill in the chase and the duel; racers pull hardest.
-        vehicle._maxTorque = torque;
         var root = vehicle.GameObject;
         root.AddComponent<VehicleBounds>().UpdateBounds();
         var car = root.AddComponent<RoadTrafficCar>();

@@ -64,13 +64,15 @@ public sealed class NightRunSceneTests : IDisposable
         Assert.Equal(NightRunHud.DuelText, hud.Banner);
         Assert.Equal(2, NavMesh.Meshes.Count);
         var from = racer.Transform.Position;
-        _world.Run(10f);
+        // The player pulls out into the next lane, out of the way of a rival that may back up first.
+        body.Position = racer.Transform.Position - racer.Transform.Forward * 15f - racer.Transform.Right * 3.5f;
+        _world.Run(14f);
         Assert.True(racer.Follower!.Path.CornerCount > 1);
         // The rival races off along the road, backing out of a sharp first turn if it must.
         float speed = racer.GetComponent<Rigidbody>()!.Velocity.Length() * 3.6f;
-        Assert.True(Vector3.Distance(from, racer.Transform.Position) > 30f, $"{Vector3.Distance(from, racer.Transform.Position)} m");
+        Assert.True(Vector3.Distance(from, racer.Transform.Position) > 40f, $"{Vector3.Distance(from, racer.Transform.Position)} m");
         Assert.InRange(racer.Transform.Position.Y, 0.3f, 1.4f);
-        Assert.True(speed > 25f, $"{speed} km/h");
+        Assert.True(speed > 40f, $"{speed} km/h");
         Assert.Empty(_world.Errors);
     }
 }
