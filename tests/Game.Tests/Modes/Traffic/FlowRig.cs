@@ -1,3 +1,4 @@
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.SharedValues;
 using Platform.Testing;
@@ -86,6 +87,15 @@ internal sealed class FlowRig : IDisposable
         Horn.Value = false;
         World.Run(released);
     }
+
+    /// <summary>A navigation surface of the agent type over the straight road, 12 m wide.</summary>
+    public NavMeshSurface Road(int agentType = 0) => World.Build(() =>
+    {
+        var surface = new GameObject("Road Mesh").AddComponent<NavMeshSurface>();
+        surface._agentTypeID = agentType;
+        surface.AddRoad(new RoadStrip([new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 1020f)], 6f));
+        return surface;
+    });
 
     public void Dispose() => World.Dispose();
 }
