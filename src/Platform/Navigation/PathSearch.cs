@@ -9,6 +9,9 @@ internal sealed class PathSearch
     public const float DetourFactor = 3f;
     public const float DetourSlack = 100f;
 
+    /// <summary>A hair over the straight distance: among the many equal ways across a grid of cells, the search goes deep first instead of wide.</summary>
+    public const float HeuristicWeight = 1.01f;
+
     private readonly NavMeshData _mesh;
     private readonly float[] _g;
     private readonly int[] _parent;
@@ -82,7 +85,7 @@ internal sealed class PathSearch
                 _seen[n] = _stamp;
                 _g[n] = g;
                 _parent[n] = p;
-                Push(g + Vector3.Distance(nc, goalPoint), n);
+                Push(g + HeuristicWeight * Vector3.Distance(nc, goalPoint), n);
             }
         }
         return false;

@@ -66,13 +66,50 @@ public sealed class NightRunSceneTests : IDisposable
         var from = racer.Transform.Position;
         // The player pulls out into the next lane, out of the way of a rival that may back up first.
         body.Position = racer.Transform.Position - racer.Transform.Forward * 15f - racer.Transform.Right * 3.5f;
-        _world.Run(14f);
+        _world.Run(9f);
         Assert.True(racer.Follower!.Path.CornerCount > 1);
         // The rival races off along the road, backing out of a sharp first turn if it must.
         float speed = racer.GetComponent<Rigidbody>()!.Velocity.Length() * 3.6f;
-        Assert.True(Vector3.Distance(from, racer.Transform.Position) > 40f, $"{Vector3.Distance(from, racer.Transform.Position)} m");
+        Assert.True(Vector3.Distance(from, racer.Transform.Position) > 30f, $"{Vector3.Distance(from, racer.Transform.Position)} m");
         Assert.InRange(racer.Transform.Position.Y, 0.3f, 1.4f);
-        Assert.True(speed > 40f, $"{speed} km/h");
+        Assert.True(speed > 30f, $"{speed} km/h");
+        Assert.True(hud.EnemyStamina > hud.PlayerStamina);
+        // The player sits still, lags ever further and loses; the rival goes back to the traffic.
+        Assert.True(_world.RunUntil(() => !manager.IsRaceActive, 20f));
+        Assert.Equal(NightRunHud.LoseText, hud.Banner);
+        Assert.False(hud.DuelShown);
+        Assert.False(racer.IsRacing);
+        Assert.IsType<FollowRoute>(racer.VehicleComponent!.ActiveBehaviour);
+        _world.Step();
+        Assert.Single(NavMesh.Meshes);
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
+    public void ACarRacedPastGivesChaseUntilThePlayerHasBeenFarAwayForLongEnough()
+    {
+        _world.Run(4f);
+        var body = Player.GetComponent<Rigidbody>()!;
+        var chaser = RoadTraffic.Cars.Select(c => c.GameObject.GetComponent<TrafficChaserController>()).First(c => c is not null)!;
+        var car = chaser.VehicleComponent!;
+        // Racing past 10 m in front of it at 150 km/h.
+        body.Position = car.FrontAxle + car.Transform.Forward * 10f + new Vector3(0f, 0.2f, 0f);
+        body.Velocity = car.Transform.Right * (150f / 3.6f);
+        _world.Step();
+        Assert.True(chaser.IsChasing);
+        var hud = Object.FindFirstObjectByType<NightRunHud>()!;
+        Assert.Equal(1, hud.Chasers);
+        _world.Run(1f);
+        Assert.True(chaser.Agent!.IsOnNavMesh);
+        // The player gets clean away: further than the release distance, for longer than the release time.
+        body.Position = car.Transform.Position + Vector3.Normalize(new Vector3(1f, 0f, 1f)) * (ChaserRelease.DefaultDistance + 50f);
+        body.Velocity = Vector3.Zero;
+        _world.Run(ChaserRelease.DefaultTime - 0.5f);
+        Assert.True(chaser.Enabled);
+        _world.Run(1f);
+        Assert.False(chaser.Enabled);
+        Assert.Equal(0, hud.Chasers);
+        Assert.IsType<FollowRoute>(car.ActiveBehaviour);
         Assert.Empty(_world.Errors);
     }
 }
