@@ -1,6 +1,7 @@
 using Platform.Events;
 using Platform.Navigation;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Traffic;
 using Quillmar.Vehicles;
 
@@ -9,7 +10,7 @@ using Quillmar.Vehicles;
 /// follows a navigation path to its own stamina checkpoint and, when the duel ends, rejoins the traffic.
 /// </summary>
 [ExecutionOrder(RoadTraffic.ExecutionOrder - 10)]
-public sealed partial class TrafficRacerController : Behaviour, IRaceListener
+public sealed partial class TrafficRacerController : Behaviour, IRaceListener, IDebugDrawable
 {
     [NavMeshAgentType] internal int _agentTypeID;
     internal float _stuckTimer = 1f;
@@ -53,6 +54,25 @@ public sealed partial class TrafficRacerController : Behaviour, IRaceListener
         _bounds = GameObject.GetComponent<VehicleBounds>();
         _rigidbody = GameObject.GetComponent<Rigidbody>();
         _vehicleComponent.AccelerationTime = _performance.acceleration;
+        DebugDraw.Register(this);
+    }
+
+    protected internal override void OnDestroy() => DebugDraw.Unregister(this);
+
+    void IDebugDrawable.DrawDebug()
+    {
+        if (_vehicleComponent is null) return;
+        var from = _vehicleComponent.FrontAxle + new Vector3(0f, 2f, 0f);
+        GizmoUtils.DrawGizmoArrow(from, from + _heading * 3f, new Color(1f, 1f, 0f, 1f));
+        if (_pathFollower is null) return;
+        var magenta = new Color(1f, 0f, 1f, 1f);
+        var path = _pathFollower.Path;
+        for (int i = 0; i < path.CornerCount; i++)
+        {
+            if (i > 0) DebugDraw.DrawLine(path[i - 1], path[i], magenta);
+            if (i == _pathFollower.CurrentCorner) DebugDraw.DrawWireBox(path[i], Quaternion.Identity, new Vector3(0.5f), magenta);
+            else DebugDraw.DrawWireSphere(path[i], 0.5f, magenta);
+        }
     }
 
     protected internal override void OnEnable() => TrafficRaceManager.Singleton?.RegisterRacer(_rigidbody);
