@@ -10,7 +10,7 @@ internal sealed class PathSearch
     public const float DetourSlack = 100f;
 
     /// <summary>A hair over the straight distance: among the many equal ways across a grid of cells, the search goes deep first instead of wide.</summary>
-    public const float HeuristicWeight = 1.01f;
+    public const float HeuristicWeight = 1.05f;
 
     private readonly NavMeshData _mesh;
     private readonly float[] _g;
