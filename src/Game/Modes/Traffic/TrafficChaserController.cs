@@ -74,7 +74,13 @@ public sealed partial class TrafficChaserController : Behaviour, IDebugDrawable
         DebugDraw.Register(this);
     }
 
-    protected internal override void OnDestroy() => DebugDraw.Unregister(this);
+    // The agent lives under the shared root, not under the car: it goes when the car goes (a despawned chaser).
+    protected internal override void OnDestroy()
+    {
+        DebugDraw.Unregister(this);
+        if (_agent is not null && Object.Exists(_agent.GameObject)) Object.Destroy(_agent.GameObject);
+        _agent = null;
+    }
 
     protected internal override void FixedUpdate()
     {
