@@ -91,7 +91,7 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void ExplicitNavigationFollowsTheGivenNeighbours()
     {
-        _column[0].Navigation = new Navigation { NavigationMode = Navigation.Mode.Explicit, SelectOnDown = _side };
+        _column[0].Navigation = new Platform.UI.Navigation { NavigationMode = Platform.UI.Navigation.Mode.Explicit, SelectOnDown = _side };
         _ui.Tap(GamepadButton.DpadDown);
         Assert.Same(_side.GameObject, Selected);
     }
