@@ -20,6 +20,7 @@ public static class GameScenes
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(GarageScene.Definition);
         BuildSettings.Add(DealerScene.Definition);
+        BuildSettings.Add(WorkshopScene.Definition);
         Quillmar.Vehicles.Garage.GarageCatalogue.RegisterTemplates();
     }
 }

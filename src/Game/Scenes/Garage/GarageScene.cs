@@ -67,7 +67,7 @@ public static class GarageScene
         screen._resalePrice = resalePrice;
         instancer._onInstantiate.AddPersistentListener(screen.ShowCar, screen);
 
-        float x = -((DriveDestinations.Length + 4) - 1) * 80f;
+        float x = -((DriveDestinations.Length + 5) - 1) * 80f;
         var previous = Showroom.BarButton(root, "<", x, 70f);
         var next = Showroom.BarButton(root, ">", x + 100f, 70f);
         x += 230f;
@@ -81,7 +81,9 @@ public static class GarageScene
         }
         var dealer = Showroom.BarButton(root, "Dealer", x);
         dealer.OnClick.AddPersistentListener(() => SceneManager.LoadScene(DealerScene.Name));
-        var sell = Showroom.BarButton(root, "Sell", x + 160f);
+        var workshop = Showroom.BarButton(root, "Workshop", x + 160f);
+        workshop.OnClick.AddPersistentListener(() => SceneManager.LoadScene(WorkshopScene.Name));
+        var sell = Showroom.BarButton(root, "Sell", x + 320f);
 
         var browser = logic.AddComponent<PurchsedSelected>();
         browser._list = garage.Owned;
@@ -91,6 +93,7 @@ public static class GarageScene
         browser._vehiclesAvailable.AddPersistentListener(any => info.GameObject.SetActive(any), info.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => empty.GameObject.SetActive(!any), empty.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => sell.Interactable = any, sell);
+        browser._vehiclesAvailable.AddPersistentListener(any => workshop.Interactable = any, workshop);
         browser._nextAvailable.AddPersistentListener(on => next.Interactable = on, next);
         browser._previousAvailable.AddPersistentListener(on => previous.Interactable = on, previous);
         previous.OnClick.AddPersistentListener(browser.Previous, browser);
