@@ -63,6 +63,8 @@ public sealed class ModsWorkshop : Behaviour
     private IEnumerator Initialize(ModGroup group, int version)
     {
         for (int i = 0; i < _delayedFrames; i++) yield return null;
+        // Values still waiting to be handed out (a car placed outside a frame) would be priced as changes.
+        while (Object.Exists(group) && group._dirtyKeys.Count > 0) yield return null;
         if (version != _targetVersion || !Object.Exists(group)) yield break;
         group.OnChanged += _onChanged;
         _isInitialized = true;
