@@ -63,9 +63,10 @@ public static class WorkshopScene
         var garage = GarageData.Ensure();
         garage.Selected.Value = Math.Clamp(garage.Selected.Value, 0, Math.Max(garage.Owned.Count - 1, 0));
         var spot = Showroom.Hall(new Color(0.26f, 0.27f, 0.29f, 1f), new Color(0.42f, 0.4f, 0.36f, 1f), new Color(0.12f, 0.12f, 0.14f, 1f));
-        var main = Camera.Main!;
-        main.GetComponent<ShowroomCamera>()!.Enabled = false;
-        main.GameObject.AddComponent<CameraBrain>().DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
+        // The hall's turntable camera is driven by the rig here, so it can turn to the part being changed.
+        var turntable = Object.FindFirstObjectByType<ShowroomCamera>()!;
+        turntable.Enabled = false;
+        turntable.GameObject.AddComponent<CameraBrain>().DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f);
 
         var logic = new GameObject("Workshop");
         var factory = logic.AddComponent<Vehicles.Instancer.PurchasedVehicleInstancer>();
@@ -113,12 +114,19 @@ public static class WorkshopScene
         var slider = WorkshopPanels.FloatEditor(box);
         var gears = WorkshopPanels.GearboxEditor(box);
         var rig = logic.AddComponent<RigPresenter>();
-        var presenterObject = new GameObject("Mods Presenter");
-        var presenter = presenterObject.AddComponent<Presenter>();
-        presenter._presenters = [list, titleView, colour, number, slider, gears, rig];
-        list._presenter = presenter;
-        var initial = presenterObject.AddComponent<PresentInitialMod>();
+        // Two presenters: the list stays on screen while its buttons present a mod to the editors and the cameras.
+        var listObject = new GameObject("Mods List Presenter");
+        listObject.AddComponent<Presenter>()._presenters = [list];
+        var initial = listObject.AddComponent<PresentInitialMod>();
         instancer._onInstantiate.AddPersistentListener(initial.Initialize, initial);
+        var presenter = new GameObject("Mods Presenter").AddComponent<Presenter>();
+        presenter._presenters = [titleView, colour, number, slider, gears, rig];
+        list._presenter = presenter;
+        // The paint comes up first: the colour wheel on the body.
+        instancer._onInstantiate.AddPersistentListener(c =>
+        {
+            if (c.GetComponentInChildren<MatColorMod>() is { } paint) presenter.PresentObjects(new object[] { paint });
+        }, presenter);
 
         // Cameras to each part; the overview stays live underneath at its own priority.
         var target = new GameObject("Camera Target");
@@ -174,7 +182,8 @@ public static class WorkshopScene
             tuning.GameObject.SetActive(!show);
             pageText.Value = show ? "Tuning" : "Performance";
             if (show) rig.ManualSet(PerformanceView);
-            else if (car?.GetComponentInChildren<IModGroup>() is { } group) presenter.PresentObjects(new object[] { group });
+            // Back on the tuning page the camera returns to the mod being edited.
+            else if (presenter._current is { } shown) presenter.PresentObjectsWithoutHistory(shown);
         }, page);
         var back = Showroom.BarButton(root, "Garage", x + 380f);
         back.OnClick.AddPersistentListener(workshop.LeaveWorkshop, workshop);
@@ -182,6 +191,7 @@ public static class WorkshopScene
 
         var events = DefaultControls.CreateEventSystem();
         events.FirstSelectedGameObject = (garage.Owned.Count == 0 ? back : buy).GameObject;
+        if (garage.Owned.Count > 0) logic.AddComponent<WorkshopStart>()._instancer = instancer;
         return new Layout(workshop, presenter, price, message, tuning.GameObject, performance, () => car);
     }
 
