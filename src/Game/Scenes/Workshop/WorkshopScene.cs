@@ -242,6 +242,7 @@ public static class WorkshopScene
             if (engine is null) return;
             void Figures()
             {
+                monitor.UpdateCurves();
                 maxTorque.Value = engine.MaxTorque;
                 maxPower.Value = engine.MaxPower;
             }

@@ -135,5 +135,11 @@ public sealed class WorkshopSceneTests : IDisposable
         Assert.Equal(4, Object.FindFirstObjectByType<StageMod>()!.Value);
         var figure = Named("Torque, N m Graph").Transform.Find("Figure")!.GetComponent<Text>()!.Value;
         Assert.Contains("<color=green>+", figure);
+        // The tuned curve stands above the stock one it is drawn against.
+        var plot = Named("Torque, N m Graph").Transform.Find("Plot")!;
+        var stock = plot.Find("Stock")!.GetComponent<Game.UI.UILine>()!.points!;
+        var current = plot.Find("Current")!.GetComponent<Game.UI.UILine>()!.points!;
+        Assert.Equal(100, stock.Length);
+        Assert.True(current[60].Y > stock[60].Y + 10f, $"tuned {current[60].Y} against stock {stock[60].Y}");
     }
 }
