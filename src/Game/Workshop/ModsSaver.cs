@@ -1,24 +1,24 @@
 using Quillmar.Vehicles.Garage;
 
-namespace Quillmar.Vehicles.Mods;
+namespace Quillmar.Vehicles.Workshop;
 
-/// <summary>Stores a group's mods JSON under the car's purchase id + "_mods"; nothing without a group or an id.</summary>
-public sealed class ModsSaver : ModsSaverBase
+/// <summary>Saves the mods of a chosen car (bound to scene events): its first group under its first purchase id + "_mods".</summary>
+public sealed class ModsSaver : Behaviour
 {
-    public override bool TrySave(ModGroup group)
+    internal GameObject? _target;
+
+    public GameObject? Target
     {
-        if (group is null || !Object.Exists(group)) return false;
-        var instance = group.GetComponentInChildren<InstanceId>(true);
-        if (instance is null || string.IsNullOrEmpty(instance.id) || IPreferenceManager.Instance is not { } store) return false;
-        try
-        {
-            store.Set(instance.id + OwnedCars.ModsSuffix, group.ToJson());
-            return true;
-        }
-        catch (IOException e)
-        {
-            Log.Error($"The mods of car '{instance.id}' could not be saved: {e.Message}", this);
-            return false;
-        }
+        get => _target;
+        set => _target = value;
+    }
+
+    public void Save()
+    {
+        if (_target is null) return;
+        var group = _target.GetComponentInChildren<ModGroup>();
+        var instance = _target.GetComponentInChildren<InstanceId>();
+        if (group is null || instance is null || IPreferenceManager.Instance is not { } store) return;
+        store.Set(instance.id + OwnedCars.ModsSuffix, group.ToJson());
     }
 }

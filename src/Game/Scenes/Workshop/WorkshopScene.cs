@@ -81,7 +81,7 @@ public static class WorkshopScene
         pricing._groups = PriceRules;
         var workshop = logic.AddComponent<ModsWorkshop>();
         workshop._pricing = pricing;
-        workshop._saver = logic.AddComponent<ModsSaver>();
+        workshop._saver = logic.AddComponent<Vehicles.Mods.ModsSaver>();
         workshop._cash = garage.Cash;
         instancer._onInstantiate.AddPersistentListener(workshop.SetTarget, workshop);
 
