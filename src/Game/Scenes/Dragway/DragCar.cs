@@ -11,9 +11,9 @@ public static class DragCar
     public const string ComputerName = "Computer Car";
 
     /// <summary>The player's car: the drag driver reads the controls; the telemetry feeds the gauges.</summary>
-    public static Prefab Player(DrivingTelemetry telemetry) => new(PlayerName, root =>
+    public static Prefab Player(DrivingTelemetry telemetry, BugattiData? data = null) => new(PlayerName, root =>
     {
-        Build(root);
+        Build(root, data);
         root.AddComponent<DragPlayerInput>();
         telemetry.Publish(root.AddComponent<PlayerOutputs>());
     });
@@ -27,9 +27,20 @@ public static class DragCar
     });
 
     // PlayerInputs stays off the car: it writes the pedals in every selector state and would fight the drag driver.
-    private static void Build(GameObject root)
+    /// <summary>The selected owned car (the Bugatti when none is owned) as the player's drag car, with its saved mods.</summary>
+    public static GameObject SpawnPlayer(DrivingTelemetry telemetry, Vector3 position, Quaternion rotation)
     {
-        BugattiTemplate.Build(root, new BugattiData());
+        var (data, purchaseId) = PlayerCar.Selected();
+        var car = Player(telemetry, data).Instantiate(position, rotation);
+        if (data is null) return car;
+        car.GetComponent<InstanceId>()!.id = purchaseId!;
+        car.AddComponent<Quillmar.Vehicles.Instancer.LoadMods>().Load(car);
+        return car;
+    }
+
+    private static void Build(GameObject root, BugattiData? data = null)
+    {
+        BugattiTemplate.Build(root, data ?? new BugattiData());
         root.GetComponent<LightsController>()!._lowBeam = false;
         root.AddComponent<DragVehicleOutputs>();
     }

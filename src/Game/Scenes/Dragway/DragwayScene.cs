@@ -54,8 +54,10 @@ public static class DragwayScene
         DragStrip.Build(StripLength, new Vector3(DragStrip.Paddock - 20f, 0.2f, 0f));
 
         var telemetry = new DrivingTelemetry();
-        var leftPrefab = playerDrives ? DragCar.Player(telemetry) : DragCar.Computer(new Color(0.08f, 0.16f, 0.45f, 1f));
-        var leftCar = leftPrefab.Instantiate(new Vector3(WarmupDistance, 0f, -DragStrip.LaneOffset), DownTheStrip);
+        var leftSpot = new Vector3(WarmupDistance, 0f, -DragStrip.LaneOffset);
+        var leftCar = playerDrives
+            ? DragCar.SpawnPlayer(telemetry, leftSpot, DownTheStrip)
+            : DragCar.Computer(new Color(0.08f, 0.16f, 0.45f, 1f)).Instantiate(leftSpot, DownTheStrip);
         var rightCar = DragCar.Computer(ComputerPaint).Instantiate(new Vector3(WarmupDistance, 0f, DragStrip.LaneOffset), DownTheStrip);
         var setup = new GameObject("Vehicle Setup").AddComponent<VehicleSetup>();
         // Back to the garage: Backspace or the pad's Select (East is the horn, South races again).

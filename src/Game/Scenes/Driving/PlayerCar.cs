@@ -19,11 +19,7 @@ public static class PlayerCar
     /// <summary>The selected owned car (the Bugatti when none is owned) on the spot at a pose, with its saved mods.</summary>
     public static GameObject SpawnSelected(DrivingTelemetry telemetry, Vector3 position, Quaternion rotation)
     {
-        var garage = GarageData.Ensure();
-        int selected = garage.Selected.Value;
-        string? purchaseId = selected >= 0 && selected < garage.Owned.Count ? garage.Owned[selected] : null;
-        var entry = OwnedCars.EntryOf(purchaseId, GarageCatalogue.Collection, out var catalogueId);
-        var data = entry is null ? null : GarageCatalogue.DataOf(catalogueId);
+        var (data, purchaseId) = Selected();
         var car = Create(telemetry, data).Instantiate(Vector3.Zero, Quaternion.Identity);
         if (data is not null) car.GetComponent<InstanceId>()!.id = purchaseId!;
 
@@ -33,6 +29,16 @@ public static class PlayerCar
         locator.Locate(car);
         placing.AddComponent<LoadMods>().Load(car);
         return car;
+    }
+
+    /// <summary>The selected owned car's numbers and purchase id; no numbers when nothing (known) is owned.</summary>
+    internal static (BugattiData? Data, string? PurchaseId) Selected()
+    {
+        var garage = GarageData.Ensure();
+        int selected = garage.Selected.Value;
+        string? purchaseId = selected >= 0 && selected < garage.Owned.Count ? garage.Owned[selected] : null;
+        var entry = OwnedCars.EntryOf(purchaseId, GarageCatalogue.Collection, out var catalogueId);
+        return (entry is null ? null : GarageCatalogue.DataOf(catalogueId), purchaseId);
     }
 
     private static InstanceSpotLocator.Spot Spot(GameObject parent, Vector3 position, Quaternion rotation)

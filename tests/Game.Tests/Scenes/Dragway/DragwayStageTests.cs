@@ -1,6 +1,8 @@
 using Platform.Testing;
 using Quillmar.Pellux.Dragway;
 using Quillmar.Scenes;
+using Quillmar.Vehicles;
+using Quillmar.Vehicles.Garage;
 using Quillmar.Vehicles.Mods;
 using Xunit.Abstractions;
 
@@ -29,6 +31,25 @@ public sealed class DragwayStageTests(ITestOutputHelper output)
         Assert.True(world.RunUntil(() => !float.IsNaN(quarter), 90f), "the left car never reached 402 m");
         Assert.Empty(world.Errors);
         return (quarter - reaction, reaction);
+    }
+
+    [Fact]
+    public void ThePlayerRacesTheSelectedOwnedCarWithItsSavedMods()
+    {
+        using var world = new TestWorld();
+        var garage = GarageData.Ensure();
+        world.Step();
+        const string id = "5a1c7e2b-9d3f-4b6a-8e0c-1f2a3b4c5d6e";
+        IPreferenceManager.Instance!.Set(id + OwnedCars.IdSuffix, "6A1F03C2");
+        IPreferenceManager.Instance.Set(id + OwnedCars.ModsSuffix, "{\"engine/stage\":2}");
+        garage.Owned.Add(id);
+        DragwayScene.Layout layout = null!;
+        BuildSettings.Add(new SceneDefinition("Dragway, player", 91, _ => layout = DragwayScene.Build(playerDrives: true)));
+        SceneManager.LoadScene("Dragway, player");
+        world.Steps(2);
+        Assert.Equal(id, layout.LeftCar.GetComponent<InstanceId>()!.id);
+        Assert.Equal(2, layout.LeftCar.GetComponentInChildren<StageMod>()!.Value);
+        Assert.Equal(132f * 1.15f, layout.LeftCar.GetComponentInChildren<Engine>()!.MaxTorque, 0);
     }
 
     [Fact]
