@@ -17,6 +17,11 @@ public static class WorkshopEngineModel
         plinth.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.2f);
         plinth.Transform.LocalScale = new Vector3(0.9f, 0.6f, 0.9f);
 
+        // Lit while the engine's upgrade line is the chosen tab.
+        var glow = Part(stand.Transform, "Glow", Mesh.CreateCylinder(0.4f, 0.02f, 24), new Material("Unlit") { Name = "Engine glow", Color = new Color(0.95f, 0.55f, 0.2f, 1f) });
+        glow.Transform.LocalPosition = new Vector3(0f, 0.61f, 0.2f);
+        glow.SetActive(false);
+
         var engineObject = new GameObject("V Engine");
         engineObject.Transform.SetParent(stand.Transform, false);
         engineObject.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);

@@ -235,6 +235,7 @@ public static class WorkshopScene
         });
 
         var engineModel = WorkshopEngineModel.Build(new Vector3(-4.2f, 0f, -0.5f), 60f);
+        Tab(page, engineModel);
         instancer._onInstantiate.AddPersistentListener(car =>
         {
             monitor.SetTarget(car);
@@ -257,6 +258,46 @@ public static class WorkshopScene
             }
         }, monitor);
         return page.GameObject;
+    }
+
+    // The engine's upgrade line as a tab: pips for the stages it has and those bought; choosing it lights the engine model's glow.
+    private static void Tab(RectTransform page, EngineGenerator engineModel)
+    {
+        var tab = DefaultControls.CreateButton(page, "Engine stages", "Engine Tab");
+        var rt = tab.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 0f);
+        rt.AnchoredPosition = new Vector2(16f, 66f);
+        rt.SizeDelta = new Vector2(150f, 34f);
+        tab.GetComponentInChildren<Text>()!.FontSize = 15;
+        var available = Pips(page, "Available Stages", new Color(0.35f, 0.36f, 0.4f, 1f));
+        var bought = Pips(page, "Bought Stages", Showroom.Accent);
+        var glow = engineModel.Transform.Parent!.Find("Glow")!;
+        // On the stand, which is always there, so it starts (lighting nothing) before the tab is first chosen.
+        var highlight = engineModel.Transform.Parent!.GameObject.AddComponent<VisualizationController>();
+        highlight._keyTransformPairs = [new VisualizationController.KeyTransformPair { filter = CarMods.EngineCategory, transform = glow }];
+        var selector = tab.GameObject.AddComponent<StagePreferenceSelector>();
+        selector._tag = CarMods.StageKey;
+        selector._targetGraphic = tab.GetComponent<Image>();
+        selector._availablesIndicator = available;
+        selector._selectedIndicator = bought;
+        selector._startSelected = true;
+        selector._onSelectedTag.AddPersistentListener(highlight.Select, highlight);
+    }
+
+    private static SelectionIndicator Pips(RectTransform page, string name, Color color)
+    {
+        var row = DefaultControls.CreateRect(name, page, new Vector2(150f, 14f));
+        row.AnchorMin = row.AnchorMax = row.Pivot = new Vector2(0f, 0f);
+        row.AnchoredPosition = new Vector2(180f, 76f);
+        for (int i = 0; i < 6; i++)
+        {
+            var pip = DefaultControls.CreateImage(row, new Vector2(18f, 14f), color, "Pip");
+            pip.RectTransform.AnchorMin = pip.RectTransform.AnchorMax = pip.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            pip.RectTransform.AnchoredPosition = new Vector2(i * 24f, 0f);
+        }
+        var indicator = row.GameObject.AddComponent<SelectionIndicator>();
+        indicator.FindImages();
+        return indicator;
     }
 
     private static void Figure(Text text, FloatVariable value, float multiplier)

@@ -1,7 +1,7 @@
 using Platform.Events;
 using Platform.UI;
 
-/// <summary>A tab for one upgrade line (the integer mod of its key): pips for its stages, and one tab selected in the whole game.</summary>
+/// <summary>A tab for one upgrade line (the integer mod of its key, engine stages included): pips for its stages, and one tab selected in the whole game.</summary>
 public sealed class StagePreferenceSelector : Behaviour, ISelectHandler, IPointerClickHandler
 {
     internal static StagePreferenceSelector? _currentSelection;
@@ -15,7 +15,7 @@ public sealed class StagePreferenceSelector : Behaviour, ISelectHandler, IPointe
     internal bool _startSelected;
     internal GameEvent _onSelected = new();
     internal GameEvent<string> _onSelectedTag = new();
-    internal IntMod? _preferenceHolder;
+    internal IIntMod? _preferenceHolder;
     internal bool _selected;
 
     static StagePreferenceSelector() => EngineLoop.AddResetHook(() => _currentSelection = null);
@@ -26,7 +26,7 @@ public sealed class StagePreferenceSelector : Behaviour, ISelectHandler, IPointe
 
     protected internal override void OnEnable()
     {
-        _preferenceHolder = Object.FindObjectsByType<IntMod>().FirstOrDefault(m => string.Equals(m.Key, _tag, StringComparison.Ordinal));
+        _preferenceHolder = Object.FindObjectsByType<IIntMod>().FirstOrDefault(m => string.Equals(m.Key, _tag, StringComparison.Ordinal));
         if (_preferenceHolder is null) return;
         _preferenceHolder.OnValueChanged.AddListener(ValueChanged);
         if (_selectedIndicator is not null) _selectedIndicator.Selected = _preferenceHolder.Value;

@@ -128,11 +128,16 @@ public sealed class WorkshopSceneTests : IDisposable
         _world.Run(1.5f);
         Assert.Equal("Performance Camera", brain.ActiveVirtualCamera!.Name);
         Assert.False(Named("Tuning Page").ActiveInHierarchy);
+        // The engine's tab is chosen: its pips show the four stages, none bought, and the engine model glows.
+        Assert.Equal(4, Named("Available Stages").GetComponent<SelectionIndicator>()!.Selected);
+        Assert.Equal(0, Named("Bought Stages").GetComponent<SelectionIndicator>()!.Selected);
+        Assert.True(Named("Glow").ActiveSelf);
         var stages = Named("Stages").Transform;
         Assert.Equal(5, stages.ChildCount);
         stages.GetChild(4).GetComponent<Button>()!.OnClick.Invoke();
         _world.Step();
         Assert.Equal(4, Object.FindFirstObjectByType<StageMod>()!.Value);
+        Assert.Equal(4, Named("Bought Stages").GetComponent<SelectionIndicator>()!.Selected);
         var figure = Named("Torque, N m Graph").Transform.Find("Figure")!.GetComponent<Text>()!.Value;
         Assert.Contains("<color=green>+", figure);
         // The tuned curve stands above the stock one it is drawn against.
