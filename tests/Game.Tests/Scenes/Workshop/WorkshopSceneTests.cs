@@ -108,6 +108,23 @@ public sealed class WorkshopSceneTests : IDisposable
     }
 
     [Fact]
+    public void BackspaceLeavesAnUntouchedWorkshopAndTheEmptyGarageOffersNoWorkshop()
+    {
+        OwnPica(cash: 1_000);
+        SceneManager.LoadScene(WorkshopScene.Name);
+        _world.Run(0.5f);
+        _world.Keyboard.SetKey(Platform.Input.Key.Backspace, true);
+        _world.Step();
+        _world.Keyboard.SetKey(Platform.Input.Key.Backspace, false);
+        Assert.True(SceneIs(GarageScene.Name));
+
+        GarageData.Instance!.Owned.Clear();
+        SceneManager.LoadScene(GarageScene.Name);
+        _world.Run(0.3f);
+        Assert.False(Named("Workshop Button").GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
     public void ChoosingAModTurnsTheCameraToItsPartAndThePerformancePageShowsTheCurvesAgainstStock()
     {
         OwnPica(cash: 50_000);
