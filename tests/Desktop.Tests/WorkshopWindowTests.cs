@@ -42,6 +42,7 @@ public sealed class WorkshopWindowTests : WindowTest
     public void TheWorkshopShowsTheColourWheelTheGearGraphAndThePerformancePage()
     {
         GameScenes.Register();
+        string garageShot = Path.Combine(_folder, "workshop-from-garage.png");
         string colour = Path.Combine(_folder, "workshop-colour.png");
         string gears = Path.Combine(_folder, "workshop-gears.png");
         string performance = Path.Combine(_folder, "workshop-performance.png");
@@ -62,7 +63,12 @@ public sealed class WorkshopWindowTests : WindowTest
                         IPreferenceManager.Instance!.Set(PurchaseId + OwnedCars.IdSuffix, "B7E2419D");
                         garage.Owned.Add(PurchaseId);
                         garage.Selected.Value = 0;
-                        SceneManager.LoadScene(WorkshopScene.Name);
+                        SceneManager.LoadScene(GarageScene.Name);
+                        stage = 10;
+                        break;
+                    case 10 when SceneManager.GetActiveScene().Name == GarageScene.Name && t > 1.5f:
+                        host.TakeScreenshot(garageShot);
+                        Object.FindObjectsByType<Button>(true).First(b => b.Name == "Workshop Button").OnClick.Invoke();
                         stage = 1;
                         break;
                     case 1 when SceneManager.GetActiveScene().Name == WorkshopScene.Name && t > 1.2f:
@@ -99,6 +105,7 @@ public sealed class WorkshopWindowTests : WindowTest
             host.Run(_loop, 3000);
             Assert.True(done, "the window closed before the shots were taken");
         }
+        Keep(garageShot);
         var colourShot = PngPixels.Read(Keep(colour));
         Assert.True(Hues(colourShot, colourShot.Width * 2 / 3, colourShot.Width) >= 8, "no colour wheel in the editor");
         var gearShot = PngPixels.Read(Keep(gears));

@@ -67,7 +67,7 @@ public static class GarageScene
         screen._resalePrice = resalePrice;
         instancer._onInstantiate.AddPersistentListener(screen.ShowCar, screen);
 
-        float x = -((DriveDestinations.Length + 5) - 1) * 80f;
+        float x = -((DriveDestinations.Length + 4) - 1) * 80f;
         var previous = Showroom.BarButton(root, "<", x, 70f);
         var next = Showroom.BarButton(root, ">", x + 100f, 70f);
         x += 230f;
@@ -81,9 +81,14 @@ public static class GarageScene
         }
         var dealer = Showroom.BarButton(root, "Dealer", x);
         dealer.OnClick.AddPersistentListener(() => SceneManager.LoadScene(DealerScene.Name));
-        var workshop = Showroom.BarButton(root, "Workshop", x + 160f);
+        var sell = Showroom.BarButton(root, "Sell", x + 160f);
+        // Tuning belongs to the car shown, so its way in sits on the car's panel, not in the bar.
+        var workshop = DefaultControls.CreateButton(info, "Workshop", "Workshop Button");
+        workshop.RectTransform.AnchorMin = workshop.RectTransform.AnchorMax = workshop.RectTransform.Pivot = new Vector2(1f, 0f);
+        workshop.RectTransform.SizeDelta = new Vector2(130f, 40f);
+        workshop.RectTransform.AnchoredPosition = new Vector2(-14f, 10f);
+        workshop.GetComponentInChildren<Text>()!.FontSize = 18;
         workshop.OnClick.AddPersistentListener(() => SceneManager.LoadScene(WorkshopScene.Name));
-        var sell = Showroom.BarButton(root, "Sell", x + 320f);
 
         var browser = logic.AddComponent<PurchsedSelected>();
         browser._list = garage.Owned;
