@@ -9,13 +9,11 @@ public sealed class ModGroup : GenericMod<Dictionary<string, object?>>, IModGrou
     internal List<IMod> _mods = new();
     internal Queue<string> _dirtyKeys = new();
 
-    private readonly Action<IMod> _valueChanged;
     private readonly List<IMod> _collected = new();
 
     public ModGroup()
     {
         _value = new Dictionary<string, object?>(StringComparer.Ordinal);
-        _valueChanged = ValueChanged;
     }
 
     public IMod[] Mods => _mods.ToArray();
@@ -40,14 +38,15 @@ public sealed class ModGroup : GenericMod<Dictionary<string, object?>>, IModGrou
     public void Add(IMod mod)
     {
         if (_mods.Contains(mod)) return;
-        mod.OnChanged += _valueChanged;
+        // Bound afresh, never cached in a field: a copied car would keep the template group's handler.
+        mod.OnChanged += ValueChanged;
         _mods.Add(mod);
         SetDirty(mod.Key);
     }
 
     public void Remove(IMod mod)
     {
-        mod.OnChanged -= _valueChanged;
+        mod.OnChanged -= ValueChanged;
         _mods.Remove(mod);
     }
 

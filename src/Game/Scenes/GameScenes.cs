@@ -25,6 +25,7 @@ public static class GameScenes
         BuildSettings.Add(OnlineScene.Name, OnlineIndex, OnlineScene.Build);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
+        BuildSettings.Add(WorkshopScene.Definition);
         BuildSettings.Add(NightRunScene.Definition);
         BuildSettings.Add(SideViewScene.Definition);
         BuildSettings.Add(TrafficTestScene.Definition);

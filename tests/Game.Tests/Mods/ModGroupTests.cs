@@ -103,6 +103,25 @@ public sealed class ModGroupTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfACarTemplateKeepsItsChangesInItsOwnGroup()
+    {
+        var template = new Prefab("Car", car =>
+        {
+            car.AddComponent<ModGroup>();
+            Mod<CountingIntMod, int>(Child(car, "Engine"), "stage", 1);
+        });
+        var (a, b) = _world.Build(() => (template.Instantiate(), template.Instantiate()));
+        _world.Step();
+
+        a.GetComponentInChildren<CountingIntMod>()!.Value = 3;
+        _world.Step();
+
+        Assert.Equal("{\"stage\":3}", a.GetComponent<ModGroup>()!.ToJson());
+        Assert.Equal("{}", b.GetComponent<ModGroup>()!.ToJson());
+        Assert.Equal(1, b.GetComponentInChildren<CountingIntMod>()!.Value);
+    }
+
+    [Fact]
     public void AGroupWithNothingSetWritesAnEmptyObject()
     {
         var group = _world.Build(() =>

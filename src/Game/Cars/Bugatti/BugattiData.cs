@@ -47,6 +47,11 @@ public sealed record BugattiData
     public float FrontRadius { get; init; } = 0.34f;
     public float RearRadius { get; init; } = 0.355f;
     public float WheelMass { get; init; } = 20f;
+    public float FrontTyreWidth { get; init; } = 0.285f;
+    public float RearTyreWidth { get; init; } = 0.355f;
+    /// <summary>The stock rim in inches; the rim mod stays between the brake disc and the tyre.</summary>
+    public int RimSize { get; init; } = 20;
+    public float BrakeDiscRadius { get; init; } = 0.2f;
     public float SuspensionDistance { get; init; } = 0.16f;
     public float Spring { get; init; } = 65000f;
     public float Damper { get; init; } = 5500f;
@@ -64,6 +69,9 @@ public sealed record BugattiData
         (0f, 0.35f), (0.13f, 0.45f), (0.22f, 0.75f), (0.29f, 0.97f), (0.44f, 1f),
         (0.59f, 1f), (0.74f, 1f), (0.88f, 1f), (0.985f, 0.98f), (1f, 0.95f),
     ];
+    /// <summary>Engine stages in the workshop, and the share of peak torque the top stage adds.</summary>
+    public int EngineStages { get; init; } = 4;
+    public float StageTorqueShare { get; init; } = 0.3f;
     public int Cylinders { get; init; } = 16;
     public float Bore { get; init; } = 0.086f;
     public float Stroke { get; init; } = 0.086f;

@@ -128,6 +128,7 @@ public static class BugattiTemplate
         var gearbox = Child(powertrain, "Gearbox", new Vector3(0f, 0.5f, 0.3f)).AddComponent<Gearbox>();
         gearbox._ratios = (float[])data.Ratios.Clone();
         gearbox._reverseRatio = data.ReverseRatio;
+        Cars.CarMods.Powertrain(engine, gearbox, data);
         return (engine, clutch, gearbox);
     }
 

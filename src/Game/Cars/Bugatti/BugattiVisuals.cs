@@ -67,16 +67,11 @@ public static class BugattiVisuals
             Lamp(root, LightTypes.Hazard, new Vector3(side * sideX, tailY, rear + 0.05f), amber, 0.8f, 0.03f);
         }
 
+        CarMods.Body(body, data.PaintColor);
         foreach (var wheel in root.GetComponentsInChildren<WheelController>(true))
         {
-            var collider = wheel.GetComponent<WheelCollider>()!;
-            var visual = wheel.Transform.Find("Wheel")!.GameObject;
-            visual.Transform.LocalScale = new Vector3(collider.Radius * 0.8f, collider.Radius, collider.Radius);
-            visual.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel;
-            visual.AddComponent<MeshRenderer>().SharedMaterial = CarMeshes.Tyre;
-            var follower = visual.AddComponent<WheelVisualUpdater>();
-            follower._wheelCollider = collider;
-            follower._isRotatingVisual = true;
+            bool isFront = wheel.Transform.LocalPosition.Z > 0f;
+            CarMods.Wheel(wheel, isFront ? data.FrontTyreWidth : data.RearTyreWidth, data.RimSize, data.BrakeDiscRadius);
             var marks = wheel.GameObject.AddComponent<SkidMarks>();
             marks._width = 0.28f;
             var smoke = wheel.GameObject.AddComponent<SkidParticle>();

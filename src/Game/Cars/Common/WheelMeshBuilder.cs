@@ -53,7 +53,7 @@ public static class WheelMeshBuilder
     private static Vector3 X(float x) => new(x, 0f, 0f);
 
     // Wound so the face looks away from the given inner point (the axis or a point far inside the wheel).
-    private static void Tri(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Color color, Vector3 inner)
+    internal static void Tri(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Color color, Vector3 inner)
     {
         var centre = (a + b + d) / 3f;
         var away = inner == Vector3.Zero ? new Vector3(0f, centre.Y, centre.Z) : centre - inner;
@@ -64,7 +64,7 @@ public static class WheelMeshBuilder
         t.Add(n); t.Add(n + 1); t.Add(n + 2);
     }
 
-    private static void Quad(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Vector3 e, Color color, Vector3 inner)
+    internal static void Quad(List<Vector3> v, List<Color> c, List<int> t, Vector3 a, Vector3 b, Vector3 d, Vector3 e, Color color, Vector3 inner)
     {
         Tri(v, c, t, a, b, d, color, inner);
         Tri(v, c, t, a, d, e, color, inner);

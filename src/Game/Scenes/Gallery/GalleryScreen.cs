@@ -49,7 +49,7 @@ public static class GalleryScreen
         var wheelRect = DefaultControls.CreateRect("Colour Wheel", panel, new Vector2(240, 240));
         ScreenCanvas.Place(wheelRect, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0.5f, 1));
         var wheelImage = wheelRect.GameObject.AddComponent<Image>();
-        wheelImage.Sprite = Sprite.Create(WheelTexture(), default, "Colour Wheel");
+        wheelImage.Sprite = Sprite.Create(ColorWheelTexture.Build(WheelPixels), default, "Colour Wheel");
 
         var knob = DefaultControls.CreateImage(wheelRect, new Vector2(18, 18), Color.white, "Selector");
         knob.RaycastTarget = false;
@@ -234,26 +234,6 @@ public static class GalleryScreen
         label.Color = Color.white;
         label.RaycastTarget = false;
     });
-
-    // A hue-saturation disc at full value, transparent outside; row 0 is the top of the picture.
-    private static Texture2D WheelTexture()
-    {
-        var texture = new Texture2D(WheelPixels, WheelPixels) { Name = "Colour Wheel" };
-        float r = WheelPixels / 2f;
-        for (int y = 0; y < WheelPixels; y++)
-            for (int x = 0; x < WheelPixels; x++)
-            {
-                var offset = new Vector2(x + 0.5f - r, r - (y + 0.5f));
-                float d = offset.Length() / r;
-                if (d > 1f) continue;
-                var (hue, saturation) = ColorWheelMath.HueSaturation(offset, new Vector2(2f * r, 2f * r));
-                var c = Color.HSVToRGB(hue, saturation, 1f);
-                c.a = Mathf.Clamp01((1f - d) * r);
-                texture.SetPixel(x, y, c);
-            }
-        texture.Apply();
-        return texture;
-    }
 
     private static RectTransform Panel(Transform root, string name, Vector2 topLeft, Vector2 size)
     {

@@ -81,6 +81,13 @@ public static class GarageScene
         var dealer = Showroom.BarButton(root, "Dealer", x);
         dealer.OnClick.AddPersistentListener(() => SceneManager.LoadScene(DealerScene.Name));
         var sell = Showroom.BarButton(root, "Sell", x + 160f);
+        // Tuning belongs to the car shown, so its way in sits on the car's panel, not in the bar.
+        var workshop = DefaultControls.CreateButton(info, "Workshop", "Workshop Button");
+        workshop.RectTransform.AnchorMin = workshop.RectTransform.AnchorMax = workshop.RectTransform.Pivot = new Vector2(1f, 0f);
+        workshop.RectTransform.SizeDelta = new Vector2(130f, 40f);
+        workshop.RectTransform.AnchoredPosition = new Vector2(-14f, 10f);
+        workshop.GetComponentInChildren<Text>()!.FontSize = 18;
+        workshop.OnClick.AddPersistentListener(() => SceneManager.LoadScene(WorkshopScene.Name));
 
         var browser = logic.AddComponent<PurchsedSelected>();
         browser._list = garage.Owned;
@@ -90,6 +97,7 @@ public static class GarageScene
         browser._vehiclesAvailable.AddPersistentListener(any => info.GameObject.SetActive(any), info.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => empty.GameObject.SetActive(!any), empty.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => sell.Interactable = any, sell);
+        browser._vehiclesAvailable.AddPersistentListener(any => workshop.Interactable = any, workshop);
         browser._nextAvailable.AddPersistentListener(on => next.Interactable = on, next);
         browser._previousAvailable.AddPersistentListener(on => previous.Interactable = on, previous);
         previous.OnClick.AddPersistentListener(browser.Previous, browser);

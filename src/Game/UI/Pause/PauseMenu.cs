@@ -178,8 +178,8 @@ public sealed class PauseMenu : Behaviour
         var scenes = DefaultControls.CreateRect("Scenes", panel, new Vector2(360, 380));
         ScreenCanvas.Place(scenes, new Vector2(0, 1), new Vector2(370, -118), new Vector2(0, 1));
         var grid = scenes.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(175, 36);
-        grid.Spacing = new Vector2(10, 8);
+        grid.CellSize = new Vector2(175, 32);
+        grid.Spacing = new Vector2(10, 6);
         grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.ConstraintCount = 2;
 

@@ -31,7 +31,8 @@ public sealed class VehicleVisualsTests
         {
             var wheel = track.Car.Transform.Find(name)!;
             var collider = wheel.GetComponent<WheelCollider>()!;
-            var mesh = wheel.Find("Wheel")!;
+            // The roll is on the hub's spinning child; camber and offset at zero leave it on the collider's pose.
+            var mesh = wheel.Find("Wheel/Hub/Spin")!;
             collider.GetWorldPose(out var p, out var q);
             Assert.True(Vector3.Distance(p, mesh.Position) < 1e-3f, $"{name} mesh at {mesh.Position}, wheel at {p}");
             Assert.True(AngleBetween(q, mesh.Rotation) < 0.1f, $"{name} mesh turned {AngleBetween(q, mesh.Rotation)} degrees off");
@@ -40,7 +41,7 @@ public sealed class VehicleVisualsTests
         Assert.True(front.SteerAngle > 2f);
 
         // The roll shows: the mesh's turn about its axle changes from frame to frame.
-        var meshFl = track.Car.Transform.Find("WheelFL/Wheel")!;
+        var meshFl = track.Car.Transform.Find("WheelFL/Wheel/Hub/Spin")!;
         var before = meshFl.LocalRotation;
         track.Step();
         Assert.True(AngleBetween(before, meshFl.LocalRotation) > 1f);
