@@ -3,12 +3,12 @@ using Quillmar.Network.Link;
 
 namespace Quillmar.Scenes;
 
-/// <summary>Leaves the session with Esc or the gamepad's Start button: a host stops its server, a client disconnects; both return to the selection screen.</summary>
+/// <summary>Leaves the session with Backspace or the gamepad's Select button (Escape and Start are the pause menu's): a host stops its server, a client disconnects; both return to the selection screen.</summary>
 public sealed class OnlineSceneMenu : Behaviour
 {
     protected internal override void Update()
     {
-        bool leave = Keyboard.Current?.WasPressedThisFrame(Key.Escape) == true || Gamepad.Current?.WasPressedThisFrame(GamepadButton.Start) == true;
+        bool leave = Keyboard.Current?.WasPressedThisFrame(Key.Backspace) == true || Gamepad.Current?.WasPressedThisFrame(GamepadButton.Select) == true;
         if (leave) Leave();
     }
 

@@ -22,8 +22,8 @@ public sealed class OnlineSessionInfo : NetworkBehaviour
         if (_text is null) return;
         string text = m.mode switch
         {
-            NetworkMode.Host => $"Hosting on port {m.Server.Port} · {Drivers.Value} connected · Esc leaves",
-            NetworkMode.ClientOnly => $"Online · {Drivers.Value} connected · ping {m.Client.Rtt * 1000:0} ms · Esc leaves",
+            NetworkMode.Host => $"Hosting on port {m.Server.Port} · {Drivers.Value} connected · Backspace leaves",
+            NetworkMode.ClientOnly => $"Online · {Drivers.Value} connected · ping {m.Client.Rtt * 1000:0} ms · Backspace leaves",
             _ => "Offline",
         };
         if (text != _shown) _text.Value = _shown = text;
