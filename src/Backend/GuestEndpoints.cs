@@ -43,8 +43,9 @@ public static class GuestEndpoints
         {
             var userId = Guid.NewGuid().ToString("N");
             var secret = SecretHasher.NewSecret();
-            await backend.Store.CreateGuestAsync(userId, backend.Hasher.Hash(secret), backend.NowMs);
-            return Results.Json(await IssueAsync(backend, userId, secret));
+            var created = Issue(backend, userId, secret, out var refreshHash, out long refreshExpires);
+            await backend.Store.CreateGuestAsync(userId, backend.Hasher.Hash(secret), backend.NowMs, refreshHash, refreshExpires);
+            return Results.Json(created);
         }
         if (!RequestBodies.IsId(body.UserId) || body.GuestSecret!.Length > 128) return ApiErrors.Unauthorized();
         var stored = await backend.Store.GetGuestSecretHashAsync(body.UserId!);
@@ -76,9 +77,18 @@ public static class GuestEndpoints
 
     private static async Task<LoginReply> IssueAsync(BackendContext backend, string userId, string guestSecret)
     {
+        var reply = Issue(backend, userId, guestSecret, out var refreshHash, out long refreshExpires);
+        await backend.Store.AddRefreshTokenAsync(refreshHash, userId, refreshExpires);
+        return reply;
+    }
+
+    /// <summary>A fresh token pair for the user; the caller stores the refresh token's hash.</summary>
+    private static LoginReply Issue(BackendContext backend, string userId, string guestSecret, out string refreshHash, out long refreshExpiresMs)
+    {
         var settings = backend.Settings;
         var refresh = SecretHasher.NewSecret();
-        await backend.Store.AddRefreshTokenAsync(backend.Hasher.Hash(refresh), userId, backend.NowMs + settings.RefreshTokenSeconds * 1000L);
+        refreshHash = backend.Hasher.Hash(refresh);
+        refreshExpiresMs = backend.NowMs + settings.RefreshTokenSeconds * 1000L;
         return new LoginReply
         {
             GuestSecret = guestSecret,

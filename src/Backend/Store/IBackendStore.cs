@@ -8,7 +8,8 @@ public interface IBackendStore : IDisposable
     /// <summary>Creates the tables when they are missing.</summary>
     Task InitializeAsync();
 
-    Task CreateGuestAsync(string userId, string secretHash, long nowMs);
+    /// <summary>Creates a guest with its first refresh token, in one transaction.</summary>
+    Task CreateGuestAsync(string userId, string secretHash, long nowMs, string refreshHash, long refreshExpiresMs);
     Task<string?> GetGuestSecretHashAsync(string userId);
 
     Task AddRefreshTokenAsync(string tokenHash, string userId, long expiresMs);

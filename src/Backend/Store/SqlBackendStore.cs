@@ -22,18 +22,38 @@ public abstract class SqlBackendStore : IBackendStore
 
     protected abstract Task<DbConnection> OpenAsync();
 
+    /// <summary>Held around every write; a store whose database takes one writer at a time queues them here.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
+
     public virtual Task InitializeAsync() => ExecuteAsync(Schema);
 
-    public Task CreateGuestAsync(string userId, string secretHash, long nowMs) => ExecuteAsync(
-        "INSERT INTO guests (user_id, secret_hash, created_ms) VALUES (@u, @h, @t)", ("u", userId), ("h", secretHash), ("t", nowMs));
+    public async Task CreateGuestAsync(string userId, string secretHash, long nowMs, string refreshHash, long refreshExpiresMs)
+    {
+        using var write = await EnterWriteAsync();
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using (var guest = Command(connection, "INSERT INTO guests (user_id, secret_hash, created_ms) VALUES (@u, @h, @t)",
+            ("u", userId), ("h", secretHash), ("t", nowMs)))
+        {
+            guest.Transaction = transaction;
+            await guest.ExecuteNonQueryAsync();
+        }
+        await using (var token = Command(connection, "INSERT INTO refresh_tokens (token_hash, user_id, expires_ms) VALUES (@h, @u, @e)",
+            ("h", refreshHash), ("u", userId), ("e", refreshExpiresMs)))
+        {
+            token.Transaction = transaction;
+            await token.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
+    }
 
-    public Task<string?> GetGuestSecretHashAsync(string userId) => ScalarAsync(
+    public Task<string?> GetGuestSecretHashAsync(string userId) => ScalarAsync(false,
         "SELECT secret_hash FROM guests WHERE user_id = @u", ("u", userId));
 
     public Task AddRefreshTokenAsync(string tokenHash, string userId, long expiresMs) => ExecuteAsync(
         "INSERT INTO refresh_tokens (token_hash, user_id, expires_ms) VALUES (@h, @u, @e)", ("h", tokenHash), ("u", userId), ("e", expiresMs));
 
-    public Task<string?> TakeRefreshTokenAsync(string tokenHash, long nowMs) => ScalarAsync(
+    public Task<string?> TakeRefreshTokenAsync(string tokenHash, long nowMs) => ScalarAsync(true,
         "DELETE FROM refresh_tokens WHERE token_hash = @h AND expires_ms > @n RETURNING user_id", ("h", tokenHash), ("n", nowMs));
 
     public Task RevokeRefreshTokensAsync(string userId) => ExecuteAsync(
@@ -90,7 +110,7 @@ public abstract class SqlBackendStore : IBackendStore
         "INSERT INTO player_sessions (id, user_id, server_id, expires_ms, used) VALUES (@id, @u, @s, @e, 0)",
         ("id", s.Id), ("u", s.UserId), ("s", s.ServerId), ("e", s.ExpiresMs));
 
-    public Task<string?> TakePlayerSessionAsync(string playerSessionId, string serverId, long nowMs) => ScalarAsync(
+    public Task<string?> TakePlayerSessionAsync(string playerSessionId, string serverId, long nowMs) => ScalarAsync(true,
         "UPDATE player_sessions SET used = 1 WHERE id = @id AND server_id = @s AND used = 0 AND expires_ms > @n RETURNING user_id",
         ("id", playerSessionId), ("s", serverId), ("n", nowMs));
 
@@ -114,13 +134,15 @@ public abstract class SqlBackendStore : IBackendStore
 
     private async Task ExecuteAsync(string sql, params (string name, object? value)[] parameters)
     {
+        using var write = await EnterWriteAsync();
         await using var connection = await OpenAsync();
         await using var command = Command(connection, sql, parameters);
         await command.ExecuteNonQueryAsync();
     }
 
-    private async Task<string?> ScalarAsync(string sql, params (string name, object? value)[] parameters)
+    private async Task<string?> ScalarAsync(bool writes, string sql, params (string name, object? value)[] parameters)
     {
+        using var write = writes ? await EnterWriteAsync() : null;
         await using var connection = await OpenAsync();
         await using var command = Command(connection, sql, parameters);
         return await command.ExecuteScalarAsync() as string;

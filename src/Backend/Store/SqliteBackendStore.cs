@@ -7,6 +7,9 @@ namespace Quillmar.BackendService.Store;
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string _connectionString;
+    // SQLite takes one writer at a time and answers a second with "busy", which its driver meets by sleeping:
+    // queueing our own writers here keeps a burst of logins from stalling for hundreds of milliseconds.
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteBackendStore(string path)
     {
@@ -43,8 +46,20 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return connection;
     }
 
+    protected override async ValueTask<IDisposable?> EnterWriteAsync()
+    {
+        await _writer.WaitAsync();
+        return new Release(_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim semaphore) : IDisposable
+    {
+        public void Dispose() => semaphore.Release();
+    }
+
     public override void Dispose()
     {
+        _writer.Dispose();
         SqliteConnection.ClearAllPools();
         base.Dispose();
     }
