@@ -39,6 +39,7 @@ public static class Program
             // The server mixes nothing audible, but sounds still start and end on its clock.
             AudioEngine.Start(loop, new NullAudioOutput());
             AudioMiddleware.Initialize(loop);
+            ServerBackend.Install();
             Log.Info("Dedicated server running; Ctrl+C stops it.");
             // One fixed step per tick keeps the server's simulation in lockstep with its clock.
             int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);
