@@ -22,9 +22,15 @@ public sealed class BackendHost : IDisposable
     private readonly string? _postgres;
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Sends straight into the in-process service; the game's HTTP requests use it in client tests.</summary>
+    public HttpMessageHandler Handler => _factory.Server.CreateHandler();
+
+    /// <summary>The address the game's components use for this service.</summary>
+    public const string BaseAddress = "http://localhost";
     public HttpClient Client { get; }
 
-    public BackendHost(bool postgres)
+    public BackendHost(bool postgres, IReadOnlyDictionary<string, string>? settings = null)
     {
         _folder = Path.Combine(Path.GetTempPath(), "backend-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
@@ -46,6 +52,7 @@ public sealed class BackendHost : IDisposable
             b.UseSetting("Backend:DataFolder", _folder);
             b.UseSetting("Backend:ServerCredential", Credential);
             b.UseSetting("Backend:PostgresConnectionString", connection);
+            foreach (var (key, value) in settings ?? new Dictionary<string, string>()) b.UseSetting(key, value);
             b.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(Clock));
         });
         Client = _factory.CreateClient();

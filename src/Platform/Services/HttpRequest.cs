@@ -17,6 +17,8 @@ public static class HttpRequest
 
     internal static void ResetTransport() => Transport = s_default;
 
+    static HttpRequest() => Platform.Core.EngineLoop.AddResetHook(ResetTransport);
+
     public static Task<HttpReply> GetAsync(string url, string? bearer = null, TimeSpan? timeout = null) =>
         SendAsync(HttpMethod.Get, url, null, bearer, timeout);
 

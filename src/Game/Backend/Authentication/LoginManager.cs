@@ -23,6 +23,12 @@ public sealed class LoginManager : Behaviour, IAuthorization
     public GameEvent _onLoginSuccess = new();
 
     private static LoginManager? _singleton;
+
+    static LoginManager() => EngineLoop.AddResetHook(() =>
+    {
+        _singleton = null;
+        IAuthorization.Instance = null;
+    });
     private LoginResponse? _loginResponse;
     private long _receivedAt;
     private bool _refreshingToken;

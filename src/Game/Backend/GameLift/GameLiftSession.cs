@@ -26,6 +26,12 @@ public sealed class GameLiftSession : Behaviour
     public static PlayerSession? PlayerSession { get; private set; }
     public static string? PlayerSessionId => PlayerSession?.PlayerSessionId;
 
+    static GameLiftSession() => EngineLoop.AddResetHook(() =>
+    {
+        GameSession = new();
+        PlayerSession = null;
+    });
+
     public sealed class RequestResponse
     {
         public string? placementId;

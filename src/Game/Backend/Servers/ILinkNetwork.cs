@@ -9,6 +9,8 @@ public interface ILinkNetwork
 {
     static ILinkNetwork? Current { get; set; }
 
+    static ILinkNetwork() => EngineLoop.AddResetHook(() => Current = null);
+
     bool IsActive { get; }
     LinkNetworkMode Mode { get; }
     string NetworkAddress { get; set; }
