@@ -15,7 +15,7 @@ public static class ServerBackend
     public static void Install(Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var url = environment("CARGAME_BACKEND_URL");
+        var url = environment(Quillmar.Backend.BackendAddress.Variable);
         if (string.IsNullOrEmpty(url)) return;
         int port = int.TryParse(environment("CARGAME_SERVER_PORT"), out int p) && p is >= 1 and <= 65535 ? p : 7777;
         var network = new ServerStandIn(environment("CARGAME_SERVER_ADDRESS") is { Length: > 0 } a ? a : "127.0.0.1", port,

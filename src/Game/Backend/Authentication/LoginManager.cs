@@ -17,7 +17,7 @@ public sealed class LoginManager : Behaviour, IAuthorization
     internal const float RefreshRetrySeconds = 10;
 
     /// <summary>Base address of the backend, without a trailing "/".</summary>
-    internal string _loginUrl = "http://127.0.0.1:5080";
+    internal string _loginUrl = Quillmar.Backend.BackendAddress.Default;
     internal bool _autoLogin = true;
     internal bool _loadCredentials = true;
     public GameEvent _onLoginSuccess = new();

@@ -15,7 +15,7 @@ public sealed class GameLiftSession : Behaviour
 
     internal float _timeout = 120;
     internal bool _autoRequest;
-    internal Reference<string> _apiEndpoint = new("http://127.0.0.1:5080");
+    internal Reference<string> _apiEndpoint = new(Quillmar.Backend.BackendAddress.Default);
     internal Reference<string> _sceneName = new("Default");
     public GameEvent<Uri> _onSessionCreated = new();
     public GameEvent<string> _onError = new();

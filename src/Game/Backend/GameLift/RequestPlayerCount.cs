@@ -10,7 +10,7 @@ public sealed class RequestPlayerCount : Behaviour
 {
     public const string Unknown = "- Online";
 
-    internal Reference<string> _apiEndpoint = new("http://127.0.0.1:5080");
+    internal Reference<string> _apiEndpoint = new(Quillmar.Backend.BackendAddress.Default);
     public GameEvent<int> _onPlayerCountReceived = new();
     public GameEvent<string> _onPlayerCountReceivedStr = new();
 

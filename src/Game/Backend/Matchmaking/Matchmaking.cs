@@ -18,7 +18,7 @@ public sealed class Matchmaking : Behaviour
     internal const float GiveUpSeconds = 60;
     internal const long CustomLocationMs = 10;
 
-    internal Reference<string> _endpointUrl = new("http://127.0.0.1:5080");
+    internal Reference<string> _endpointUrl = new(Quillmar.Backend.BackendAddress.Default);
     internal string _sceneName = "Default";
     internal List<string> _regions = ["local"];
     internal List<string> _customLocations = [];

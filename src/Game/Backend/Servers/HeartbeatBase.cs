@@ -9,7 +9,7 @@ namespace Quillmar.Pellux.Backend;
 /// <summary>Reports this server to the backend every few seconds of real time, with the game servers' credential.</summary>
 public abstract class HeartbeatBase : Behaviour
 {
-    internal Reference<string> _apiEndpoint = new("http://127.0.0.1:5080");
+    internal Reference<string> _apiEndpoint = new(Quillmar.Backend.BackendAddress.Default);
     internal Reference<string> _serverVersion = new(Application.Version);
     internal float _frequency = 30;
     /// <summary>The credential the backend gives its game servers; from the server's settings, never logged.</summary>

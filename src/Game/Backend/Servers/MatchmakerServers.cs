@@ -12,7 +12,7 @@ public class MatchmakerServers : Behaviour
 
     internal bool _autoRequest = true;
     internal bool _autoConnect = true;
-    internal Reference<string> _apiEndpoint = new("http://127.0.0.1:5080");
+    internal Reference<string> _apiEndpoint = new(Quillmar.Backend.BackendAddress.Default);
     internal Reference<string> _serverVersion = new(Application.Version);
     internal Func<string, Task<int>> _ping = host => PingService.PingAsync(host, (int)(PingGiveUpSeconds * 1000));
 
