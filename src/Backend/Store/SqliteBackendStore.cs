@@ -10,6 +10,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     // SQLite takes one writer at a time and answers a second with "busy", which its driver meets by sleeping:
     // queueing our own writers here keeps a burst of logins from stalling for hundreds of milliseconds.
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private Timer? _checkpoints;
 
     public SqliteBackendStore(string path)
     {
@@ -33,6 +34,25 @@ public sealed class SqliteBackendStore : SqlBackendStore
             await command.ExecuteNonQueryAsync();
         }
         await base.InitializeAsync();
+        // Checkpoints copy the log into the database and wait for the disk: done here, off the requests' path, instead
+        // of inside whichever commit crosses the log's size limit.
+        _checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    private void Checkpoint()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next tick tries again.
+        }
     }
 
     protected override async Task<DbConnection> OpenAsync()
@@ -41,7 +61,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
         // Synchronous is per connection: NORMAL is safe under WAL and spares an fsync per commit.
-        command.CommandText = "PRAGMA synchronous = NORMAL";
+        command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0";
         await command.ExecuteNonQueryAsync();
         return connection;
     }
@@ -59,6 +79,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     public override void Dispose()
     {
+        _checkpoints?.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
         base.Dispose();
