@@ -1,0 +1,14 @@
+namespace Quillmar.Backend;
+
+/// <summary>
+/// The backend's base address that the game's backend components start with: CARGAME_BACKEND_URL when set (the same
+/// variable a dedicated server reads), else the service's own default on this machine.
+/// </summary>
+public static class BackendAddress
+{
+    public const string Local = "http://127.0.0.1:5080";
+    public const string Variable = "CARGAME_BACKEND_URL";
+
+    public static string Default =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } url ? url.TrimEnd('/') : Local;
+}
