@@ -7,6 +7,7 @@ public static class GameScenes
     public const int DrivingIndex = 1;
     public const int GarageIndex = 2;
     public const int DealerIndex = 3;
+    public const int LiveryIndex = 5;
 
     /// <summary>The scene the intro fades into: the garage, the game's home.</summary>
     public const string AfterIntro = GarageScene.Name;
@@ -18,6 +19,7 @@ public static class GameScenes
         BuildSettings.Add(FirstScene.Definition);
         BuildSettings.Add(GarageScene.Definition);
         BuildSettings.Add(DealerScene.Definition);
+        BuildSettings.Add(LiveryScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(SideViewScene.Definition);

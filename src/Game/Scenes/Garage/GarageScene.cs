@@ -67,7 +67,7 @@ public static class GarageScene
         screen._resalePrice = resalePrice;
         instancer._onInstantiate.AddPersistentListener(screen.ShowCar, screen);
 
-        float x = -((DriveDestinations.Length + 4) - 1) * 80f;
+        float x = -((DriveDestinations.Length + 5) - 1) * 80f;
         var previous = Showroom.BarButton(root, "<", x, 70f);
         var next = Showroom.BarButton(root, ">", x + 100f, 70f);
         x += 230f;
@@ -82,6 +82,8 @@ public static class GarageScene
         var dealer = Showroom.BarButton(root, "Dealer", x);
         dealer.OnClick.AddPersistentListener(() => SceneManager.LoadScene(DealerScene.Name));
         var sell = Showroom.BarButton(root, "Sell", x + 160f);
+        var livery = Showroom.BarButton(root, "Livery", x + 320f);
+        livery.OnClick.AddPersistentListener(() => SceneManager.LoadScene(LiveryScene.Name));
 
         var browser = logic.AddComponent<PurchsedSelected>();
         browser._list = garage.Owned;
@@ -91,6 +93,7 @@ public static class GarageScene
         browser._vehiclesAvailable.AddPersistentListener(any => info.GameObject.SetActive(any), info.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => empty.GameObject.SetActive(!any), empty.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => sell.Interactable = any, sell);
+        browser._vehiclesAvailable.AddPersistentListener(any => livery.Interactable = any, livery);
         browser._nextAvailable.AddPersistentListener(on => next.Interactable = on, next);
         browser._previousAvailable.AddPersistentListener(on => previous.Interactable = on, previous);
         previous.OnClick.AddPersistentListener(browser.Previous, browser);
@@ -104,6 +107,8 @@ public static class GarageScene
         seller._purchasedVehiclesList = garage.Owned;
         var deleteMods = logic.AddComponent<DeleteMods>();
         seller._onSale.AddPersistentListener(deleteMods.Delete, deleteMods);
+        var deleteLivery = logic.AddComponent<DeleteLivery>();
+        seller._onSale.AddPersistentListener(deleteLivery.Delete, deleteLivery);
         // The list shrank: show the car now selected (or none), whether or not the index moved.
         seller._onSale.AddPersistentListener(_ => instancer.Instantiate(), instancer);
         sell.OnClick.AddPersistentListener(seller.Sell, seller);
