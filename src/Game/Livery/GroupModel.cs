@@ -54,7 +54,7 @@ public sealed class GroupModel : ModelBase
     }
 
     /// <summary>The form interface bindings call with the library's add-data text.</summary>
-    public void Add(string data) => Add((object?)data);
+    public ModelBase? Add(string data) => Add((object?)data);
 
     private ModelBase? InternalAdd(object? data)
     {
