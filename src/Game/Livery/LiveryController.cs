@@ -206,6 +206,8 @@ public sealed class LiveryController : Behaviour
     /// <summary>Every layer composed, then grown 8 texels past the body's texture islands; the caller owns the texture.</summary>
     public Texture2D RenderFinal()
     {
+        // The selected layer may have changed since the last frame's repaint.
+        if (_selectedModel is not null && _target is not null) RenderSelected();
         var colour = new LiveryCanvas(_resolution);
         var mask = new LiveryCanvas(_resolution);
         RenderMask(mask);
