@@ -5,7 +5,7 @@ public sealed class VehicleLivery : LiveryHolder
 {
     internal InstanceId? _instanceId;
 
-    public override string ID => _instanceId is { } i && !string.IsNullOrEmpty(i.id) ? i.id : LiveryFileName.Default;
+    public override string ID => (_instanceId ??= GetComponent<InstanceId>()) is { } i && !string.IsNullOrEmpty(i.id) ? i.id : LiveryFileName.Default;
 
     protected internal override void Start() => StartCoroutine(LoadWhenTagged());
 

@@ -22,7 +22,7 @@ public static class LiveryScene
         var garage = GarageData.Ensure();
         garage.Selected.Value = Math.Clamp(garage.Selected.Value, 0, Math.Max(garage.Owned.Count - 1, 0));
         var spot = Showroom.Hall(new Color(0.2f, 0.21f, 0.23f, 1f), new Color(0.3f, 0.32f, 0.36f, 1f), new Color(0.1f, 0.11f, 0.13f, 1f));
-        var main = Camera.Main!;
+        var main = GameObject.Find("Main Camera")!.GetComponent<Camera>()!;
         Object.Destroy(main.GetComponent<ShowroomCamera>());
         main.CullingMask &= ~(1 << CubeLayer);
         var focus = new GameObject("Camera Target").Transform;
@@ -55,6 +55,7 @@ public static class LiveryScene
         factory._index = new Reference<int>(garage.Selected);
         var instancer = Showroom.Instancer(spot, factory, logic);
         instancer._onInstantiate.AddPersistentListener(car => controller.Target = car, controller);
+        logic.AddComponent<SpawnOnStart>()._instancer = instancer;
 
         var canvas = Showroom.Canvas("Livery Canvas");
         var root = canvas.Transform;
