@@ -83,6 +83,15 @@ public sealed class LiveryWindowTests : WindowTest
         Assert.True(edge.b > 200 && edge.r < 60, $"the paint's blue beside the decal, not {edge}");
     }
 
+    private static GroupModel Group => Object.FindFirstObjectByType<GroupModel>()!;
+
+    private static void Aim(float yaw, float pitch)
+    {
+        var orbit = Object.FindFirstObjectByType<LiveryOrbitCamera>()!;
+        orbit._yaw = yaw;
+        orbit._pitch = pitch;
+    }
+
     [DisplayFact]
     public void TheEditorPaintsThreeLayersAndTheCarWearsThemOutDriving()
     {
@@ -110,43 +119,41 @@ public sealed class LiveryWindowTests : WindowTest
                         stage = 1;
                         return false;
                     case 1 when SceneManager.GetActiveScene().Name == LiveryScene.Name && t > 1.5f:
-                        var group = Object.FindFirstObjectByType<GroupModel>()!;
-                        var orbit = Object.FindFirstObjectByType<LiveryOrbitCamera>()!;
-                        orbit._yaw = 90f;
-                        orbit._pitch = 10f;
-                        var star = group.Add("{\"DecalId\":\"star\"}")!;
-                        star.Color = new Color(0.9f, 0.1f, 0.1f, 1f);
-                        ((ProjectionModel)star).Scale = new Vector2(0.55f, 0.55f);
+                        Aim(90f, 12f);
                         stage = 2;
-                        next = t + 0.3f;
                         return false;
-                    case 2 when t > next:
-                        var numberGroup = Object.FindFirstObjectByType<GroupModel>()!;
-                        var number = (ProjectionModel)numberGroup.Add("{\"DecalId\":\"7\"}")!;
-                        number.Color = new Color(0.1f, 0.3f, 1f, 1f);
-                        number.Scale = new Vector2(0.35f, 0.35f);
-                        number.Offset = new Vector2(0.9f, 0.1f);
-                        stage = 3;
+                    case 2:
+                        var star = (ProjectionModel)Group.Add("{\"DecalId\":\"star\"}")!;
+                        star.Color = new Color(0.9f, 0.1f, 0.1f, 1f);
+                        star.Scale = new Vector2(0.5f, 0.5f);
                         next = t + 0.3f;
+                        stage = 3;
                         return false;
                     case 3 when t > next:
-                        var textGroup = Object.FindFirstObjectByType<GroupModel>()!;
-                        var text = (TextModel)textGroup.Add("{\"FontId\":\"sans\",\"Id\":\"text\"}")!;
+                        Aim(180f, 10f);
+                        stage = 4;
+                        return false;
+                    case 4:
+                        var number = (ProjectionModel)Group.Add("{\"DecalId\":\"7\"}")!;
+                        number.Color = new Color(0.1f, 0.3f, 1f, 1f);
+                        number.Scale = new Vector2(0.3f, 0.3f);
+                        number.Offset = new Vector2(0f, 0.35f);
+                        var text = (TextModel)Group.Add("{\"FontId\":\"sans\",\"Id\":\"text\"}")!;
                         text.Text = "QUILL";
                         text.FontStyle = TextModel.Bold;
-                        text.Color = new Color(1f, 0.85f, 0.1f, 1f);
-                        text.Offset = new Vector2(-0.6f, -0.25f);
-                        text.Scale = new Vector2(0.9f, 0.9f);
-                        stage = 4;
+                        text.Color = new Color(0.05f, 0.05f, 0.3f, 1f);
+                        text.Offset = new Vector2(0f, -0.05f);
+                        text.Scale = new Vector2(0.7f, 0.7f);
+                        stage = 5;
                         next = t + 0.5f;
                         return false;
-                    case 4 when t > next:
+                    case 5 when t > next:
                         host.TakeScreenshot(editorShot);
                         Object.FindFirstObjectByType<LiverySaver>()!.Save();
                         SceneManager.LoadScene(FirstScene.Name);
-                        stage = 5;
+                        stage = 6;
                         return false;
-                    case 5 when SceneManager.GetActiveScene().Name == FirstScene.Name && t > 2f:
+                    case 6 when SceneManager.GetActiveScene().Name == FirstScene.Name && t > 2f:
                         host.TakeScreenshot(drivingShot);
                         var car = Object.FindFirstObjectByType<PlayerInputs>()!.GameObject;
                         Assert.False(car.GetComponent<VehicleLivery>()!.Loading);

@@ -52,7 +52,7 @@ public sealed class GroupView : IView
             label.Color = new Color(0.94f, 0.95f, 0.97f, 1f);
             label.Alignment = TextAnchor.MiddleLeft;
             label.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
-            label.Value = "     " + Number(i) + "  " + (layer is DecalModel d ? d.DecalId : layer is TextModel t ? "\"" + t.Text + "\"" : layer.Id);
+            label.Value = Caption(i, layer);
             var iconRect = DefaultControls.CreateRect("Icon", rt, new Vector2(28f, 28f));
             iconRect.AnchorMin = iconRect.AnchorMax = iconRect.Pivot = new Vector2(0f, 0.5f);
             iconRect.AnchoredPosition = new Vector2(4f, 0f);
@@ -65,6 +65,9 @@ public sealed class GroupView : IView
         Refresh();
     }
 
+    private static string Caption(int index, ModelBase layer)
+        => "     " + Number(index) + "  " + (layer is DecalModel d ? d.DecalId : layer is TextModel t ? "\"" + t.Text + "\"" : layer.Id);
+
     private void Refresh()
     {
         if (_group is null) return;
@@ -74,6 +77,7 @@ public sealed class GroupView : IView
         {
             var image = _items[i].button.GetComponent<Image>();
             if (image is not null) image.Color = ReferenceEquals(layers[i], selected) ? Lit : Normal;
+            _items[i].label.Value = Caption(i, layers[i]);
             _items[i].icon.Texture = layers[i].Icon;
             _items[i].icon.Color = layers[i].Color;
         }
