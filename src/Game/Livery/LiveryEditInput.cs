@@ -19,6 +19,10 @@ public sealed class LiveryEditInput : Behaviour
     internal float _tiltRate = 60f;
     internal float _messageSeconds = 4f;
     private float _messageLeft;
+
+    /// <summary>The on-screen knobs' rates (0 when let go), added to the keys' and the pad's.</summary>
+    public float KnobTilt { get; set; }
+    public float KnobScale { get; set; }
     private bool _askedToSave;
 
     public void Say(string text)
@@ -55,7 +59,7 @@ public sealed class LiveryEditInput : Behaviour
         var keys = typing ? null : Keyboard.Current;
         var pad = Gamepad.Current;
         var move = Vector2.Zero;
-        float scale = 0f, tilt = 0f;
+        float scale = KnobScale, tilt = KnobTilt;
         if (keys is not null)
         {
             if (keys.IsPressed(Key.A)) move.X -= 1f;

@@ -89,7 +89,7 @@ public static class LiveryScene
         decals._tabs = tabs;
         decals._content = tiles;
 
-        var panel = Showroom.Box(root, "Layer Edit Panel", new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(760f, 80f));
+        var panel = Showroom.Box(root, "Layer Edit Panel", new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(900f, 80f));
         var projection = panel.GameObject.AddComponent<ProjectionView>();
         projection._camera = orbit;
         projection._farPlane = PanelSlider(panel, "Depth", 0.2f, 4f, 1f, -300f);
@@ -133,6 +133,7 @@ public static class LiveryScene
         saver._onExported.AddPersistentListener(() => messages.Say("Livery copied to the clipboard."), messages);
         saver._onImported.AddPersistentListener(() => messages.Say("Livery imported from the clipboard."), messages);
         saver._onFailed.AddPersistentListener(messages.Say, messages);
+        Knobs(panel, messages);
         leave._onExit.AddPersistentListener(BackToGarage.Go);
         leave._needsSaving.AddPersistentListener(messages.AskToSave, messages);
 
@@ -206,6 +207,26 @@ public static class LiveryScene
         click._camera = camera;
         click._cube = cube;
         click._onSideClicked.AddPersistentListener(orbit.SetOrientation, orbit);
+    }
+
+    // For the mouse: a knob to turn the layer and a bar to stretch it; both send rates while dragged.
+    private static void Knobs(RectTransform panel, LiveryEditInput input)
+    {
+        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(330f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
+        var knob = DefaultControls.CreateImage(panel, new Vector2(36f, 36f), Showroom.Accent, "Turn Knob");
+        knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        knob.RectTransform.AnchoredPosition = new Vector2(330f, -8f);
+        var turn = knob.GameObject.AddComponent<RotationKnob>();
+        turn._axis = knob.RectTransform;
+        turn._deltaChange.AddPersistentListener(rate => input.KnobTilt = rate, input);
+
+        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(400f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
+        var bar = DefaultControls.CreateImage(panel, new Vector2(40f, 14f), Showroom.Light, "Size Knob");
+        bar.RectTransform.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        bar.RectTransform.AnchoredPosition = new Vector2(400f, -8f);
+        var size = bar.GameObject.AddComponent<SizeKnob>();
+        size._target = bar.RectTransform;
+        size._deltaChange.AddPersistentListener(rate => input.KnobScale = rate, input);
     }
 
     private static Slider PanelSlider(RectTransform panel, string label, float min, float max, float value, float x)
