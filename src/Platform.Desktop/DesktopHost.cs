@@ -86,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         };
         CanvasSystem.Renderer = _canvasRenderer;
         CanvasSystem.Clipboard = new RaylibClipboard();
+        TextRaster.Current = new RaylibTextRasterizer();
         return true;
     }
 

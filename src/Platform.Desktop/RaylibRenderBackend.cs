@@ -277,6 +277,25 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableTexture(tex.Id);
     }
 
+    // The livery sits in slot 2 (slot 1 is the sun's shadow map); a paint without one samples a clear pixel.
+    private void BindLivery(ShaderProgram program, Rendering.Material material)
+    {
+        var livery = material.GetTexture("_LiveryTex");
+        uint id = livery switch
+        {
+            PlatformTexture2D t2 => GetTexture(t2).Id,
+            Rendering.RenderTexture rt when _targets.TryGetValue(rt, out var target) => target.Color,
+            _ => GetTexture(_noLivery).Id,
+        };
+        int slot = 2;
+        Rlgl.SetUniform(program.LiveryTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private readonly PlatformTexture2D _noLivery = new(1, 1) { Name = "No livery" };
+
     private ShaderProgram Apply(Rendering.Material material, RenderFrame frame, CameraView view)
     {
         var program = ProgramFor(material.ShaderName);
@@ -322,6 +341,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (program.Opacity >= 0) SetFloat(shader, program.Opacity, material.GetFloat("_Opacity"));
         if (program.WealthRich >= 0) SetVec4(shader, program.WealthRich, material.GetColor("_WealthRich"));
         if (program.WealthPoor >= 0) SetVec4(shader, program.WealthPoor, material.GetColor("_WealthPoor"));
+        if (program.LiveryTexture >= 0) BindLivery(program, material);
         if (material.Transparent)
             Rlgl.SetBlendMode(material.Blend == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();

@@ -33,6 +33,7 @@ internal sealed class ShaderProgram
         Opacity = Location("_Opacity");
         WealthRich = Location("_WealthRich");
         WealthPoor = Location("_WealthPoor");
+        LiveryTexture = Location("_LiveryTex");
         ShadowMap = Location("shadowMap");
         ShadowParams = Location("shadowsOn");
         ShadowSettings = Location("shadowSettings");
@@ -71,6 +72,7 @@ internal sealed class ShaderProgram
     public int Opacity { get; }
     public int WealthRich { get; }
     public int WealthPoor { get; }
+    public int LiveryTexture { get; }
     public int ShadowMap { get; }
     public int ShadowParams { get; }
     public int ShadowSettings { get; }
@@ -92,8 +94,8 @@ internal sealed class ShaderProgram
         string vertex, fragment;
         try
         {
-            vertex = File.ReadAllText(vertexPath);
-            fragment = File.ReadAllText(fragmentPath);
+            vertex = Variant(directory, File.ReadAllText(vertexPath), ".vert");
+            fragment = Variant(directory, File.ReadAllText(fragmentPath), ".frag");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,6 +109,18 @@ internal sealed class ShaderProgram
             return null;
         }
         return new ShaderProgram(name, shader, owned: true);
+    }
+
+    // A file "//@variant Base NAME" is Base's source with NAME defined after its version line (the livery paint is Standard plus a texture).
+    private static string Variant(string directory, string source, string extension)
+    {
+        const string Tag = "//@variant ";
+        if (!source.StartsWith(Tag, StringComparison.Ordinal)) return source;
+        var parts = source[Tag.Length..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) return source;
+        var baseSource = File.ReadAllText(Path.Combine(directory, parts[0] + extension));
+        int eol = baseSource.IndexOf('\n');
+        return eol < 0 ? baseSource : baseSource[..(eol + 1)] + "#define " + parts[1] + "\n" + baseSource[(eol + 1)..];
     }
 
     /// <summary>Raylib's own program, the last resort when a shader cannot be built.</summary>

@@ -10,6 +10,7 @@ public static class GameScenes
     /// <summary>The scene-selection screen (the garage's "Drive" destination) and the online scene.</summary>
     public const int SelectorIndex = 20;
     public const int OnlineIndex = 21;
+    public const int LiveryIndex = 5;
 
     /// <summary>The scene the intro fades into: the garage, the game's home.</summary>
     public const string AfterIntro = GarageScene.Name;
@@ -23,6 +24,7 @@ public static class GameScenes
         BuildSettings.Add(DealerScene.Definition);
         BuildSettings.Add(SelectorScene.Definition);
         BuildSettings.Add(OnlineScene.Name, OnlineIndex, OnlineScene.Build);
+        BuildSettings.Add(LiveryScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(WorkshopScene.Definition);

@@ -8,6 +8,9 @@ in vec3 fragNormal;
 in vec3 fragEmission;
 
 uniform sampler2D texture0;
+#ifdef LIVERY
+uniform sampler2D _LiveryTex;     // the painted layers over the paint colour, slot 2
+#endif
 uniform vec3 ambientColor;
 uniform vec3 lightDirection;   // the way the sun's light travels, world space
 uniform vec3 lightColor;       // colour times intensity; black without a sun
@@ -57,6 +60,10 @@ float sunVisibility(vec3 n)
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+#ifdef LIVERY
+    vec4 livery = texture(_LiveryTex, fragTexCoord);
+    albedo.rgb = mix(albedo.rgb, livery.rgb, livery.a);
+#endif
     vec3 light = ambientColor;
     float len = length(fragNormal);
     if (len > 1e-4)

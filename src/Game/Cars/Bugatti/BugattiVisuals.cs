@@ -22,7 +22,7 @@ public static class BugattiVisuals
     public static Material PaintOf(Color color)
     {
         if (!s_paints.TryGetValue(color, out var paint))
-            s_paints[color] = paint = new Material("Standard") { Name = "Car paint", Color = color };
+            s_paints[color] = paint = new Material(LiveryController.DefaultTargetShader) { Name = "Car paint", Color = color };
         return paint;
     }
 
@@ -99,6 +99,7 @@ public static class BugattiVisuals
         sparks._emitCount = 16;
 
         root.AddComponent<InstanceId>();
+        root.AddComponent<VehicleLivery>();
         Lights(root);
         root.AddComponent<VehicleBounds>().UpdateBounds();
     }

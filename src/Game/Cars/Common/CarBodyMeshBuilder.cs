@@ -226,6 +226,7 @@ public sealed class CarBodyMeshBuilder
         var mesh = new Mesh(name) { Vertices = _vertices.ToArray(), Normals = _normals.ToArray() };
         mesh.SubMeshCount = _triangles.Length;
         for (int s = 0; s < _triangles.Length; s++) mesh.SetTriangles(_triangles[s].ToArray(), s);
+        BodyLiveryUv.Apply(mesh);
         return mesh;
     }
 }

@@ -66,7 +66,7 @@ public static class GarageScene
         screen._resalePrice = resalePrice;
         instancer._onInstantiate.AddPersistentListener(screen.ShowCar, screen);
 
-        float x = -((DriveDestinations.Length + 4) - 1) * 80f;
+        float x = -((DriveDestinations.Length + 5) - 1) * 80f;
         var previous = Showroom.BarButton(root, "<", x, 70f);
         var next = Showroom.BarButton(root, ">", x + 100f, 70f);
         x += 230f;
@@ -88,6 +88,8 @@ public static class GarageScene
         workshop.RectTransform.AnchoredPosition = new Vector2(-14f, 10f);
         workshop.GetComponentInChildren<Text>()!.FontSize = 18;
         workshop.OnClick.AddPersistentListener(() => SceneManager.LoadScene(WorkshopScene.Name));
+        var livery = Showroom.BarButton(root, "Livery", x + 320f);
+        livery.OnClick.AddPersistentListener(() => SceneManager.LoadScene(LiveryScene.Name));
 
         var browser = logic.AddComponent<PurchsedSelected>();
         browser._list = garage.Owned;
@@ -98,6 +100,7 @@ public static class GarageScene
         browser._vehiclesAvailable.AddPersistentListener(any => empty.GameObject.SetActive(!any), empty.GameObject);
         browser._vehiclesAvailable.AddPersistentListener(any => sell.Interactable = any, sell);
         browser._vehiclesAvailable.AddPersistentListener(any => workshop.Interactable = any, workshop);
+        browser._vehiclesAvailable.AddPersistentListener(any => livery.Interactable = any, livery);
         browser._nextAvailable.AddPersistentListener(on => next.Interactable = on, next);
         browser._previousAvailable.AddPersistentListener(on => previous.Interactable = on, previous);
         previous.OnClick.AddPersistentListener(browser.Previous, browser);
@@ -111,6 +114,8 @@ public static class GarageScene
         seller._purchasedVehiclesList = garage.Owned;
         var deleteMods = logic.AddComponent<DeleteMods>();
         seller._onSale.AddPersistentListener(deleteMods.Delete, deleteMods);
+        var deleteLivery = logic.AddComponent<DeleteLivery>();
+        seller._onSale.AddPersistentListener(deleteLivery.Delete, deleteLivery);
         // The list shrank: show the car now selected (or none), whether or not the index moved.
         seller._onSale.AddPersistentListener(_ => instancer.Instantiate(), instancer);
         sell.OnClick.AddPersistentListener(seller.Sell, seller);

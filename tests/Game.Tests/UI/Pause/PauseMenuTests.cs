@@ -37,7 +37,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal("Resume", Selected);
         string[] scenes = Menu._sceneList!.GetComponentsInChildren<Button>().Select(b => b.GameObject.Name).ToArray();
-        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene Workshop", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
+        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Livery", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene Workshop", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
 
         _world.Tap(Key.Enter);
 
@@ -80,6 +80,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("Scene Intro", Selected);
         // Two columns: each row down is two scenes further.
         for (int i = 0; i < 4; i++) _world.Tap(GamepadButton.DpadDown);
+        _world.Tap(GamepadButton.DpadRight);
         Assert.Equal("Scene SideView", Selected);
         _world.Tap(GamepadButton.South);
         _world.Steps(3);

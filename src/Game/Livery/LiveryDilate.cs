@@ -1,0 +1,58 @@
+/// <summary>Grows painted colour outward from the masked area, one texel a pass, so seams at island borders take the paint.</summary>
+public static class LiveryDilate
+{
+    public static void Run(LiveryCanvas colour, LiveryCanvas mask, int passes)
+    {
+        int size = colour.Size;
+        var c = colour.Pixels;
+        var m = mask.Pixels;
+        var nextC = new Color32[c.Length];
+        var nextM = new byte[c.Length];
+        var inMask = new byte[c.Length];
+        for (int i = 0; i < c.Length; i++) inMask[i] = m[i].a > 0 ? (byte)1 : (byte)0;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            Parallel.For(0, size, y =>
+            {
+                for (int x = 0; x < size; x++)
+                {
+                    int i = y * size + x;
+                    if (inMask[i] != 0)
+                    {
+                        nextC[i] = c[i];
+                        nextM[i] = 1;
+                        continue;
+                    }
+                    int r = 0, g = 0, b = 0, a = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        int yy = y + dy;
+                        if ((uint)yy >= (uint)size) continue;
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int xx = x + dx;
+                            if ((uint)xx >= (uint)size || (dx == 0 && dy == 0)) continue;
+                            int j = yy * size + xx;
+                            if (inMask[j] == 0) continue;
+                            var p = c[j];
+                            r += p.r; g += p.g; b += p.b; a += p.a;
+                            n++;
+                        }
+                    }
+                    if (n == 0)
+                    {
+                        nextC[i] = c[i];
+                        nextM[i] = 0;
+                    }
+                    else
+                    {
+                        nextC[i] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), (byte)(a / n));
+                        nextM[i] = 1;
+                    }
+                }
+            });
+            Array.Copy(nextC, c, c.Length);
+            Array.Copy(nextM, inMask, c.Length);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Platform.Core;
+
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Platform.Rendering;
+
+/// <summary>PNG to and from CPU textures (first row the top, as every CPU image in the game).</summary>
+public static class PngCodec
+{
+    /// <summary>Largest width or height a decoded image may have; bigger files are refused before their pixels are made.</summary>
+    public const int MaxDimension = 8192;
+
+    /// <summary>The texture as PNG bytes.</summary>
+    public static byte[] Encode(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.PixelData).ToArray();
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(bytes, texture.Width, texture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Decodes PNG (or another image kind stb reads) from memory; null with one logged error when the bytes are no image or too big.</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> data, string name = "Image")
+    {
+        if (data.IsEmpty)
+        {
+            Log.Error($"Image '{name}' is empty.");
+            return null;
+        }
+        try
+        {
+            var array = data.ToArray();
+            var info = ImageInfo.FromStream(new MemoryStream(array, writable: false));
+            if (info is not { } header)
+            {
+                Log.Error($"Image '{name}' is not an image this game reads.");
+                return null;
+            }
+            if (header.Width <= 0 || header.Height <= 0 || header.Width > MaxDimension || header.Height > MaxDimension)
+            {
+                Log.Error($"Image '{name}' is {header.Width} x {header.Height}; at most {MaxDimension} x {MaxDimension} is read.");
+                return null;
+            }
+            var image = ImageResult.FromMemory(array, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return Texture2D.FromImage(image.Width, image.Height, image.Data, name);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            Log.Error($"Image '{name}' could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+}
