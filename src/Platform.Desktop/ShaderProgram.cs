@@ -28,6 +28,7 @@ internal sealed class ShaderProgram
         LightColors = Location("lightColors");
         LightParams = Location("lightParams");
         MirrorViewProjection = Location("_MirrorVP");
+        CamPos = Location("_CamPos");
         ShadowMap = Location("shadowMap");
         ShadowParams = Location("shadowsOn");
         ShadowSettings = Location("shadowSettings");
@@ -61,6 +62,7 @@ internal sealed class ShaderProgram
     public int LightColors { get; }
     public int LightParams { get; }
     public int MirrorViewProjection { get; }
+    public int CamPos { get; }
     public int ShadowMap { get; }
     public int ShadowParams { get; }
     public int ShadowSettings { get; }
@@ -79,6 +81,8 @@ internal sealed class ShaderProgram
     {
         string vertexPath = Path.Combine(directory, name + ".vert");
         string fragmentPath = Path.Combine(directory, name + ".frag");
+        // A program that only changes how vertices are placed borrows the lit fragment stage.
+        if (!File.Exists(fragmentPath) && File.Exists(vertexPath)) fragmentPath = Path.Combine(directory, "Standard.frag");
         string vertex, fragment;
         try
         {
