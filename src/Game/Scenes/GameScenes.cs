@@ -21,6 +21,7 @@ public static class GameScenes
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(SideViewScene.Definition);
+        BuildSettings.Add(LaneModeScene.Definition);
         BuildSettings.Add(TrafficTestScene.Definition);
         BuildSettings.Add(CameraTestScene.Definition);
         BuildSettings.Add(WidgetTest.WidgetTestScene.Definition);

@@ -20,6 +20,7 @@ public static class GarageScene
         ("Drive", FirstScene.Name),
         ("Dragway", DragwayScene.Name),
         ("Highway", HighwayScene.Name),
+        ("Lanes", LaneModeScene.Name),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, GameScenes.GarageIndex, Build);
