@@ -38,7 +38,7 @@ public sealed class CablesGenerator : Behaviour
         for (int s = 0; s < SceneManager.SceneCount; s++)
             foreach (var root in SceneManager.GetSceneAt(s).GetRootGameObjects())
                 foreach (var link in root.GetComponentsInChildren<CableLink>())
-                    if (link.IsActiveAndEnabled && string.Equals(link.Key, _key, StringComparison.Ordinal)) links.Add(link);
+                    if (link.Enabled && link.GameObject.ActiveInHierarchy && string.Equals(link.Key, _key, StringComparison.Ordinal)) links.Add(link);
         var pairs = new List<(CableLink a, CableLink? b)>();
         foreach (var a in links)
         {
