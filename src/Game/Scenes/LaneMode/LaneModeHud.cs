@@ -23,6 +23,6 @@ public sealed class LaneModeHud : Behaviour
         float speed = (_player.GetComponent<Platform.Physics2D.Rigidbody2D>()?.Velocity.X ?? 0f) * 3.6f;
         string ahead = _warning > 0.7f ? "BRAKE!" : _warning > 0f ? "car ahead" : "clear";
         _text.Value = string.Create(System.Globalization.CultureInfo.CurrentCulture,
-            $"Lane {_player.Lane + 1}   {speed:0} km/h   Crashes {_crashes}   Ahead: {ahead}");
+            $"Lane {_player.Lane + 1}   {(int)MathF.Round(speed)} km/h   Crashes {_crashes}   Ahead: {ahead}");
     }
 }

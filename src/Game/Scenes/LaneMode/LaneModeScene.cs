@@ -77,7 +77,7 @@ public static class LaneModeScene
         warning._obstacles = obstacles;
 
         var sign = new GameObject("Warning Sign");
-        sign.Transform.Position = new Vector3(30f, 3.4f, Borders.X - 1f);
+        sign.Transform.Position = new Vector3(30f, 2.4f, Borders.X - 1f);
         sign.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.1f);
         sign.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.5f, 16);
         sign.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Name = "Warning Light", Color = Color.white };
@@ -96,8 +96,10 @@ public static class LaneModeScene
         camera.FarClipPlane = 500f;
         var follow = cameraObject.AddComponent<SideViewCamera>();
         follow._target = car.Transform;
-        follow._offset = new Vector3(6f, 3.6f, Borders.X - 17f);
-        cameraObject.Transform.Position = new Vector3(26f, 3.6f, Borders.X - 17f);
+        // High enough to see all four lanes, looking down across them.
+        follow._offset = new Vector3(6f, 9f, Borders.X - 19f);
+        follow._pitch = 16f;
+        cameraObject.Transform.Position = new Vector3(26f, 9f, Borders.X - 19f);
 
         var hud = Hud(crashes, jump);
         jump._onCrash.AddPersistentListener(hud.OnCrash, hud);
