@@ -42,6 +42,8 @@ public sealed class LanesExplode : Behaviour
             // One knot has no step between knots: it takes the start rather than 0 / 0.
             float t = n > 1 ? k / (float)(n - 1) : 0f;
             source.Evaluate(t, out var p, out var tangent, out var up);
+            // Knots without tangents have none at the very ends: take the heading just inside.
+            if (tangent.LengthSquared() < 1e-10f) source.Evaluate(Math.Clamp(t, 1e-5f, 1f - 1e-5f), out _, out tangent, out up);
             lane.Add(new BezierKnot(p + SplineLanes.Side(up, tangent) * offset));
         }
         lane.Closed = source.Closed;

@@ -126,6 +126,8 @@ public sealed class SplineExtrude : Behaviour
     private void Sample(Spline spline, float u, out Vector3 p, out Vector3 tangent, out Vector3 up)
     {
         spline.Evaluate(u, out p, out tangent, out up);
+        // Knots without tangents have none at the very ends: take the heading just inside.
+        if (tangent.LengthSquared() < 1e-10f) spline.Evaluate(Math.Clamp(u, 1e-4f, 1f - 1e-4f), out _, out tangent, out up);
         if (_reverse) tangent = -tangent;
     }
 
