@@ -81,6 +81,34 @@ public sealed class VegetationTests : IDisposable
         Assert.Contains(_world.Errors, e => e.Contains("no kind with a mesh, a material and a positive chance"));
     }
 
+    [Fact]
+    public void TheCullingInstancerDrawsTheNearestVisiblePointsUpToItsCap()
+    {
+        // 1,000 points in a row straight ahead of the camera, and 50 behind it that the view culls.
+        var text = new System.Text.StringBuilder("x,y,z\n");
+        for (int i = 0; i < 1000; i++) text.Append(CultureInfo.InvariantCulture, $"50,{60 + i * 0.1},0\n");
+        for (int i = 0; i < 50; i++) text.Append(CultureInfo.InvariantCulture, $"50,{40 - i * 0.2},0\n");
+        var instancer = _world.Build(() =>
+        {
+            var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(50f, 2f, 50f);
+            var v = new GameObject("Vegetation").AddComponent<VegetationInstancer>();
+            v._csvFiles = [new TextAsset("row", text.ToString())];
+            v._instanceSettings = [new VegetationInstancer.InstanceSettings { Mesh = Mesh.CreateCube(1f), Material = new Material("Vegetation") }];
+            return v;
+        });
+        var seen = new Recorder();
+        RenderSystem.Backend = seen;
+        _world.Steps(2);
+        Assert.Equal(500, instancer.DrawnCount);
+        var places = seen.Calls.SelectMany(c => c.places).ToList();
+        Assert.Equal(500, places.Count);
+        Assert.Equal(109.9f, places.Max(p => p.Z), 2);
+        Assert.All(places, p => Assert.True(p.Z >= 60f));
+        Assert.Contains("CSV file: row - 1052 lines", _world.Logs.Select(l => l.Text));
+    }
+
     // What the last frame handed the backend: each instanced call's instance places.
     private sealed class Recorder : IRenderBackend
     {
