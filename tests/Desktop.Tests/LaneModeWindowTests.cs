@@ -63,4 +63,37 @@ public sealed class LaneModeWindowTests : WindowTest
         int leaves = Count(png, p => p.g > p.r * 1.4f && p.g > p.b * 1.4f && p.g > 50 && p.g < 140);
         Assert.True(leaves > 2000, $"{leaves} leaf pixels");
     }
+
+    [DisplayFact]
+    public void TheGateShowsTheRoadOnTheFarSideOfTheLoop()
+    {
+        GameScenes.Register();
+        string shot = Path.Combine(_folder, "highway-gate.png");
+        using (var host = new DesktopHost())
+        {
+            Assert.True(host.Open(_loop));
+            SceneManager.LoadScene(HighwayScene.Name);
+            int frames = 0;
+            _loop.AddHook(LoopPhase.EndOfFrame, _ =>
+            {
+                if (++frames != 5) return;
+                // Park the car 45 m before the gate, in the middle lane, facing it.
+                var gate = Object.FindFirstObjectByType<Quillmar.Teleport.TeleportRegion>()!.Transform;
+                var car = Object.FindFirstObjectByType<Quillmar.Teleport.TeleportableRigidbody>()!;
+                var body = car.GetComponent<Platform.Physics.Rigidbody>()!;
+                var at = gate.TransformPoint(new Vector3(0f, 0.6f, -45f));
+                car.Transform.Position = body.Position = at;
+                car.Transform.Rotation = body.Rotation = gate.Rotation;
+                body.Velocity = Vector3.Zero;
+            });
+
+            // Shot soon after, while the car still stands before the gate.
+            Assert.Equal(30, host.Run(_loop, 30, shot));
+        }
+        Keep(shot);
+        var png = PngPixels.Read(shot);
+        // The gate's orange frame stands in the middle of the view.
+        int frame = Count(png, p => p.r > 170 && p.g > 60 && p.g < 130 && p.b < 60, png.Width / 4, 0, png.Width * 3 / 4, png.Height * 2 / 3);
+        Assert.True(frame > 300, $"{frame} gate frame pixels");
+    }
 }
