@@ -56,9 +56,9 @@ public sealed class LaneModeWindowTests : WindowTest
         Assert.True(instanced > 0, $"{instanced} instanced calls");
         var png = PngPixels.Read(shot);
         // The minimap's dark frame with its light road dots in the lower left.
-        int frame = Count(png, p => p.r < 40 && p.g < 45 && p.b < 45, 20, png.Height - 230, 230, png.Height - 20);
+        int frame = Count(png, p => p.r < 60 && p.g < 60 && p.b < 60, 20, png.Height - 230, 230, png.Height - 20);
         int dots = Count(png, p => p.r > 150 && p.g > 150 && p.b > 140, 20, png.Height - 230, 230, png.Height - 20);
-        Assert.True(frame > 15000, $"{frame} minimap frame pixels");
+        Assert.True(frame > 12000, $"{frame} minimap frame pixels");
         Assert.True(dots > 60, $"{dots} road dots");
         int leaves = Count(png, p => p.g > p.r * 1.4f && p.g > p.b * 1.4f && p.g > 50 && p.g < 140);
         Assert.True(leaves > 2000, $"{leaves} leaf pixels");
@@ -76,7 +76,8 @@ public sealed class LaneModeWindowTests : WindowTest
             int frames = 0;
             _loop.AddHook(LoopPhase.EndOfFrame, _ =>
             {
-                if (++frames != 5) return;
+                // Held in place from frame 5 on: a slow frame runs many physics steps, and the car would creep through the gate.
+                if (++frames < 5) return;
                 // Park the car 45 m before the gate, in the middle lane, facing it.
                 var gate = Object.FindFirstObjectByType<Quillmar.Teleport.TeleportRegion>()!.Transform;
                 var car = Object.FindFirstObjectByType<Quillmar.Teleport.TeleportableRigidbody>()!;

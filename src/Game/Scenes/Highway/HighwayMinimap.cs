@@ -23,7 +23,7 @@ public static class HighwayMinimap
         var p3 = Reference(refs, "Map Reference 3", new Vector3((min.X + max.X) / 2f, 0f, max.Z));
 
         var canvas = DefaultControls.CreateCanvas("Minimap Canvas", sortingOrder: 9);
-        var frame = DefaultControls.CreateImage(canvas.Transform, new Vector2(FrameSize, FrameSize), new Color(0.05f, 0.07f, 0.06f, 0.7f), "Minimap Frame");
+        var frame = DefaultControls.CreateImage(canvas.Transform, new Vector2(FrameSize, FrameSize), new Color(0.05f, 0.07f, 0.06f, 0.85f), "Minimap Frame");
         var fr = frame.RectTransform;
         fr.AnchorMin = fr.AnchorMax = fr.Pivot = Vector2.Zero;
         fr.AnchoredPosition = new Vector2(16f, 16f);
