@@ -72,6 +72,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_disposed) return;
         _frame++;
         DrawCalls = 0;
+        InstancedCalls = 0;
 
         int screenWidth = Math.Max(1, Raylib.GetScreenWidth()), screenHeight = Math.Max(1, Raylib.GetScreenHeight());
         int renderWidth = Math.Max(1, Raylib.GetRenderWidth()), renderHeight = Math.Max(1, Raylib.GetRenderHeight());
@@ -100,6 +101,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
         DrawList(frame, view, view.OpaqueDraws, 0);
+        DrawInstancedCalls(frame, view);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawList(frame, view, view.TransparentDraws, view.OpaqueCount);
@@ -162,6 +164,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             if (_instanceVbo == 0 || _instanceVboBytes < bytes)
             {
                 if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        if (_callVbo != 0) Rlgl.UnloadVertexBuffer(_callVbo);
                 _instanceVboBytes = Math.Max(bytes, _instanceVboBytes * 2);
                 _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceVboBytes, true);
             }
@@ -214,7 +217,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 var chunks = gpu.Parts[item.SubMesh];
                 for (int c = 0; c < chunks.Length; c++)
                 {
-                    DrawInstanced(program!, chunks[c], firstInstance + i, run);
+                    DrawInstanced(program!, chunks[c], _instanceVbo, firstInstance + i, run);
                     DrawCalls++;
                 }
             }
@@ -226,13 +229,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material)
            && ReferenceEquals(a.MainTexture, b.MainTexture);
 
-    private void DrawInstanced(ShaderProgram program, Raylib_cs.Mesh mesh, int first, int count)
+    private void DrawInstanced(ShaderProgram program, Raylib_cs.Mesh mesh, uint vbo, int first, int count)
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Colors == null) SetDefaultAttribute(3, 1f, 1f, 1f, 1f);
         if (mesh.TexCoords == null) SetDefaultAttribute(1, 0f, 0f, 0f, 0f);
         if (mesh.TexCoords2 == null) SetDefaultAttribute(5, 0f, 0f, 0f, 0f);
-        Rlgl.EnableVertexBuffer(_instanceVbo);
+        Rlgl.EnableVertexBuffer(vbo);
         int stride = InstanceFloats * sizeof(float);
         int offset = first * stride;
         if (program.InstanceModel >= 0)
@@ -541,6 +544,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         DisposeShadows();
         if (_glow.Id != 0) Raylib.UnloadTexture(_glow);
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        if (_callVbo != 0) Rlgl.UnloadVertexBuffer(_callVbo);
         var unloaded = new HashSet<uint>();
         foreach (var program in _programs.Values)
             if (program.Owned && unloaded.Add(program.Shader.Id)) Raylib.UnloadShader(program.Shader);

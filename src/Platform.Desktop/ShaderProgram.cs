@@ -34,6 +34,7 @@ internal sealed class ShaderProgram
         WealthRich = Location("_WealthRich");
         WealthPoor = Location("_WealthPoor");
         LiveryTexture = Location("_LiveryTex");
+        CamPos = Location("_CamPos");
         ShadowMap = Location("shadowMap");
         ShadowParams = Location("shadowsOn");
         ShadowSettings = Location("shadowSettings");
@@ -73,6 +74,7 @@ internal sealed class ShaderProgram
     public int WealthRich { get; }
     public int WealthPoor { get; }
     public int LiveryTexture { get; }
+    public int CamPos { get; }
     public int ShadowMap { get; }
     public int ShadowParams { get; }
     public int ShadowSettings { get; }
@@ -91,6 +93,8 @@ internal sealed class ShaderProgram
     {
         string vertexPath = Path.Combine(directory, name + ".vert");
         string fragmentPath = Path.Combine(directory, name + ".frag");
+        // A program that only changes how vertices are placed borrows the lit fragment stage.
+        if (!File.Exists(fragmentPath) && File.Exists(vertexPath)) fragmentPath = Path.Combine(directory, "Standard.frag");
         string vertex, fragment;
         try
         {

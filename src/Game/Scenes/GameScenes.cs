@@ -30,6 +30,7 @@ public static class GameScenes
         BuildSettings.Add(WorkshopScene.Definition);
         BuildSettings.Add(NightRunScene.Definition);
         BuildSettings.Add(SideViewScene.Definition);
+        BuildSettings.Add(LaneModeScene.Definition);
         BuildSettings.Add(TrafficTestScene.Definition);
         BuildSettings.Add(CameraTestScene.Definition);
         BuildSettings.Add(WidgetTest.WidgetTestScene.Definition);

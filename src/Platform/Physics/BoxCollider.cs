@@ -23,6 +23,14 @@ public sealed class BoxCollider : Collider
         set { if (_size == value) return; _size = value; GeometryChanged(); }
     }
 
+    private protected override Collider CloneShape(GameObject target)
+    {
+        var c = target.AddComponent<BoxCollider>();
+        c.Center = _center;
+        c.Size = _size;
+        return c;
+    }
+
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var size = Vector3.Max(Vector3.Abs(_size) * frame.AbsScale, new Vector3(1e-4f));

@@ -44,6 +44,16 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    private protected override Collider CloneShape(GameObject target)
+    {
+        var c = target.AddComponent<CapsuleCollider>();
+        c.Center = _center;
+        c.Radius = _radius;
+        c.Height = _height;
+        c.Direction = _direction;
+        return c;
+    }
+
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var s = frame.AbsScale;

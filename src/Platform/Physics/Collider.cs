@@ -102,6 +102,20 @@ public abstract class Collider : Behaviour
 
     internal virtual Bounds ComputeUnregisteredBounds() => default;
 
+    /// <summary>Adds a copy of this collider, its shape settings, trigger flag and material, to another object (disabled copies stay disabled).</summary>
+    public Collider Clone(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var copy = CloneShape(target);
+        copy.IsTrigger = IsTrigger;
+        if (_material is not null) copy.Material = _material;
+        copy.Enabled = Enabled;
+        return copy;
+    }
+
+    /// <summary>Adds the same kind of collider to the target with this one's shape settings.</summary>
+    private protected abstract Collider CloneShape(GameObject target);
+
     /// <summary>Geometry settings changed: rebuild the solver shapes.</summary>
     private protected void GeometryChanged() => World?.OnColliderChanged(this);
 }

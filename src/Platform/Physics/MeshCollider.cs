@@ -56,6 +56,14 @@ public sealed class MeshCollider : Collider
         GeometryChanged();
     }
 
+    private protected override Collider CloneShape(GameObject target)
+    {
+        var c = target.AddComponent<MeshCollider>();
+        c.Convex = _convex;
+        if (_vertices.Length > 0) c.SetMesh(_vertices, _triangles);
+        return c;
+    }
+
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         if (_vertices.Length == 0) return;

@@ -9,6 +9,8 @@ public sealed class PlaneCollider : Collider
     internal const float Extent = 4000f;
     internal const float Thickness = 20f;
 
+    private protected override Collider CloneShape(Core.GameObject target) => target.AddComponent<PlaneCollider>();
+
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var slab = new BoxShape(Extent, Thickness, Extent);

@@ -22,6 +22,14 @@ public sealed class SphereCollider : Collider
         set { if (_radius == value) return; _radius = value; GeometryChanged(); }
     }
 
+    private protected override Collider CloneShape(Core.GameObject target)
+    {
+        var c = target.AddComponent<SphereCollider>();
+        c.Center = _center;
+        c.Radius = _radius;
+        return c;
+    }
+
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var s = frame.AbsScale;

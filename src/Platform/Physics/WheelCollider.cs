@@ -175,6 +175,23 @@ public sealed class WheelCollider : Collider
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
     }
 
+    // Settings only: the copy starts at rest, with no torque, steering or ground contact of its own.
+    private protected override Collider CloneShape(GameObject target)
+    {
+        var c = target.AddComponent<WheelCollider>();
+        c._radius = _radius;
+        c._mass = _mass;
+        c.Center = _center;
+        c._suspensionDistance = _suspensionDistance;
+        c._extension = _suspensionDistance;
+        c._suspensionSpring = _suspensionSpring;
+        c._forceAppPointDistance = _forceAppPointDistance;
+        c._forwardFriction = _forwardFriction;
+        c._sidewaysFriction = _sidewaysFriction;
+        c._wheelDampingRate = _wheelDampingRate;
+        return c;
+    }
+
     internal override bool HasShapes => false;
 
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into) { }

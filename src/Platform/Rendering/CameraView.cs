@@ -17,6 +17,7 @@ public sealed class CameraView
     private readonly List<Light> _lights = new();
     private readonly List<float> _lightScores = new();
     private readonly List<FlareItem> _flares = new();
+    private readonly List<InstancedDraw> _instanced = new();
 
     public Camera Camera { get; private set; } = null!;
 
@@ -47,6 +48,9 @@ public sealed class CameraView
     /// <summary>The point and spot lights that light this view, at most MaxAdditionalLights, strongest first.</summary>
     public IReadOnlyList<Light> AdditionalLights => _lights;
 
+    /// <summary>Instanced calls this camera draws after its opaque renderers (one backend call each).</summary>
+    public IReadOnlyList<InstancedDraw> InstancedDraws => _instanced;
+
     /// <summary>Lens flares visible in this view.</summary>
     public IReadOnlyList<FlareItem> Flares => _flares;
 
@@ -55,6 +59,7 @@ public sealed class CameraView
         _lights.Clear();
         _lightScores.Clear();
         _flares.Clear();
+        _instanced.Clear();
         Camera = camera;
         WorldToCamera = camera.WorldToCameraMatrix;
         Projection = camera.ProjectionMatrix;
@@ -85,6 +90,8 @@ public sealed class CameraView
     }
 
     internal void AddFlare(in FlareItem flare) => _flares.Add(flare);
+
+    internal void AddInstanced(InstancedDraw draw) => _instanced.Add(draw);
 
     internal void Add(in DrawItem item)
     {

@@ -25,6 +25,13 @@ internal struct Frustum
         };
     }
 
+    /// <summary>The six planes (normal, distance), a point inside when normal · point + distance ≥ 0 for all of them.</summary>
+    public readonly void GetPlanes(Span<Vector4> planes)
+    {
+        planes[0] = _left; planes[1] = _right; planes[2] = _bottom;
+        planes[3] = _top; planes[4] = _near; planes[5] = _far;
+    }
+
     /// <summary>False only when the box lies wholly outside one plane.</summary>
     public readonly bool Intersects(in Bounds box)
     {

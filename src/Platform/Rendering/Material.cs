@@ -68,6 +68,9 @@ public sealed class Material : Object, ICloneableAsset
         }
     }
 
+    /// <summary>Marks the material as drawn by instanced calls (the desktop backend draws every batch instanced either way).</summary>
+    public bool EnableInstancing { get; set; }
+
     /// <summary>The main colour: "_BaseColor" if the material has it, else "_Color", else white.</summary>
     public Color Color
     {

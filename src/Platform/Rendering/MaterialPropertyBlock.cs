@@ -11,9 +11,10 @@ public sealed class MaterialPropertyBlock
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4> _matrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
 
     /// <summary>True when the block overrides nothing.</summary>
-    public bool IsEmpty => _colors.Count == 0 && _floats.Count == 0 && _textures.Count == 0 && _matrices.Count == 0;
+    public bool IsEmpty => _colors.Count == 0 && _floats.Count == 0 && _textures.Count == 0 && _matrices.Count == 0 && _vectors.Count == 0;
 
     /// <summary>Removes every override.</summary>
     public void Clear()
@@ -22,7 +23,13 @@ public sealed class MaterialPropertyBlock
         _floats.Clear();
         _textures.Clear();
         _matrices.Clear();
+        _vectors.Clear();
     }
+
+    /// <summary>Sets a vector override ("_CamPos", ...).</summary>
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    /// <summary>The vector override if the block has one of that name.</summary>
+    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
 
     /// <summary>Sets a colour override ("_BaseColor", "_EmissionColor", ...).</summary>
     public void SetColor(string name, Color value) => _colors[name] = value;
@@ -66,5 +73,6 @@ public sealed class MaterialPropertyBlock
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._matrices) _matrices[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
     }
 }

@@ -38,6 +38,17 @@ public sealed class RenderFrame
         }
     }
 
+    /// <summary>The instanced calls over all views.</summary>
+    public int InstancedDrawCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _views.Count; i++) n += _views[i].InstancedDraws.Count;
+            return n;
+        }
+    }
+
     internal void Begin(int frameCount, List<Light> lights)
     {
         FrameCount = frameCount;

@@ -124,7 +124,11 @@ public static class RenderSystem
     }
 
     /// <summary>Gathers the frame and hands it to the backend (the render hook's work).</summary>
-    internal static void Render() => s_backend.Render(BuildFrame());
+    internal static void Render()
+    {
+        s_backend.Render(BuildFrame());
+        Graphics.EndFrame();
+    }
 
     /// <summary>Fills the shared frame: per camera the visible sub-meshes of enabled renderers, culled by layer and view volume.</summary>
     internal static RenderFrame BuildFrame()
@@ -178,6 +182,9 @@ public static class RenderSystem
                 view.OfferLight(light);
             }
 
+            var instanced = Graphics.Pending;
+            for (int d = 0; d < instanced.Count; d++)
+                if ((mask & (1 << instanced[d].Layer)) != 0) view.AddInstanced(instanced[d]);
             AddFlares(view, camera);
             view.Finish();
         }

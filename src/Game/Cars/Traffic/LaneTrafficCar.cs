@@ -6,6 +6,10 @@ public static class LaneTrafficCar
     /// <summary>Height of the car's origin above the road when it rests on its wheels, m; lanes run at this height.</summary>
     public const float RideHeight = 0.75f;
 
+    /// <summary>The layer of the cars' slow-down trigger copies.</summary>
+    // Apart from the player's near-miss layer (9), which would otherwise count these copies as cars.
+    public const int TrafficTriggerLayer = 10;
+
     private static GameObject? s_template;
 
     static LaneTrafficCar() => EngineLoop.AddResetHook(() => s_template = null);
@@ -26,6 +30,8 @@ public static class LaneTrafficCar
         ai._steeringCenter = new Vector3(0f, 0f, -1.35f);
         // The AI decides five times a second: it must see the car ahead from about 15 m to pull up behind it.
         ai._checkDistance = 10f;
+        // Bumped by other traffic or the player, a lane car loses speed; its trigger copies stay off the vehicle layer the AI looks for.
+        root.AddComponent<TrafficTrigger>()._trafficLayer = TrafficTriggerLayer;
         return root;
     }
 }

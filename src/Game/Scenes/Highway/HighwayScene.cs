@@ -28,8 +28,8 @@ public static class HighwayScene
 
     private static void Build(Scene scene) => Build(scene, night: false);
 
-    /// <summary>Builds the highway; night starts it after dark.</summary>
-    public static void Build(Scene scene, bool night)
+    /// <summary>Builds the highway; night starts it after dark; undressed it has plain trees and none of the roadside tools' work.</summary>
+    public static void Build(Scene scene, bool night, bool dressed = true)
     {
         // Select switches day and night here, so the pad goes back through the pause menu.
         new GameObject("Back To Garage").AddComponent<BackToGarage>()._gamepadButton = null;
@@ -54,7 +54,14 @@ public static class HighwayScene
         var (rampFeeder, rampMerge) = HighwayRoad.BuildLanes(lanes, sources);
 
         Road(centre, sources, lanes.Splines[rampFeeder], lanes.Splines[rampMerge]);
-        Trees(centre);
+        if (dressed)
+        {
+            HighwayDressing.Dress(centre, sources);
+            HighwayVegetation.Create(centre);
+            HighwayMinimap.Create(centre);
+            HighwayGate.Create(sources[0]);
+        }
+        else Trees(centre);
 
         // The player starts on the hard shoulder of the northbound carriageway, traffic streaming past on the left.
         sources[0].Evaluate(0.01f, out var middle, out var heading, out var up);
@@ -64,11 +71,17 @@ public static class HighwayScene
         player.Camera.GameObject.AddComponent<TrafficSpectator>();
         // High speed and near misses against the traffic earn skills and cash here too.
         DrivingSkills.Attach(player.Car);
+        if (dressed)
+        {
+            player.Car.AddComponent<Quillmar.Teleport.TeleportableRigidbody>();
+            player.Car.AddComponent<Quillmar.Highway.Shutoko.MinimapItem>()._id = HighwayMinimap.PlayerIcon;
+        }
 
         var template = LaneTrafficCar.Create("Highway Car");
         // Traffic also keeps its distance from the player's car, which rides on the default layer.
         template.GetComponent<TrafficAI>()!._vehiclesLayer |= 1 << 0;
         var lamps = template.AddComponent<TrafficLamps>();
+        if (dressed) template.AddComponent<Quillmar.Highway.Shutoko.MinimapItem>()._id = HighwayMinimap.TrafficIcon;
 
         var traffic = new GameObject("Traffic");
         var cars = traffic.AddComponent<TrafficFactory>();

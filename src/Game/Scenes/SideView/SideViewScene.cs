@@ -75,9 +75,9 @@ public static class SideViewScene
         DebugOverlay.Create();
     }
 
-    private static Material Paint(string name, Color color) => new("Standard") { Name = name, Color = color };
+    internal static Material Paint(string name, Color color) => new("Standard") { Name = name, Color = color };
 
-    private static void Box(string name, Vector3 position, Vector3 size, Material material, Mesh mesh)
+    internal static void Box(string name, Vector3 position, Vector3 size, Material material, Mesh mesh)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;

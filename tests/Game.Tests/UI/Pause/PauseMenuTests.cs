@@ -37,7 +37,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal("Resume", Selected);
         string[] scenes = Menu._sceneList!.GetComponentsInChildren<Button>().Select(b => b.GameObject.Name).ToArray();
-        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Livery", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene Workshop", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
+        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Livery", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene LaneMode", "Scene Workshop", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
 
         _world.Tap(Key.Enter);
 
@@ -80,12 +80,11 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("Scene Intro", Selected);
         // Two columns: each row down is two scenes further.
         for (int i = 0; i < 4; i++) _world.Tap(GamepadButton.DpadDown);
-        _world.Tap(GamepadButton.DpadRight);
-        Assert.Equal("Scene SideView", Selected);
+        Assert.Equal("Scene LaneMode", Selected);
         _world.Tap(GamepadButton.South);
         _world.Steps(3);
 
-        Assert.Equal(SideViewScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.Equal(LaneModeScene.Name, SceneManager.GetActiveScene().Name);
         Assert.False(Menu.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
         // The same menu, kept across the change, opens over the new scene.
