@@ -31,6 +31,9 @@ public sealed partial class InputAction
     private double _startTime;
     // The values were worked out from the bindings' current readings; the phases have seen them.
     private bool _evaluated;
+    // Every control the bindings read, and the update whose readings the values stand on (0: none shared).
+    private InputControlPath[] _readPaths = [];
+    private long _seenUpdate;
     private bool _settled;
 
     internal InputAction(InputActionMap map, string name, Guid id, InputActionType type, string expectedControlType,
@@ -177,6 +180,7 @@ public sealed partial class InputAction
             }
         }
         _states = states.ToArray();
+        _readPaths = ReadPaths(_states);
         _processors = processors;
         _interactions = interactions.ToArray();
         IsVector = DecideValueKind(errors);
@@ -193,6 +197,18 @@ public sealed partial class InputAction
 
         foreach (var error in errors) Log.Error($"Input actions '{ActionMap.Asset.Name}', action '{this}': {error}.");
         ApplyMask();
+    }
+
+    private static InputControlPath[] ReadPaths(BindingState[] states)
+    {
+        var paths = new List<InputControlPath>();
+        foreach (var state in states)
+        {
+            if (!state.Readable) continue;
+            if (state.CompositeKind == BindingState.Composite.None) paths.Add(state.Path);
+            foreach (var part in state.Parts) paths.Add(part.Path);
+        }
+        return paths.ToArray();
     }
 
     private BindingState BuildSingle(InputBinding b, int index, List<string> errors)
@@ -361,6 +377,9 @@ public sealed partial class InputAction
     private bool Evaluate()
     {
         var devices = ActionMap.Asset.DeviceList;
+        // No bound control moved since the readings these values stand on: skip reading the bindings one by one.
+        if (_evaluated && ReferenceEquals(devices, InputSystem.Devices) && ControlReadings.NoneChangedSince(_readPaths, _seenUpdate))
+            return false;
         bool changed = !_evaluated;
         for (int i = 0; i < _states.Length; i++)
         {
@@ -369,6 +388,7 @@ public sealed partial class InputAction
             if (raw != state.Raw) changed = true;
             state.Raw = raw;
         }
+        _seenUpdate = ControlReadings.IsOpen && ReferenceEquals(devices, InputSystem.Devices) ? ControlReadings.CurrentUpdate : 0;
         if (!changed) return false;
         _evaluated = true;
         float best = 0f, bestDefault = 0f;
