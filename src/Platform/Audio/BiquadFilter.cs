@@ -81,6 +81,25 @@ internal struct BiquadFilter
         _x1L = _x1R = x1; _x2L = _x2R = x2; _y1L = _y1R = y1; _y2L = _y2R = y2;
     }
 
+    /// <summary>Filters one channel of contiguous samples (the left channel's state, copied to the right).</summary>
+    public unsafe void ProcessSamples(Span<float> mono, int frames)
+    {
+        if (_kind == FilterKind.None) return;
+        System.Diagnostics.Debug.Assert(mono.Length >= frames);
+        float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
+        float x1 = _x1L, x2 = _x2L, y1 = _y1L, y2 = _y2L;
+        fixed (float* buf = mono)
+        for (int i = 0; i < frames; i++)
+        {
+            float x = buf[i];
+            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x; y2 = y1; y1 = y;
+            buf[i] = y;
+        }
+        if (MathF.Abs(y1) < 1e-20f) y1 = y2 = 0f;
+        _x1L = _x1R = x1; _x2L = _x2R = x2; _y1L = _y1R = y1; _y2L = _y2R = y2;
+    }
+
     public void Reset()
     {
         this = default;

@@ -39,6 +39,8 @@ internal sealed class MixerBus
     internal bool EffectivePaused;
     /// <summary>Audio thread: something was mixed into the buffer this block (it is cleared on first use).</summary>
     internal bool HasSignal;
+    /// <summary>Audio thread: a virtual voice of this bus let its block pass unheard.</summary>
+    internal bool HasVirtualVoice;
     internal float GainL, GainR;
     internal bool GainsPrimed;
     internal float FadeGain = 1f;

@@ -12,6 +12,13 @@ public abstract class VoiceGenerator
     /// <summary>True when both channels of every block are the same, so per-voice processing can run once.</summary>
     public virtual bool IsMono => false;
 
+    /// <summary>
+    /// For a mono generator: writes up to <paramref name="frames"/> samples of its one channel into
+    /// <paramref name="mono"/> and returns how many, like Render; -1 when it has no mono path, and the mixer
+    /// asks Render for stereo instead. Half the samples to write, filter and mix.
+    /// </summary>
+    public virtual int RenderMono(Span<float> mono, int frames, float pitch, int sampleRate) => -1;
+
     /// <summary>Moves the play position to the given frame of the sound (audio thread).</summary>
     public virtual void Seek(long frame) { }
 

@@ -39,7 +39,20 @@ internal sealed class SynthGenerator : VoiceGenerator
 
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
 
-    public override unsafe int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+    public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+    {
+        int written = RenderMono(stereo[..frames], frames, pitch, sampleRate);
+        // Spread the channel from the back, so no sample is overwritten before it is copied.
+        for (int i = written - 1; i >= 0; i--)
+        {
+            float v = stereo[i];
+            stereo[2 * i] = v;
+            stereo[2 * i + 1] = v;
+        }
+        return written;
+    }
+
+    public override unsafe int RenderMono(Span<float> mono, int frames, float pitch, int sampleRate)
     {
         const int chunk = 32;
         // How far the wander closes on its target over one chunk (0.2 % per frame).
@@ -55,7 +68,7 @@ internal sealed class SynthGenerator : VoiceGenerator
         float phase = _phase, modPhase = _modPhase;
         long elapsed = _elapsed;
         int written = 0;
-        fixed (float* tab = _table, sin = Wavetables.Sine, dst = stereo)
+        fixed (float* tab = _table, sin = Wavetables.Sine, dst = mono)
         {
             int size = _table?.Length ?? 0, mask = size - 1;
             const int sineMask = Wavetables.Size - 1;
@@ -88,7 +101,7 @@ internal sealed class SynthGenerator : VoiceGenerator
                 }
                 float keep = 1f - depth;
 
-                float* o = dst + 2 * written;
+                float* o = dst + written;
                 if (tab != null)
                 {
                     for (int i = 0; i < n; i++)
@@ -105,8 +118,7 @@ internal sealed class SynthGenerator : VoiceGenerator
                         if (modPhase >= 1f) modPhase -= 1f;
                         v *= (keep + depth * lfo) * env;
                         env += envStep;
-                        o[2 * i] = v;
-                        o[2 * i + 1] = v;
+                        o[i] = v;
                     }
                 }
                 else
@@ -119,8 +131,7 @@ internal sealed class SynthGenerator : VoiceGenerator
                         if (modPhase >= 1f) modPhase -= 1f;
                         v *= (keep + depth * lfo) * env;
                         env += envStep;
-                        o[2 * i] = v;
-                        o[2 * i + 1] = v;
+                        o[i] = v;
                     }
                 }
                 // A frequency above the sample rate would step more than a cycle; keep the phases in range.
