@@ -92,7 +92,8 @@ internal struct BiquadFilter
         for (int i = 0; i < frames; i++)
         {
             float x = buf[i];
-            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            // Only the last step waits on the previous output: one fused multiply-add per sample on the chain.
+            float y = MathF.FusedMultiplyAdd(-a1, y1, b0 * x + b1 * x1 + b2 * x2 - a2 * y2);
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             buf[i] = y;
         }
