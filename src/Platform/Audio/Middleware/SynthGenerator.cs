@@ -130,7 +130,9 @@ internal sealed class SynthGenerator : VoiceGenerator
                 {
                     // The colour is the same for the whole chunk: noise first, then the shared modulation pass.
                     NoiseChunk(o, n, color);
-                    for (int i = 0; i < n; i++)
+                    int i = Avx2.IsSupported ? ModulationLanes(o, n, sin, modInc, keep, depth, env, envStep, ref modPhase) : 0;
+                    env += envStep * i;
+                    for (; i < n; i++)
                     {
                         float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
                         modPhase += modInc;
@@ -200,6 +202,34 @@ internal sealed class SynthGenerator : VoiceGenerator
         return i;
     }
 
+    /// <summary>The modulation and envelope over samples already written, eight at a time; returns how many, a multiple of eight.</summary>
+    private static unsafe int ModulationLanes(float* o, int n, float* sin, float modInc, float keep, float depth,
+        float env, float envStep, ref float modPhase)
+    {
+        var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        var modIncs = lane * modInc;
+        var envs = lane * envStep;
+        var sineSize = Vector256.Create((float)Wavetables.Size);
+        var sineMasks = Vector256.Create(Wavetables.Size - 1);
+        var half = Vector256.Create(0.5f);
+        var keeps = Vector256.Create(keep);
+        var depths = Vector256.Create(depth);
+        float mp = modPhase;
+        int i = 0;
+        for (; i + 8 <= n; i += 8)
+        {
+            var mods = Vector256.Create(mp) + modIncs;
+            mods -= Vector256.Floor(mods);
+            var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
+            var v = Vector256.Load(o + i) * (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            v.Store(o + i);
+            mp += modInc * 8f;
+            mp -= MathF.Floor(mp);
+        }
+        modPhase = mp;
+        return i;
+    }
+
     private float Envelope(long e)
     {
         if (_attackFrames > 0 && e < _attackFrames) return (float)e / _attackFrames;
@@ -225,9 +255,9 @@ internal sealed class SynthGenerator : VoiceGenerator
                 for (int i = 0; i < n; i++)
                 {
                     float white = NextNoise(ref x) * 2f - 1f;
-                    p0 = 0.99765f * p0 + white * 0.0990460f;
-                    p1 = 0.96300f * p1 + white * 0.2965164f;
-                    p2 = 0.57000f * p2 + white * 1.0526913f;
+                    p0 = MathF.FusedMultiplyAdd(0.99765f, p0, white * 0.0990460f);
+                    p1 = MathF.FusedMultiplyAdd(0.96300f, p1, white * 0.2965164f);
+                    p2 = MathF.FusedMultiplyAdd(0.57000f, p2, white * 1.0526913f);
                     o[i] = (p0 + p1 + p2 + white * 0.1848f) * 0.25f;
                 }
                 _pink0 = p0; _pink1 = p1; _pink2 = p2;
