@@ -48,8 +48,8 @@ internal struct BiquadFilter
         for (int i = 0; i < frames; i++)
         {
             float xL = buf[2 * i], xR = buf[2 * i + 1];
-            float yL = b0 * xL + b1 * x1L + b2 * x2L - a1 * y1L - a2 * y2L;
-            float yR = b0 * xR + b1 * x1R + b2 * x2R - a1 * y1R - a2 * y2R;
+            float yL = MathF.FusedMultiplyAdd(-a1, y1L, b0 * xL + b1 * x1L + b2 * x2L - a2 * y2L);
+            float yR = MathF.FusedMultiplyAdd(-a1, y1R, b0 * xR + b1 * x1R + b2 * x2R - a2 * y2R);
             x2L = x1L; x1L = xL; y2L = y1L; y1L = yL;
             x2R = x1R; x1R = xR; y2R = y1R; y1R = yR;
             buf[2 * i] = yL;
@@ -72,7 +72,7 @@ internal struct BiquadFilter
         for (int i = 0; i < frames; i++)
         {
             float x = buf[2 * i];
-            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            float y = MathF.FusedMultiplyAdd(-a1, y1, b0 * x + b1 * x1 + b2 * x2 - a2 * y2);
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             buf[2 * i] = y;
             buf[2 * i + 1] = y;
