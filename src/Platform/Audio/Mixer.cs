@@ -33,6 +33,7 @@ public sealed class Mixer
     /// <summary>Below this gain (about −100 dB) a voice is out of earshot and virtual whatever the cap.</summary>
     public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
+    private int _choice;
 
     /// <summary>
     /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
@@ -145,6 +146,7 @@ public sealed class Mixer
             if (Volatile.Read(ref v.State) != MixerVoice.Free) continue;
             v.ResetForClaim(bus ?? MasterBus);
             v.Generator = generator;
+            v.SkipKeepsTime = generator.KeepsTimeWhenSkipped;
             v.State = MixerVoice.Reserved;
             if (i + 1 > _voiceLimit) Volatile.Write(ref _voiceLimit, i + 1);
             return v;
@@ -203,6 +205,7 @@ public sealed class Mixer
     // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
     private void ChooseAudibleVoices()
     {
+        _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
         int count = 0;
         for (int i = 0; i < limit; i++)
@@ -250,11 +253,16 @@ public sealed class Mixer
         return front;
     }
 
-    private static float ChainGain(MixerBus? bus)
+    // Each bus's gain down to the master, worked out once per choice however many voices share the bus.
+    private float ChainGain(MixerBus? bus)
     {
-        float gain = 1f;
-        for (var b = bus; b is not null && gain > 0f; b = b.Parent)
-            gain *= b.Muted || b.Paused ? 0f : b.Volume * MathF.Max(b.PanGainL, b.PanGainR);
+        if (bus is null) return 1f;
+        if (bus.ChainGainChoice == _choice) return bus.ChainGain;
+        float own = bus.Muted || bus.Paused ? 0f : bus.Volume * MathF.Max(bus.PanGainL, bus.PanGainR);
+        var parent = bus.Parent;
+        float gain = own > 0f && parent is not null && parent != bus ? own * ChainGain(parent) : own;
+        bus.ChainGain = gain;
+        bus.ChainGainChoice = _choice;
         return gain;
     }
 
@@ -374,7 +382,8 @@ public sealed class Mixer
         if (v.Virtual && !stopping)
         {
             // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
-            int passed = gen.Skip(frames - start, v.Pitch, SampleRate);
+            // A synthesiser has no position to keep: the call, and the walk to its object, are left out.
+            int passed = v.SkipKeepsTime ? gen.Skip(frames - start, v.Pitch, SampleRate) : frames - start;
             v.FramesRendered += Math.Max(0, passed);
             v.GainL = v.GainR = 0f;
             v.GainsPrimed = true;

@@ -45,6 +45,10 @@ internal sealed class MixerBus
     internal bool GainsPrimed;
     internal float FadeGain = 1f;
 
+    // Main thread: the gain down to the master at the mixer's latest choice of audible voices.
+    internal float ChainGain;
+    internal int ChainGainChoice;
+
     internal MixerBus(int index) => Index = index;
 
     internal bool IsActive => Volatile.Read(ref State) == 1 && !RetireRequested;

@@ -3,6 +3,8 @@ namespace Platform.Audio;
 /// <summary>What a mixer voice plays: fills stereo blocks on the audio thread, allocation-free.</summary>
 public abstract class VoiceGenerator
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_keepsTime = new();
+
     /// <summary>
     /// Writes up to <paramref name="frames"/> interleaved stereo frames into <paramref name="stereo"/>
     /// (overwriting) at the given pitch ratio; returns how many it wrote; fewer means the sound ended.
@@ -27,4 +29,8 @@ public abstract class VoiceGenerator
     /// when the sound ended. A synthesiser has nothing to keep in step, so the default lets them all pass.
     /// </summary>
     public virtual int Skip(int frames, float pitch, int sampleRate) => frames;
+
+    /// <summary>False when Skip is the default one (nothing to keep in step), so the mixer leaves the call out.</summary>
+    internal bool KeepsTimeWhenSkipped => s_keepsTime.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Skip), [typeof(int), typeof(float), typeof(int)])!.DeclaringType != typeof(VoiceGenerator));
 }
