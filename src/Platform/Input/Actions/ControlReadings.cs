@@ -11,6 +11,10 @@ internal static class ControlReadings
     private static Vector2[] s_values = new Vector2[64];
     // The update in which each control's reading last differed from the reading before it.
     private static long[] s_changed = new long[64];
+    // Per control, the enabled actions that read it, and the controls anyone reads; refreshed as each update opens.
+    private static List<InputAction>?[] s_watchers = new List<InputAction>?[64];
+    private static InputControlPath[] s_watchedPaths = new InputControlPath[64];
+    private static readonly List<int> s_watchedSlots = new();
     private static long s_update;
     private static bool s_open;
 
@@ -39,6 +43,59 @@ internal static class ControlReadings
             Array.Resize(ref s_stamps, size);
             Array.Resize(ref s_values, size);
             Array.Resize(ref s_changed, size);
+        }
+        TouchWatchers();
+    }
+
+    /// <summary>From the next update, tells the action (its Touched stamp) in every update where one of its controls changed.</summary>
+    public static void Watch(InputAction action, InputControlPath[] paths)
+    {
+        foreach (var path in paths)
+        {
+            int slot = path.Slot;
+            if (slot <= 0) continue;
+            if (s_watchers.Length <= slot)
+            {
+                int size = Math.Max(slot + 1, s_watchers.Length * 2);
+                Array.Resize(ref s_watchers, size);
+                Array.Resize(ref s_watchedPaths, size);
+            }
+            if (s_watchers[slot] is not { } list)
+            {
+                s_watchers[slot] = list = new List<InputAction>();
+                s_watchedPaths[slot] = path;
+                s_watchedSlots.Add(slot);
+            }
+            if (!list.Contains(action)) list.Add(action);
+        }
+    }
+
+    public static void Unwatch(InputAction action, InputControlPath[] paths)
+    {
+        foreach (var path in paths)
+            if (path.Slot > 0 && path.Slot < s_watchers.Length) s_watchers[path.Slot]?.Remove(action);
+    }
+
+    /// <summary>Forgets every watcher (the engine loop was reset).</summary>
+    public static void ClearWatchers()
+    {
+        foreach (int slot in s_watchedSlots) s_watchers[slot] = null;
+        s_watchedSlots.Clear();
+    }
+
+    // Each watched control is read once as the update opens; the actions reading one that changed are touched.
+    private static void TouchWatchers()
+    {
+        var devices = InputSystem.Devices;
+        for (int i = 0; i < s_watchedSlots.Count; i++)
+        {
+            int slot = s_watchedSlots[i];
+            var watchers = s_watchers[slot]!;
+            if (watchers.Count == 0 || slot >= s_stamps.Length) continue;
+            long before = s_changed[slot];
+            Refresh(slot, ReadDevices(s_watchedPaths[slot], devices));
+            if (s_changed[slot] == before) continue;
+            for (int w = 0; w < watchers.Count; w++) watchers[w].Touched = s_update;
         }
     }
 

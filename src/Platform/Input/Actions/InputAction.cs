@@ -34,6 +34,11 @@ public sealed partial class InputAction
     // Every control the bindings read, and the update whose readings the values stand on (0: none shared).
     private InputControlPath[] _readPaths = [];
     private long _seenUpdate;
+    // At rest on shared readings: no timed interaction, nothing suppressed, phases where the readings put them.
+    // Such an action is left out of an update unless one of its controls changed (Touched).
+    private bool _quiet;
+    /// <summary>The last input update in which one of the action's controls changed its reading.</summary>
+    internal long Touched;
     private bool _settled;
 
     internal InputAction(InputActionMap map, string name, Guid id, InputActionType type, string expectedControlType,
@@ -89,7 +94,8 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(true);
         InputActionUpdater.Add(this);
-        _settled = false;
+        ControlReadings.Watch(this, _readPaths);
+        _settled = _quiet = false;
         Evaluate();
         _suppressed = !InitialStateCheck && _magnitude >= PressPoint;
         if (_suppressed) ClearValues();
@@ -111,6 +117,7 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(false);
         InputActionUpdater.Remove(this);
+        ControlReadings.Unwatch(this, _readPaths);
     }
 
     /// <summary>The current value as float or Vector2 (0 while disabled); other types, or the wrong one of the two, throw.</summary>
@@ -322,7 +329,7 @@ public sealed partial class InputAction
     /// <summary>Marks which bindings the asset's binding mask lets through.</summary>
     internal void ApplyMask()
     {
-        _evaluated = _settled = false;
+        _evaluated = _settled = _quiet = false;
         var mask = ActionMap.Asset.BindingMask;
         foreach (var state in _states)
         {
@@ -353,7 +360,7 @@ public sealed partial class InputAction
 
     private void ClearValues()
     {
-        _evaluated = false;
+        _evaluated = _quiet = false;
         _value = _defaultValue = Vector2.Zero;
         _magnitude = _defaultMagnitude = 0f;
         foreach (var state in _states)
@@ -420,6 +427,17 @@ public sealed partial class InputAction
 
     /// <summary>One input update: read, then advance the phases and raise callbacks.</summary>
     internal void Update(double now, int update)
+    {
+        if (_quiet && Touched != ControlReadings.CurrentUpdate) return;
+        RunUpdate(now, update);
+        _quiet = Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed
+            && ReferenceEquals(ActionMap.Asset.DeviceList, InputSystem.Devices);
+    }
+
+    /// <summary>Makes the next update read the action's controls whatever changed (its devices were replaced).</summary>
+    internal void Unsettle() => _quiet = false;
+
+    private void RunUpdate(double now, int update)
     {
         // Unchanged readings on an action without timed interactions: the phases already stand where these
         // readings put them, so the update would change nothing.
