@@ -103,6 +103,13 @@ public sealed class BindingResolutionTests : IDisposable
         Assert.Equal(0.5f, first.ReadValue<float>());
         Assert.Equal(0.5f, second.ReadValue<float>());
 
+        // Limited to the keyboard while at rest, a copy drops the pad's reading though no control moved.
+        second.ActionMap.Asset.Devices = [_world.Keyboard];
+        _world.Step();
+        Assert.Equal(0.5f, first.ReadValue<float>());
+        Assert.Equal(0f, second.ReadValue<float>());
+        second.ActionMap.Asset.Devices = null;
+
         // Unplugged, the pad's trigger reads as released for every copy though no control moved.
         InputSystem.RemoveDevice(pad);
         _world.Step();
