@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Audio;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
@@ -43,6 +44,14 @@ public class VehicleBenchmarks
         _world.Run(1f);
     }
 
+    // The same heard cars with the mix left out: what the sounds cost the main thread alone.
+    [GlobalSetup(Target = nameof(WholeCarsHeardUnmixed))]
+    public void SetupWholeCarsHeardUnmixed()
+    {
+        SetupWholeCarsHeard();
+        ((NullAudioOutput)AudioEngine.Output!).FollowFrames = false;
+    }
+
     [GlobalSetup(Target = nameof(PlayerDrivenCars))]
     public void SetupPlayerDrivenCars()
     {
@@ -69,6 +78,9 @@ public class VehicleBenchmarks
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void WholeCarsHeard() => _world.Loop.Step(0.02f);
+
+    [Benchmark(OperationsPerInvoke = Cars)]
+    public void WholeCarsHeardUnmixed() => _world.Loop.Step(0.02f);
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void PlayerDrivenCars() => _world.Loop.Step(0.02f);

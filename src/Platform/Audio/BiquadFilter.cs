@@ -48,8 +48,8 @@ internal struct BiquadFilter
         for (int i = 0; i < frames; i++)
         {
             float xL = buf[2 * i], xR = buf[2 * i + 1];
-            float yL = b0 * xL + b1 * x1L + b2 * x2L - a1 * y1L - a2 * y2L;
-            float yR = b0 * xR + b1 * x1R + b2 * x2R - a1 * y1R - a2 * y2R;
+            float yL = MathF.FusedMultiplyAdd(-a1, y1L, b0 * xL + b1 * x1L + b2 * x2L - a2 * y2L);
+            float yR = MathF.FusedMultiplyAdd(-a1, y1R, b0 * xR + b1 * x1R + b2 * x2R - a2 * y2R);
             x2L = x1L; x1L = xL; y2L = y1L; y1L = yL;
             x2R = x1R; x1R = xR; y2R = y1R; y1R = yR;
             buf[2 * i] = yL;
@@ -72,10 +72,30 @@ internal struct BiquadFilter
         for (int i = 0; i < frames; i++)
         {
             float x = buf[2 * i];
-            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            float y = MathF.FusedMultiplyAdd(-a1, y1, b0 * x + b1 * x1 + b2 * x2 - a2 * y2);
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             buf[2 * i] = y;
             buf[2 * i + 1] = y;
+        }
+        if (MathF.Abs(y1) < 1e-20f) y1 = y2 = 0f;
+        _x1L = _x1R = x1; _x2L = _x2R = x2; _y1L = _y1R = y1; _y2L = _y2R = y2;
+    }
+
+    /// <summary>Filters one channel of contiguous samples (the left channel's state, copied to the right).</summary>
+    public unsafe void ProcessSamples(Span<float> mono, int frames)
+    {
+        if (_kind == FilterKind.None) return;
+        System.Diagnostics.Debug.Assert(mono.Length >= frames);
+        float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
+        float x1 = _x1L, x2 = _x2L, y1 = _y1L, y2 = _y2L;
+        fixed (float* buf = mono)
+        for (int i = 0; i < frames; i++)
+        {
+            float x = buf[i];
+            // Only the last step waits on the previous output: one fused multiply-add per sample on the chain.
+            float y = MathF.FusedMultiplyAdd(-a1, y1, b0 * x + b1 * x1 + b2 * x2 - a2 * y2);
+            x2 = x1; x1 = x; y2 = y1; y1 = y;
+            buf[i] = y;
         }
         if (MathF.Abs(y1) < 1e-20f) y1 = y2 = 0f;
         _x1L = _x1R = x1; _x2L = _x2R = x2; _y1L = _y1R = y1; _y2L = _y2R = y2;

@@ -17,6 +17,7 @@ public sealed class Mixer
     private readonly int[] _order;
     private readonly int[] _depthCounts = new int[MaxDepth + 1];
     private readonly float[] _scratch = new float[MaxBlockFrames * 2];
+    private readonly float[] _monoScratch = new float[MaxBlockFrames];
     private int _orderCount;
     private int _topology;
     private int _builtTopology = -1;
@@ -32,6 +33,7 @@ public sealed class Mixer
     /// <summary>Below this gain (about −100 dB) a voice is out of earshot and virtual whatever the cap.</summary>
     public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
+    private int _choice;
 
     /// <summary>
     /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
@@ -144,6 +146,7 @@ public sealed class Mixer
             if (Volatile.Read(ref v.State) != MixerVoice.Free) continue;
             v.ResetForClaim(bus ?? MasterBus);
             v.Generator = generator;
+            v.SkipKeepsTime = generator.KeepsTimeWhenSkipped;
             v.State = MixerVoice.Reserved;
             if (i + 1 > _voiceLimit) Volatile.Write(ref _voiceLimit, i + 1);
             return v;
@@ -202,6 +205,7 @@ public sealed class Mixer
     // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
     private void ChooseAudibleVoices()
     {
+        _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
         int count = 0;
         for (int i = 0; i < limit; i++)
@@ -249,11 +253,16 @@ public sealed class Mixer
         return front;
     }
 
-    private static float ChainGain(MixerBus? bus)
+    // Each bus's gain down to the master, worked out once per choice however many voices share the bus.
+    private float ChainGain(MixerBus? bus)
     {
-        float gain = 1f;
-        for (var b = bus; b is not null && gain > 0f; b = b.Parent)
-            gain *= b.Muted || b.Paused ? 0f : b.Volume * MathF.Max(b.PanGainL, b.PanGainR);
+        if (bus is null) return 1f;
+        if (bus.ChainGainChoice == _choice) return bus.ChainGain;
+        float own = bus.Muted || bus.Paused ? 0f : bus.Volume * MathF.Max(bus.PanGainL, bus.PanGainR);
+        var parent = bus.Parent;
+        float gain = own > 0f && parent is not null && parent != bus ? own * ChainGain(parent) : own;
+        bus.ChainGain = gain;
+        bus.ChainGainChoice = _choice;
         return gain;
     }
 
@@ -285,6 +294,7 @@ public sealed class Mixer
             bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
             // Cleared when something first mixes into it: most buses of virtual voices stay silent.
             bus.HasSignal = false;
+            bus.HasVirtualVoice = false;
         }
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
@@ -372,33 +382,50 @@ public sealed class Mixer
         if (v.Virtual && !stopping)
         {
             // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
-            int passed = gen.Skip(frames - start, v.Pitch, SampleRate);
+            // A synthesiser has no position to keep: the call, and the walk to its object, are left out.
+            int passed = v.SkipKeepsTime ? gen.Skip(frames - start, v.Pitch, SampleRate) : frames - start;
             v.FramesRendered += Math.Max(0, passed);
             v.GainL = v.GainR = 0f;
             v.GainsPrimed = true;
+            bus.HasVirtualVoice = true;
             if (passed < frames - start) Volatile.Write(ref v.State, MixerVoice.Finished);
             return;
         }
 
-        var scratch = _scratch.AsSpan(0, frames * 2);
-        if (start > 0) scratch[..(start * 2)].Clear();
         int want = frames - start;
-        int got = stopping ? want : gen.Render(scratch.Slice(start * 2), want, v.Pitch, SampleRate);
-        if (got < 0) got = 0;
-        if (got < want) scratch.Slice((start + got) * 2).Clear();
-        v.FramesRendered += got;
-
         var kind = v.FilterKind;
-        if (kind != FilterKind.None)
-        {
-            v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
-            if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
-            else v.Filter.Process(scratch, frames);
-        }
-
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
-        AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+        int got;
+        if (gen.IsMono && !stopping && (got = gen.RenderMono(_monoScratch.AsSpan(start, want), want, v.Pitch, SampleRate)) >= 0)
+        {
+            // One channel synthesised, filtered and spread to both sides with their gains as it is mixed.
+            var mono = _monoScratch.AsSpan(0, frames);
+            if (start > 0) mono[..start].Clear();
+            if (got < want) mono.Slice(start + got).Clear();
+            if (kind != FilterKind.None)
+            {
+                v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
+                v.Filter.ProcessSamples(mono, frames);
+            }
+            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+        }
+        else
+        {
+            var scratch = _scratch.AsSpan(0, frames * 2);
+            if (start > 0) scratch[..(start * 2)].Clear();
+            got = stopping ? want : gen.Render(scratch.Slice(start * 2), want, v.Pitch, SampleRate);
+            if (got < 0) got = 0;
+            if (got < want) scratch.Slice((start + got) * 2).Clear();
+            if (kind != FilterKind.None)
+            {
+                v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
+                if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
+                else v.Filter.Process(scratch, frames);
+            }
+            AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+        }
+        v.FramesRendered += got;
         bus.HasSignal = true;
         v.GainL = tl;
         v.GainR = tr;
@@ -445,6 +472,22 @@ public sealed class Mixer
         }
     }
 
+    /// <summary>target += one channel x each side's gain, ramped linearly over the block, into interleaved stereo.</summary>
+    internal static unsafe void AccumulateMonoRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    {
+        if (source.Length < frames || target.Length < frames * 2) throw new ArgumentException("Blocks too short for the frames.");
+        float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
+        fixed (float* src = source, dst = target)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float x = src[i];
+                dst[2 * i] += x * (fromL + dl * (i + 1));
+                dst[2 * i + 1] += x * (fromR + dr * (i + 1));
+            }
+        }
+    }
+
     // The bus buffer to mix into, cleared the first time in a block.
     private static Span<float> Signal(MixerBus bus, int samples)
     {
@@ -458,11 +501,12 @@ public sealed class Mixer
     {
         float vol = bus.Muted ? 0f : bus.Volume;
         float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
-        bool idle = !bus.HasSignal && bus.Filters is null && bus.Tap is null && !bus.MeteringEnabled
+        // A bus fed only by virtual voices is virtual too: its filter callbacks (synthesisers among them) rest.
+        bool idle = !bus.HasSignal && (bus.Filters is null || bus.HasVirtualVoice) && bus.Tap is null && !bus.MeteringEnabled
             && !bus.FadeOutRequested && bus.FadeGain >= 1f && bus.FadeEpoch == bus.SeenFadeEpoch;
         if (idle)
         {
-            // Silence in, silence out: only time passes (its filters, taps and fades would need the samples).
+            // Silence in, silence out: only time passes (its taps and fades would need the samples).
             bus.GainL = tl;
             bus.GainR = tr;
             bus.GainsPrimed = true;

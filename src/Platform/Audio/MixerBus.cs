@@ -39,9 +39,15 @@ internal sealed class MixerBus
     internal bool EffectivePaused;
     /// <summary>Audio thread: something was mixed into the buffer this block (it is cleared on first use).</summary>
     internal bool HasSignal;
+    /// <summary>Audio thread: a virtual voice of this bus let its block pass unheard.</summary>
+    internal bool HasVirtualVoice;
     internal float GainL, GainR;
     internal bool GainsPrimed;
     internal float FadeGain = 1f;
+
+    // Main thread: the gain down to the master at the mixer's latest choice of audible voices.
+    internal float ChainGain;
+    internal int ChainGainChoice;
 
     internal MixerBus(int index) => Index = index;
 

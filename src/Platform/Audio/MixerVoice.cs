@@ -13,6 +13,8 @@ internal sealed class MixerVoice
 
     // Set while reserved, before activation.
     internal VoiceGenerator? Generator;
+    /// <summary>The generator has a play position to move while the voice is virtual.</summary>
+    internal bool SkipKeepsTime;
     internal long DelayFrames;
     /// <summary>Main thread: free the voice as soon as it finishes (its owner has let go).</summary>
     internal bool AutoRelease;

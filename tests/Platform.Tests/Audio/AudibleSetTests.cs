@@ -22,6 +22,37 @@ public sealed class AudibleSetTests : IDisposable
         }
     }
 
+    /// <summary>A constant level in one channel, by the mono path or (without it) as stereo.</summary>
+    private sealed class MonoGenerator(float level, bool monoPath) : VoiceGenerator
+    {
+        public override bool IsMono => true;
+
+        public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+        {
+            stereo[..(frames * 2)].Fill(level);
+            return frames;
+        }
+
+        public override int RenderMono(Span<float> mono, int frames, float pitch, int sampleRate)
+        {
+            if (!monoPath) return -1;
+            mono[..frames].Fill(level);
+            return frames;
+        }
+    }
+
+    /// <summary>Synthesises a steady level in its filter callback and counts the blocks it was asked for.</summary>
+    private sealed class SynthFilter : Behaviour, IAudioFilter
+    {
+        public volatile int Calls;
+
+        public void OnAudioFilterRead(Span<float> data, int channels)
+        {
+            Calls++;
+            data.Fill(0.01f);
+        }
+    }
+
     private static CountingGenerator Play(float gain, int priority = 128)
     {
         var mixer = AudioEngine.Mixer;
@@ -68,6 +99,49 @@ public sealed class AudibleSetTests : IDisposable
         Assert.True(quiet.Rendered > 0);
         Assert.Equal(0, unheard.Rendered);
         Assert.Equal(1, mixer.VirtualVoiceCount);
+    }
+
+    [Theory]
+    [InlineData(true, FilterKind.None)]
+    [InlineData(false, FilterKind.None)]
+    [InlineData(true, FilterKind.LowPass)]
+    [InlineData(false, FilterKind.LowPass)]
+    public void AMonoVoiceReachesEachSideWithItsOwnGain(bool monoPath, FilterKind filter)
+    {
+        var voice = AudioEngine.Mixer.ClaimVoice(new MonoGenerator(0.5f, monoPath), null)!;
+        voice.TargetGainL = 0.25f;
+        voice.TargetGainR = 0.75f;
+        voice.FilterKind = filter;
+        voice.Cutoff = 2000f;
+        Mixer.Activate(voice);
+        var mix = _world.Record(0.1f);
+        // A steady level passes a low-pass unchanged: 0.5 x 0.25 on the left, 0.5 x 0.75 on the right.
+        Assert.Equal(0.125f, mix[^2], 4);
+        Assert.Equal(0.375f, mix[^1], 4);
+    }
+
+    [Fact]
+    public void AFilterCallbackSourcePastTheCapSynthesisesNothingUntilItIsHeardAgain()
+    {
+        var mixer = AudioEngine.Mixer;
+        mixer.MaxAudibleVoices = 1;
+        var near = new GameObject("near").AddComponent<AudioSource>();
+        near.GameObject.AddComponent<SynthFilter>();
+        near.Play();
+        var far = new GameObject("far").AddComponent<AudioSource>();
+        var farSynth = far.GameObject.AddComponent<SynthFilter>();
+        far.Volume = 0.1f;
+        far.Play();
+        _world.Run(0.1f);
+        int before = farSynth.Calls;
+        _world.Run(0.2f);
+        Assert.Equal(before, farSynth.Calls);
+        Assert.Equal(1, mixer.VirtualVoiceCount);
+
+        mixer.MaxAudibleVoices = 2;
+        _world.Run(0.1f);
+        Assert.True(farSynth.Calls > before, "heard again, its callback runs again");
+        Assert.True(far.IsPlaying);
     }
 
     [Fact]

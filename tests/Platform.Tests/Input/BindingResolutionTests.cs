@@ -78,6 +78,46 @@ public sealed class BindingResolutionTests : IDisposable
     }
 
     [Fact]
+    public void ACopyThatSawNothingChangeCatchesUpWithControlsThatMovedOrDevicesThatLeft()
+    {
+        var description = new AssetJson().Action("Throttle").Bind("Throttle", "<Gamepad>/rightTrigger")
+            .Composite("Throttle", "1DAxis", "", ("positive", "<Keyboard>/w"), ("negative", "<Keyboard>/s"));
+        var first = description.Enabled().FindAction("Throttle")!;
+        var second = description.Enabled().FindAction("Throttle")!;
+        var pad = InputSystem.AddDevice(new Gamepad("Second pad", 1));
+        for (int i = 0; i < 3; i++) _world.Step();
+        _world.Keyboard.SetKey(Key.S, true);
+        _world.Step();
+        Assert.Equal(-1f, first.ReadValue<float>());
+        Assert.Equal(-1f, second.ReadValue<float>());
+
+        // The second copy misses two updates in which the first reads the changes.
+        second.Disable();
+        _world.Keyboard.SetKey(Key.S, false);
+        pad.SetRightTrigger(0.5f);
+        _world.Step();
+        _world.Step();
+        second.Enable();
+        _world.Step();
+        _world.Step();
+        Assert.Equal(0.5f, first.ReadValue<float>());
+        Assert.Equal(0.5f, second.ReadValue<float>());
+
+        // Limited to the keyboard while at rest, a copy drops the pad's reading though no control moved.
+        second.ActionMap.Asset.Devices = [_world.Keyboard];
+        _world.Step();
+        Assert.Equal(0.5f, first.ReadValue<float>());
+        Assert.Equal(0f, second.ReadValue<float>());
+        second.ActionMap.Asset.Devices = null;
+
+        // Unplugged, the pad's trigger reads as released for every copy though no control moved.
+        InputSystem.RemoveDevice(pad);
+        _world.Step();
+        Assert.Equal(0f, first.ReadValue<float>());
+        Assert.Equal(0f, second.ReadValue<float>());
+    }
+
+    [Fact]
     public void LimitingTheAssetToOneDeviceIgnoresTheOthers()
     {
         var second = InputSystem.AddDevice(new Gamepad("Second pad", 1));

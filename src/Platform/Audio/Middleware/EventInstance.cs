@@ -111,7 +111,10 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     private static void Set(InstanceRecord r, int index, float value)
     {
         var p = r.Def.Parameters[index];
-        r.Values[index] = Math.Clamp(value, p.Minimum, p.Maximum);
+        float v = Math.Clamp(value, p.Minimum, p.Maximum);
+        if (r.Values[index] == v) return;
+        r.Values[index] = v;
+        r.ParameterVersion++;
     }
 
     /// <summary>Sets where the event sounds (ignored while attached to a transform, which overrides it each frame).</summary>

@@ -11,6 +11,9 @@ internal sealed class InstanceRecord
     public EventDefinition Def = null!;
     public MixerBus? Bus;
     public float[] Values = [];
+    /// <summary>Bumped by every parameter change; the voices follow the values only when it moved.</summary>
+    public int ParameterVersion;
+    private int _appliedVersion = -1;
     public MixerVoice?[] Voices = [];
     public VoiceGenerator?[] Generators = [];
     public PlaybackState State = PlaybackState.Stopped;
@@ -119,6 +122,7 @@ internal sealed class InstanceRecord
     /// <summary>Evaluates every instrument's automation from the parameter values and hands the results to its voice.</summary>
     public void ApplyParameters()
     {
+        _appliedVersion = ParameterVersion;
         var instruments = Def.Instruments;
         for (int i = 0; i < Voices.Length; i++)
         {
@@ -186,7 +190,8 @@ internal sealed class InstanceRecord
             Bus.PanGainR = 1f;
         }
 
-        if (State != PlaybackState.Stopped) ApplyParameters();
+        // Curves of unchanged parameters give the voices what they already hold.
+        if (State != PlaybackState.Stopped && ParameterVersion != _appliedVersion) ApplyParameters();
 
         switch (State)
         {

@@ -1,3 +1,6 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Platform.Audio.Middleware;
 
 /// <summary>
@@ -39,7 +42,20 @@ internal sealed class SynthGenerator : VoiceGenerator
 
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
 
-    public override unsafe int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+    public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
+    {
+        int written = RenderMono(stereo[..frames], frames, pitch, sampleRate);
+        // Spread the channel from the back, so no sample is overwritten before it is copied.
+        for (int i = written - 1; i >= 0; i--)
+        {
+            float v = stereo[i];
+            stereo[2 * i] = v;
+            stereo[2 * i + 1] = v;
+        }
+        return written;
+    }
+
+    public override unsafe int RenderMono(Span<float> mono, int frames, float pitch, int sampleRate)
     {
         const int chunk = 32;
         // How far the wander closes on its target over one chunk (0.2 % per frame).
@@ -55,7 +71,7 @@ internal sealed class SynthGenerator : VoiceGenerator
         float phase = _phase, modPhase = _modPhase;
         long elapsed = _elapsed;
         int written = 0;
-        fixed (float* tab = _table, sin = Wavetables.Sine, dst = stereo)
+        fixed (float* tab = _table, sin = Wavetables.Sine, dst = mono)
         {
             int size = _table?.Length ?? 0, mask = size - 1;
             const int sineMask = Wavetables.Size - 1;
@@ -88,10 +104,12 @@ internal sealed class SynthGenerator : VoiceGenerator
                 }
                 float keep = 1f - depth;
 
-                float* o = dst + 2 * written;
+                float* o = dst + written;
                 if (tab != null)
                 {
-                    for (int i = 0; i < n; i++)
+                    int i = Avx2.IsSupported ? OscillatorLanes(o, n, tab, mask, sin, inc, modInc, keep, depth, env, envStep, ref phase, ref modPhase) : 0;
+                    env += envStep * i;
+                    for (; i < n; i++)
                     {
                         float p = phase * size;
                         int i0 = (int)p;
@@ -105,22 +123,22 @@ internal sealed class SynthGenerator : VoiceGenerator
                         if (modPhase >= 1f) modPhase -= 1f;
                         v *= (keep + depth * lfo) * env;
                         env += envStep;
-                        o[2 * i] = v;
-                        o[2 * i + 1] = v;
+                        o[i] = v;
                     }
                 }
                 else
                 {
-                    for (int i = 0; i < n; i++)
+                    // The colour is the same for the whole chunk: noise first, then the shared modulation pass.
+                    NoiseChunk(o, n, color);
+                    int i = Avx2.IsSupported ? ModulationLanes(o, n, sin, modInc, keep, depth, env, envStep, ref modPhase) : 0;
+                    env += envStep * i;
+                    for (; i < n; i++)
                     {
-                        float v = Noise(color);
                         float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
                         modPhase += modInc;
                         if (modPhase >= 1f) modPhase -= 1f;
-                        v *= (keep + depth * lfo) * env;
+                        o[i] *= (keep + depth * lfo) * env;
                         env += envStep;
-                        o[2 * i] = v;
-                        o[2 * i + 1] = v;
                     }
                 }
                 // A frequency above the sample rate would step more than a cycle; keep the phases in range.
@@ -136,6 +154,82 @@ internal sealed class SynthGenerator : VoiceGenerator
         return written;
     }
 
+    /// <summary>
+    /// The oscillator eight samples at a time (table and modulation read by gathers, phases from the chunk's start
+    /// rather than summed sample by sample); returns how many samples it wrote, a multiple of eight.
+    /// </summary>
+    private static unsafe int OscillatorLanes(float* o, int n, float* tab, int mask, float* sin, float inc, float modInc,
+        float keep, float depth, float env, float envStep, ref float phase, ref float modPhase)
+    {
+        var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        var incs = lane * inc;
+        var modIncs = lane * modInc;
+        var envs = lane * envStep;
+        var size = Vector256.Create((float)(mask + 1));
+        var sineSize = Vector256.Create((float)Wavetables.Size);
+        var masks = Vector256.Create(mask);
+        var sineMasks = Vector256.Create(Wavetables.Size - 1);
+        var one = Vector256.Create(1);
+        var half = Vector256.Create(0.5f);
+        var keeps = Vector256.Create(keep);
+        var depths = Vector256.Create(depth);
+        float ph = phase, mp = modPhase;
+        int i = 0;
+        for (; i + 8 <= n; i += 8)
+        {
+            var phases = Vector256.Create(ph) + incs;
+            phases -= Vector256.Floor(phases);
+            var p = phases * size;
+            var i0 = Avx.ConvertToVector256Int32WithTruncation(p);
+            var t = p - Avx.ConvertToVector256Single(i0);
+            var a = Avx2.GatherVector256(tab, i0 & masks, 4);
+            var b = Avx2.GatherVector256(tab, (i0 + one) & masks, 4);
+            var v = a + (b - a) * t;
+
+            var mods = Vector256.Create(mp) + modIncs;
+            mods -= Vector256.Floor(mods);
+            var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
+            v *= (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            v.Store(o + i);
+
+            ph += inc * 8f;
+            ph -= MathF.Floor(ph);
+            mp += modInc * 8f;
+            mp -= MathF.Floor(mp);
+        }
+        phase = ph;
+        modPhase = mp;
+        return i;
+    }
+
+    /// <summary>The modulation and envelope over samples already written, eight at a time; returns how many, a multiple of eight.</summary>
+    private static unsafe int ModulationLanes(float* o, int n, float* sin, float modInc, float keep, float depth,
+        float env, float envStep, ref float modPhase)
+    {
+        var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        var modIncs = lane * modInc;
+        var envs = lane * envStep;
+        var sineSize = Vector256.Create((float)Wavetables.Size);
+        var sineMasks = Vector256.Create(Wavetables.Size - 1);
+        var half = Vector256.Create(0.5f);
+        var keeps = Vector256.Create(keep);
+        var depths = Vector256.Create(depth);
+        float mp = modPhase;
+        int i = 0;
+        for (; i + 8 <= n; i += 8)
+        {
+            var mods = Vector256.Create(mp) + modIncs;
+            mods -= Vector256.Floor(mods);
+            var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
+            var v = Vector256.Load(o + i) * (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            v.Store(o + i);
+            mp += modInc * 8f;
+            mp -= MathF.Floor(mp);
+        }
+        modPhase = mp;
+        return i;
+    }
+
     private float Envelope(long e)
     {
         if (_attackFrames > 0 && e < _attackFrames) return (float)e / _attackFrames;
@@ -149,31 +243,51 @@ internal sealed class SynthGenerator : VoiceGenerator
         return x <= 0f ? 0f : x * x;
     }
 
-    private float Noise(NoiseColor color)
+    /// <summary>Fills n samples with noise of the colour, with the filter state held in locals over the chunk.</summary>
+    private unsafe void NoiseChunk(float* o, int n, NoiseColor color)
     {
-        float white = NextNoise() * 2f - 1f;
+        uint x = _rng;
         switch (color)
         {
             case NoiseColor.Pink:
-                _pink0 = 0.99765f * _pink0 + white * 0.0990460f;
-                _pink1 = 0.96300f * _pink1 + white * 0.2965164f;
-                _pink2 = 0.57000f * _pink2 + white * 1.0526913f;
-                return (_pink0 + _pink1 + _pink2 + white * 0.1848f) * 0.25f;
+            {
+                float p0 = _pink0, p1 = _pink1, p2 = _pink2;
+                for (int i = 0; i < n; i++)
+                {
+                    float white = NextNoise(ref x) * 2f - 1f;
+                    p0 = MathF.FusedMultiplyAdd(0.99765f, p0, white * 0.0990460f);
+                    p1 = MathF.FusedMultiplyAdd(0.96300f, p1, white * 0.2965164f);
+                    p2 = MathF.FusedMultiplyAdd(0.57000f, p2, white * 1.0526913f);
+                    o[i] = (p0 + p1 + p2 + white * 0.1848f) * 0.25f;
+                }
+                _pink0 = p0; _pink1 = p1; _pink2 = p2;
+                break;
+            }
             case NoiseColor.Brown:
-                _brown = (_brown + white * 0.02f) * 0.998f;
-                return _brown * 3.5f;
+            {
+                float b = _brown;
+                for (int i = 0; i < n; i++)
+                {
+                    b = (b + (NextNoise(ref x) * 2f - 1f) * 0.02f) * 0.998f;
+                    o[i] = b * 3.5f;
+                }
+                _brown = b;
+                break;
+            }
             default:
-                return white;
+                for (int i = 0; i < n; i++) o[i] = NextNoise(ref x) * 2f - 1f;
+                break;
         }
+        _rng = x;
     }
 
-    private float NextNoise()
+    private static float NextNoise(ref uint x)
     {
-        uint x = _rng;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        _rng = x;
         return (x >> 8) * (1f / 16777216f);
     }
+
+    private float NextNoise() => NextNoise(ref _rng);
 }

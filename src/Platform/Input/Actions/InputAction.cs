@@ -31,6 +31,14 @@ public sealed partial class InputAction
     private double _startTime;
     // The values were worked out from the bindings' current readings; the phases have seen them.
     private bool _evaluated;
+    // Every control the bindings read, and the update whose readings the values stand on (0: none shared).
+    private InputControlPath[] _readPaths = [];
+    private long _seenUpdate;
+    // At rest on shared readings: no timed interaction, nothing suppressed, phases where the readings put them.
+    // Such an action is left out of an update unless one of its controls changed (Touched).
+    private bool _quiet;
+    /// <summary>The last input update in which one of the action's controls changed its reading.</summary>
+    internal long Touched;
     private bool _settled;
 
     internal InputAction(InputActionMap map, string name, Guid id, InputActionType type, string expectedControlType,
@@ -86,7 +94,8 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(true);
         InputActionUpdater.Add(this);
-        _settled = false;
+        ControlReadings.Watch(this, _readPaths);
+        _settled = _quiet = false;
         Evaluate();
         _suppressed = !InitialStateCheck && _magnitude >= PressPoint;
         if (_suppressed) ClearValues();
@@ -108,6 +117,7 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(false);
         InputActionUpdater.Remove(this);
+        ControlReadings.Unwatch(this, _readPaths);
     }
 
     /// <summary>The current value as float or Vector2 (0 while disabled); other types, or the wrong one of the two, throw.</summary>
@@ -177,6 +187,7 @@ public sealed partial class InputAction
             }
         }
         _states = states.ToArray();
+        _readPaths = ReadPaths(_states);
         _processors = processors;
         _interactions = interactions.ToArray();
         IsVector = DecideValueKind(errors);
@@ -193,6 +204,18 @@ public sealed partial class InputAction
 
         foreach (var error in errors) Log.Error($"Input actions '{ActionMap.Asset.Name}', action '{this}': {error}.");
         ApplyMask();
+    }
+
+    private static InputControlPath[] ReadPaths(BindingState[] states)
+    {
+        var paths = new List<InputControlPath>();
+        foreach (var state in states)
+        {
+            if (!state.Readable) continue;
+            if (state.CompositeKind == BindingState.Composite.None) paths.Add(state.Path);
+            foreach (var part in state.Parts) paths.Add(part.Path);
+        }
+        return paths.ToArray();
     }
 
     private BindingState BuildSingle(InputBinding b, int index, List<string> errors)
@@ -306,7 +329,7 @@ public sealed partial class InputAction
     /// <summary>Marks which bindings the asset's binding mask lets through.</summary>
     internal void ApplyMask()
     {
-        _evaluated = _settled = false;
+        _evaluated = _settled = _quiet = false;
         var mask = ActionMap.Asset.BindingMask;
         foreach (var state in _states)
         {
@@ -337,7 +360,7 @@ public sealed partial class InputAction
 
     private void ClearValues()
     {
-        _evaluated = false;
+        _evaluated = _quiet = false;
         _value = _defaultValue = Vector2.Zero;
         _magnitude = _defaultMagnitude = 0f;
         foreach (var state in _states)
@@ -361,6 +384,9 @@ public sealed partial class InputAction
     private bool Evaluate()
     {
         var devices = ActionMap.Asset.DeviceList;
+        // No bound control moved since the readings these values stand on: skip reading the bindings one by one.
+        if (_evaluated && ReferenceEquals(devices, InputSystem.Devices) && ControlReadings.NoneChangedSince(_readPaths, _seenUpdate))
+            return false;
         bool changed = !_evaluated;
         for (int i = 0; i < _states.Length; i++)
         {
@@ -369,6 +395,7 @@ public sealed partial class InputAction
             if (raw != state.Raw) changed = true;
             state.Raw = raw;
         }
+        _seenUpdate = ControlReadings.IsOpen && ReferenceEquals(devices, InputSystem.Devices) ? ControlReadings.CurrentUpdate : 0;
         if (!changed) return false;
         _evaluated = true;
         float best = 0f, bestDefault = 0f;
@@ -400,6 +427,17 @@ public sealed partial class InputAction
 
     /// <summary>One input update: read, then advance the phases and raise callbacks.</summary>
     internal void Update(double now, int update)
+    {
+        if (_quiet && Touched != ControlReadings.CurrentUpdate) return;
+        RunUpdate(now, update);
+        _quiet = Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed
+            && ReferenceEquals(ActionMap.Asset.DeviceList, InputSystem.Devices);
+    }
+
+    /// <summary>Makes the next update read the action's controls whatever changed (its devices were replaced).</summary>
+    internal void Unsettle() => _quiet = false;
+
+    private void RunUpdate(double now, int update)
     {
         // Unchanged readings on an action without timed interactions: the phases already stand where these
         // readings put them, so the update would change nothing.

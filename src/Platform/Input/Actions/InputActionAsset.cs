@@ -55,7 +55,11 @@ public sealed class InputActionAsset : Object, IInputActionCollection2
     public IReadOnlyList<InputDevice>? Devices
     {
         get => _devices;
-        set => _devices = value?.ToArray();
+        set
+        {
+            _devices = value?.ToArray();
+            foreach (var action in this) action.Unsettle();
+        }
     }
 
     /// <summary>The devices the actions read: the ones set in Devices, else all attached.</summary>

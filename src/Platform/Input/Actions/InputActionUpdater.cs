@@ -15,6 +15,7 @@ internal static class InputActionUpdater
         Array.Clear(s_snapshot);
         s_hooked = false;
         UpdateCount = 0;
+        ControlReadings.ClearWatchers();
     });
 
     /// <summary>Input updates run so far; "this frame" for an action means the latest one.</summary>

@@ -98,6 +98,33 @@ public sealed class LampModuleTests : IDisposable
     }
 
     [Fact]
+    public void LampsAtRestKeepTheirSumAndOneThatMovesOrLeavesChangesIt()
+    {
+        var go = new GameObject("tail");
+        var light = go.AddComponent<Light>();
+        var tail = Module<LightLightModule>(go, LightTypes.LowBeam, 0.25f);
+        var brake = Module<LightLightModule>(go, LightTypes.Brake, 1f);
+        tail.IsOn = true;
+        brake.IsOn = true;
+        _world.Run(0.5f, Dt);
+        Assert.Equal(1.25f, light.Intensity, 4);
+        // Only the brake lamp fades out: the steady tail lamp's share is added again with it.
+        brake.IsOn = false;
+        _world.Run(0.2f, Dt);
+        Assert.Equal(0.25f, light.Intensity, 4);
+        brake.IsOn = true;
+        _world.Run(0.2f, Dt);
+        Assert.Equal(1.25f, light.Intensity, 4);
+        // A module switched off as a component leaves the sum though nothing moved.
+        brake.Enabled = false;
+        _world.Step(Dt);
+        Assert.Equal(0.25f, light.Intensity, 4);
+        brake.Enabled = true;
+        _world.Step(Dt);
+        Assert.Equal(1.25f, light.Intensity, 4);
+    }
+
+    [Fact]
     public void FlareModulesDriveTheirFlareTheSameWay()
     {
         var go = new GameObject("flare");

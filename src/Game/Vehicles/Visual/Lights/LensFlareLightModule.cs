@@ -6,19 +6,35 @@ namespace Quillmar.Vehicles;
 public sealed class LensFlareLightModule : LightModuleBase
 {
     internal LensFlare? _lensFlare;
+    private LampOutput? _output;
+    private LensFlare? _outputFlare;
 
     protected internal override void Awake() => _lensFlare ??= GetComponent<LensFlare>();
 
+    protected internal override void OnEnable() => Output()?.Invalidate();
+
+    protected internal override void OnDisable() => Output()?.Invalidate();
+
+    // The flare's sum is cleared by the first module adding to it, and only in frames where a share moved.
     protected internal override void Update()
     {
         base.Update();
-        if (_lensFlare is not null) _lensFlare.Intensity = 0f;
+        if (Output() is { } output) NoteShare(output);
     }
 
     protected internal override void LateUpdate()
     {
-        if (_lensFlare is null) return;
-        _lensFlare.Intensity += _realIntensity;
-        _lensFlare.Enabled = _lensFlare.Intensity > 0.0001f;
+        var flare = _lensFlare;
+        if (Output() is not { } output || !AddsShare(output, out bool first)) return;
+        if (first) flare!.Intensity = 0f;
+        flare!.Intensity += _realIntensity;
+        flare.Enabled = flare.Intensity > 0.0001f;
+    }
+
+    private LampOutput? Output()
+    {
+        if (_lensFlare is null) return null;
+        if (!ReferenceEquals(_outputFlare, _lensFlare)) { _output = LampOutput.For(_lensFlare); _outputFlare = _lensFlare; }
+        return _output;
     }
 }

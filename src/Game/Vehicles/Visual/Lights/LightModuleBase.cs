@@ -9,6 +9,8 @@ public abstract class LightModuleBase : Behaviour, ILightModule
     internal float _realIntensity;
     internal bool _blinkStatus;
     private bool _conjugate;
+    // The share this module last added to its output; NaN before the first.
+    private float _shown = float.NaN;
 
     public virtual LightTypes Type => _type;
 
@@ -43,6 +45,20 @@ public abstract class LightModuleBase : Behaviour, ILightModule
     protected bool Blinks => _type is LightTypes.TurnLeft or LightTypes.TurnRight or LightTypes.Hazard;
 
     protected internal override void Update() => _realIntensity = Step(_realIntensity, Time.DeltaTime);
+
+    /// <summary>Per-frame step of an output module: tells the output when this module's share moved.</summary>
+    private protected void NoteShare(LampOutput output, bool moved = false)
+    {
+        if (moved || _realIntensity != _shown) output.Moved(Time.FrameCount);
+    }
+
+    /// <summary>After the frame: whether to add the share again (first clears the output); remembers the share added.</summary>
+    private protected bool AddsShare(LampOutput output, out bool first)
+    {
+        if (!output.Redo(Time.FrameCount, out first)) return false;
+        _shown = _realIntensity;
+        return true;
+    }
 
     /// <summary>One frame of the intensity ramp from r over dt seconds.</summary>
     internal float Step(float r, float dt)

@@ -15,6 +15,12 @@ public sealed class VehicleLightMaterial : LightModuleBase
     internal MaterialPropertyBlock? _propBlock;
     internal float _changedTime;
     internal int _index;
+    private LampOutput? _output;
+    private Renderer? _outputRenderer;
+    private int _outputIndex = -1;
+    private string? _outputField;
+    private Color _shownColor;
+    private float _shownAnim = float.NaN;
 
     private static Color Preset(float h, float s, float v)
     {
@@ -59,24 +65,54 @@ public sealed class VehicleLightMaterial : LightModuleBase
         if (SlotValid) _renderer!.GetPropertyBlock(_propBlock, _index);
     }
 
+    protected internal override void OnEnable() => Output()?.Invalidate();
+
+    protected internal override void OnDisable() => Output()?.Invalidate();
+
+    // The slot's glow is cleared by the first module adding to it, and only in frames where a share, a colour
+    // or the animation moved.
     protected internal override void Update()
     {
         base.Update();
-        if (!SlotValid) return;
-        // Only this colour of the slot changes: other overrides on it (the paint) stay as they are.
-        _renderer!.SetSlotColor(_index, _fieldName, new Color(0f, 0f, 0f, 1f));
+        if (Output() is not { } output) return;
+        bool moved = _emissionColor != _shownColor || (_animated && AnimValue() != _shownAnim);
+        NoteShare(output, moved);
     }
 
     protected internal override void LateUpdate()
     {
-        if (!SlotValid) return;
-        // Lamps sharing a slot (tail and brake) add up: each adds its glow to what the slot holds.
+        if (Output() is not { } output || !AddsShare(output, out bool first)) return;
+        // Only this colour of the slot changes: other overrides on it (the paint) stay as they are.
         var renderer = _renderer!;
+        if (first) renderer.SetSlotColor(_index, _fieldName, new Color(0f, 0f, 0f, 1f));
+        // Lamps sharing a slot (tail and brake) add up: each adds its glow to what the slot holds.
         renderer.SetSlotColor(_index, _fieldName, renderer.GetSlotColor(_index, _fieldName) + _emissionColor * _realIntensity);
+        _shownColor = _emissionColor;
         if (_animated)
         {
-            float a = Mathf.Clamp01((Time.CurrentTime - _changedTime) / _animLength);
-            renderer.SetSlotFloat(_index, _animFieldName, IsOn ? a : 1f - a);
+            _shownAnim = AnimValue();
+            renderer.SetSlotFloat(_index, _animFieldName, _shownAnim);
         }
+    }
+
+    private float AnimValue()
+    {
+        float a = Mathf.Clamp01((Time.CurrentTime - _changedTime) / _animLength);
+        return IsOn ? a : 1f - a;
+    }
+
+    private LampOutput? Output()
+    {
+        if (!SlotValid) return null;
+        if (!ReferenceEquals(_outputRenderer, _renderer) || _outputIndex != _index || !ReferenceEquals(_outputField, _fieldName))
+        {
+            _output?.Invalidate();
+            _output = LampOutput.For(_renderer!, _index, _fieldName);
+            _output.Invalidate();
+            _outputRenderer = _renderer;
+            _outputIndex = _index;
+            _outputField = _fieldName;
+        }
+        return _output;
     }
 }
