@@ -64,11 +64,14 @@ public sealed class NetworkClient
         TransportException = null;
     }
 
+    /// <summary>Test decorator for the next connection: drops and delays its datagrams.</summary>
+    public LossyLink? Link { get; set; }
+
     /// <summary>Starts connecting to host:port over UDP.</summary>
     public bool Connect(string host, int port)
     {
         if (IsActive) { Log.Warning("Client already started."); return false; }
-        _socket = new LiteNetSocket(10000);
+        _socket = new LiteNetSocket(10000) { Link = Link };
         _socket.Connected = OnConnected;
         _socket.Received = (_, data, channel) => OnData(data, channel);
         _socket.Disconnected = (_, reason) => { Log.Info($"Client: disconnected from the server ({reason})."); Close(); };
