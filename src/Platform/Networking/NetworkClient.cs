@@ -7,7 +7,7 @@ public sealed class NetworkClient
 {
     private readonly MessageHandlers _handlers = new("Client");
     private readonly Dictionary<uint, Prefab> _templates = new();
-    private readonly Dictionary<uint, (SpawnHandler spawn, UnSpawnHandler? unspawn)> _spawnHandlers = new();
+    private readonly Dictionary<uint, (SpawnHandler? spawn, UnSpawnHandler? unspawn)> _spawnHandlers = new();
     private readonly Dictionary<ulong, NetworkIdentity> _sceneObjects = new();
     private readonly NetworkWriter _state = new();
     private readonly NetworkWriter _component = new();
@@ -247,6 +247,13 @@ public sealed class NetworkClient
 
     public void UnregisterSpawnHandler(uint assetId) => _spawnHandlers.Remove(assetId);
 
+    /// <summary>Hands new spawns of the asset id back to the registered template while its unspawn handler still takes the objects away.</summary>
+    public void UnregisterSpawnHandlerKeepingUnspawn(uint assetId)
+    {
+        if (_spawnHandlers.TryGetValue(assetId, out var h) && h.unspawn is not null) _spawnHandlers[assetId] = (null, h.unspawn);
+        else _spawnHandlers.Remove(assetId);
+    }
+
     /// <summary>Forgets every registered template and spawn handler.</summary>
     public void ClearSpawners()
     {
@@ -297,7 +304,7 @@ public sealed class NetworkClient
     private NetworkIdentity? Instantiate(SpawnMessage m)
     {
         GameObject? go = null;
-        if (_spawnHandlers.TryGetValue(m.assetId, out var handlers)) go = handlers.spawn(m);
+        if (_spawnHandlers.TryGetValue(m.assetId, out var handlers) && handlers.spawn is not null) go = handlers.spawn(m);
         else if (_templates.TryGetValue(m.assetId, out var template)) go = template.Instantiate(m.position, m.rotation);
         else
         {
