@@ -103,6 +103,8 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
         public Peer(int port, double loss, double latency, int seed)
         {
             if (loss > 0 || latency > 0) Client.Link = new LossyLink(loss, latency, seed);
+            // The round trip enters the matched time: pinged often, it follows the same second as the timelines do.
+            Client.PingInterval = 0.2f;
             var catalogue = GarageCatalogue.Collection;
             // The other peer's car shows as its bare network object: a second physical car on this one test
             // process's physics would collide with the owner's own car.

@@ -43,6 +43,12 @@ public sealed class NetworkFlowTraffic : NetworkBehaviour
 
     protected internal override void Start()
     {
+        if (Quillmar.Network.Link.BaseNetworkManager.singleton is { } session)
+        {
+            // Offline the traffic drives the car alone.
+            if (!session.Server.IsActive && !session.Client.IsActive) { Destroy(this); return; }
+            if (session.Client.IsActive && NetId == 0) Register(session.Client, Identity.AssetId, GameObject);
+        }
         if (IsServer)
         {
             // Seeded here, so a car that starts far from the origin does not count as a jump.
