@@ -145,6 +145,28 @@ public sealed class PlayerVehicleSpawningTests
     }
 
     [Fact]
+    public void ModsTooLongToSendAreReportedAndTheCarJoinsWithoutThem()
+    {
+        using var w = new ReplicationWorld();
+        GarageCatalogue.RegisterTemplates();
+        var instancer = Instancer(w.Server);
+        var client = w.Connect(OnlinePlayerTemplate.AssetId, m => OnlinePlayerTemplate.Create(new VehicleCollection()).Instantiate(m.position, m.rotation));
+        instancer._client = client;
+        var store = Quillmar.Vehicles.Garage.GarageData.Ensure();
+        IPreferenceManager.Instance!.Set(Guid36 + OwnedCars.IdSuffix, GarageCatalogue.BugattiId);
+        IPreferenceManager.Instance.Set(Guid36 + OwnedCars.ModsSuffix, "{\"a\":\"" + new string('x', 70_000) + "\"}");
+        store.Owned.Add(Guid36);
+        instancer._purchased = store.Owned;
+        instancer._index = store.Selected;
+        w.World.Step();
+        instancer.AddPlayer();
+        Assert.True(w.RunUntil(() => client.LocalPlayer is not null));
+        Assert.Contains(w.World.Errors, e => e.Contains("too long to send", StringComparison.Ordinal));
+        var vehicle = w.Server.Connections.Values.Single().Identity!.GetComponent<NetworkVehicle>()!;
+        Assert.Equal((Guid36, GarageCatalogue.BugattiId, ""), (vehicle.InstanceId, vehicle.Id, vehicle.Data));
+    }
+
+    [Fact]
     public void AClientsSelectionFallsBackToTheFirstCatalogueCar()
     {
         using var w = new ReplicationWorld();
