@@ -46,7 +46,9 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 if (now < next) { Thread.Sleep(1); continue; }
-                next += Step;
+                // A stalled test process drops the frames it missed, as a player's game would show a hitch, instead
+                // of stepping them in a burst that moves the car faster than real time.
+                next = Math.Max(next, now - Step) + Step;
                 a.Drive(now);
                 b.Drive(now);
                 world.Step(Step);
@@ -105,6 +107,8 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
             if (loss > 0 || latency > 0) Client.Link = new LossyLink(loss, latency, seed);
             // The round trip enters the matched time: pinged often, it follows the same second as the timelines do.
             Client.PingInterval = 0.2f;
+            // Six sends of buffer (100 ms) ride out the dedicated server's stalls on a busy machine.
+            Client.SnapshotSettings.bufferTimeMultiplier = 6;
             var catalogue = GarageCatalogue.Collection;
             // The other peer's car shows as its bare network object: a second physical car on this one test
             // process's physics would collide with the owner's own car.

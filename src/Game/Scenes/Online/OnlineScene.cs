@@ -84,6 +84,7 @@ public static class OnlineScene
         // A host's client connects once the scene is in, so the role is judged a frame after start.
         keep._initializeType = NetworkDisabled.InitializeTypes.DelayedStart;
         BuildPlayerSpawning(camera, telemetry);
+        BuildTraffic();
         if (Application.IsServer) return;
         Quillmar.Vehicles.VehicleCameraRig.Build(car, camera, telemetry.Speed);
         DrivingHud.Create(telemetry);
@@ -116,6 +117,28 @@ public static class OnlineScene
     }
 
     public const int SpawnPoints = 6;
+
+    /// <summary>Two AI cars on the far side of the ring: the server drives them, every client shows them alike.</summary>
+    private static void BuildTraffic()
+    {
+        var paints = new[] { new Color(0.85f, 0.15f, 0.12f, 1f), new Color(0.95f, 0.95f, 0.92f, 1f) };
+        for (int i = 0; i < paints.Length; i++)
+        {
+            float a = MathF.PI + i * 0.5f;
+            var position = new Vector3(MathF.Sin(a) * RingRadius, 0.8f, MathF.Cos(a) * RingRadius - RingRadius);
+            // Clockwise seen from above: heading along +angle.
+            var rotation = Quaternions.Euler(0f, a * 180f / MathF.PI + 90f, 0f);
+            var car = Quillmar.Vehicles.Traffic.SimpleTrafficCar.Build("Ring Traffic " + i, position, rotation, paints[i]);
+            var go = car.GameObject;
+            go.AddComponent<NetworkIdentity>();
+            go.AddComponent<Quillmar.Vehicles.Network.NetworkSimpleVehicle>();
+            var body = go.AddComponent<Quillmar.Vehicles.Network.NetworkRigidbody>();
+            body.SyncDirection = SyncDirection.ServerToClient;
+            body.Rigidbody = go.GetComponent<Rigidbody>();
+            var driver = go.AddComponent<RingTrafficDriver>();
+            driver._centre = new Vector3(0f, 0f, -RingRadius);
+        }
+    }
 
     private static Material Lit(string name, Color color) => new("Standard") { Name = name, Color = color };
 }
