@@ -35,7 +35,7 @@ public sealed class OnlineWindowTests : WindowTest
         var sky = png[png.Width / 2, png.Height / 8];
         Color32 expected = OnlineScene.SkyColor;
         Assert.True(Math.Abs(sky.b - expected.b) < 20 && sky.b > sky.r, $"the top is {sky}, not the sky");
-        // The grass and the ring road fill the lower half, the player's blue car stands in the middle.
+        // The grass and the ring road fill the lower half, the player's car (the first catalogue car when none is owned) stands in the middle.
         int grass = 0, road = 0, paint = 0;
         for (int y = png.Height / 2; y < png.Height; y++)
             for (int x = 0; x < png.Width; x++)
@@ -43,7 +43,7 @@ public sealed class OnlineWindowTests : WindowTest
                 var p = png[x, y];
                 if (p.g > p.r + 20 && p.g > p.b + 20) grass++;
                 if (Math.Abs(p.r - p.g) < 10 && Math.Abs(p.g - p.b) < 12 && p.g is > 40 and < 90) road++;
-                if (x > png.Width / 3 && x < png.Width * 2 / 3 && p.b > p.r + 50 && p.b > p.g + 30) paint++;
+                if (x > png.Width / 3 && x < png.Width * 2 / 3 && Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) > 120) paint++;
             }
         Assert.True(grass > 20000, $"only {grass} grass pixels");
         Assert.True(road > 20000, $"only {road} road pixels");

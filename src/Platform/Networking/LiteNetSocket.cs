@@ -18,6 +18,9 @@ internal sealed class LiteNetSocket : INetEventListener
     private double _lastFlush = -1;
     private int _maxConnections;
 
+    /// <summary>Test decorator: drops and delays this endpoint's datagrams.</summary>
+    public LossyLink? Link;
+
     static LiteNetSocket() => EngineLoop.AddResetHook(CloseAll);
 
     public LiteNetSocket(int disconnectTimeoutMs)
@@ -51,7 +54,11 @@ internal sealed class LiteNetSocket : INetEventListener
 
     public void Poll()
     {
-        if (_net.IsRunning) _net.PollEvents();
+        if (!_net.IsRunning) return;
+        _net.PollEvents();
+        if (Link is null) return;
+        double now = s_watch.Elapsed.TotalSeconds;
+        while (Link.TakeIncoming(now, out var d) && _peers.ContainsKey(d.Peer)) Received?.Invoke(d.Peer, d.Bytes, d.Channel);
     }
 
     /// <summary>Sends what is queued and runs LiteNetLib's resends, pings and time-outs.</summary>
@@ -60,6 +67,10 @@ internal sealed class LiteNetSocket : INetEventListener
         if (!_net.IsRunning) return;
         // LiteNetLib's own resends and pings always run on the real clock, even under a test clock.
         double now = s_watch.Elapsed.TotalSeconds;
+        if (Link is not null)
+            while (Link.TakeOutgoing(now, out var d))
+                if (_peers.TryGetValue(d.Peer, out var p))
+                    p.Send(d.Bytes, (byte)d.Channel, d.Channel == Channels.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         float elapsedMs = _lastFlush < 0 ? 0f : (float)((now - _lastFlush) * 1000.0);
         _lastFlush = now;
         _net.ManualUpdate(Math.Max(0f, elapsedMs));
@@ -68,6 +79,7 @@ internal sealed class LiteNetSocket : INetEventListener
     public void Send(int peer, int channel, ReadOnlySpan<byte> data)
     {
         if (!_peers.TryGetValue(peer, out var p)) return;
+        if (Link is not null) { Link.Outgoing(s_watch.Elapsed.TotalSeconds, peer, channel, data); return; }
         p.Send(data, (byte)channel, channel == Channels.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
@@ -121,7 +133,9 @@ internal sealed class LiteNetSocket : INetEventListener
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
         var data = new ArraySegment<byte>(reader.RawData, reader.UserDataOffset, reader.UserDataSize);
-        Received?.Invoke(peer.Id, data, deliveryMethod == DeliveryMethod.ReliableOrdered ? Channels.Reliable : Channels.Unreliable);
+        int channelId = deliveryMethod == DeliveryMethod.ReliableOrdered ? Channels.Reliable : Channels.Unreliable;
+        if (Link is not null) { Link.Incoming(s_watch.Elapsed.TotalSeconds, peer.Id, channelId, data); return; }
+        Received?.Invoke(peer.Id, data, channelId);
     }
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }

@@ -52,6 +52,9 @@ public abstract class NetworkBehaviour : Behaviour
     protected virtual void OnSerialize(NetworkWriter writer, bool initialState) { }
     protected virtual void OnDeserialize(NetworkReader reader, bool initialState) { }
 
+    /// <summary>After a state (initial or change) from the other side has been read into the component.</summary>
+    protected virtual void OnStateReceived(bool initialState) { }
+
     internal void Serialize(NetworkWriter writer, bool initial)
     {
         ulong mask = initial ? ulong.MaxValue : _dirtyBits;
@@ -67,6 +70,7 @@ public abstract class NetworkBehaviour : Behaviour
         for (int i = 0; i < _syncValues.Count; i++)
             if ((mask & (1UL << i)) != 0) _syncValues[i].Read(reader);
         if ((mask & (1UL << CustomBit)) != 0) OnDeserialize(reader, initial);
+        OnStateReceived(initial);
     }
 
     /// <summary>Client: asks the server to run a command of this component.</summary>

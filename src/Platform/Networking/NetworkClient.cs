@@ -7,7 +7,7 @@ public sealed class NetworkClient
 {
     private readonly MessageHandlers _handlers = new("Client");
     private readonly Dictionary<uint, Prefab> _templates = new();
-    private readonly Dictionary<uint, (SpawnHandler spawn, UnSpawnHandler? unspawn)> _spawnHandlers = new();
+    private readonly Dictionary<uint, (SpawnHandler? spawn, UnSpawnHandler? unspawn)> _spawnHandlers = new();
     private readonly Dictionary<ulong, NetworkIdentity> _sceneObjects = new();
     private readonly NetworkWriter _state = new();
     private readonly NetworkWriter _component = new();
@@ -64,11 +64,14 @@ public sealed class NetworkClient
         TransportException = null;
     }
 
+    /// <summary>Test decorator for the next connection: drops and delays its datagrams.</summary>
+    public LossyLink? Link { get; set; }
+
     /// <summary>Starts connecting to host:port over UDP.</summary>
     public bool Connect(string host, int port)
     {
         if (IsActive) { Log.Warning("Client already started."); return false; }
-        _socket = new LiteNetSocket(10000);
+        _socket = new LiteNetSocket(10000) { Link = Link };
         _socket.Connected = OnConnected;
         _socket.Received = (_, data, channel) => OnData(data, channel);
         _socket.Disconnected = (_, reason) => { Log.Info($"Client: disconnected from the server ({reason})."); Close(); };
@@ -244,6 +247,13 @@ public sealed class NetworkClient
 
     public void UnregisterSpawnHandler(uint assetId) => _spawnHandlers.Remove(assetId);
 
+    /// <summary>Hands new spawns of the asset id back to the registered template while its unspawn handler still takes the objects away.</summary>
+    public void UnregisterSpawnHandlerKeepingUnspawn(uint assetId)
+    {
+        if (_spawnHandlers.TryGetValue(assetId, out var h) && h.unspawn is not null) _spawnHandlers[assetId] = (null, h.unspawn);
+        else _spawnHandlers.Remove(assetId);
+    }
+
     /// <summary>Forgets every registered template and spawn handler.</summary>
     public void ClearSpawners()
     {
@@ -294,7 +304,7 @@ public sealed class NetworkClient
     private NetworkIdentity? Instantiate(SpawnMessage m)
     {
         GameObject? go = null;
-        if (_spawnHandlers.TryGetValue(m.assetId, out var handlers)) go = handlers.spawn(m);
+        if (_spawnHandlers.TryGetValue(m.assetId, out var handlers) && handlers.spawn is not null) go = handlers.spawn(m);
         else if (_templates.TryGetValue(m.assetId, out var template)) go = template.Instantiate(m.position, m.rotation);
         else
         {

@@ -13,8 +13,12 @@ public sealed class RemoteTimeline
     /// <summary>The newest send time received.</summary>
     public double LatestRemoteTime { get; private set; }
 
+    /// <summary>The send time of the batch being read (every message of a batch carries it).</summary>
+    public double LatestBatchTime { get; private set; }
+
     public void Insert(double remoteTime, double localTime)
     {
+        LatestBatchTime = remoteTime;
         double offset = remoteTime - localTime;
         if (!_started)
         {

@@ -62,6 +62,12 @@ public static class PlayerCar
         BugattiTemplate.Build(root, data);
         // Daylight: the dipped beams wait for the light button.
         root.GetComponent<LightsController>()!._lowBeam = false;
+        AddPlayerControls(root, telemetry);
+    }
+
+    /// <summary>The player's input, light buttons and telemetry on a car built elsewhere (an online car the player owns).</summary>
+    internal static void AddPlayerControls(GameObject root, DrivingTelemetry telemetry)
+    {
         root.AddComponent<PlayerInputs>();
         root.AddComponent<PlayerLightsInputs>();
         root.AddComponent<PlayerInputRelease>();

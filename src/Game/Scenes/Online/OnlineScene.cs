@@ -3,6 +3,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
 using Quillmar.Network.Link;
+using Quillmar.Vehicles.Garage;
 
 namespace Quillmar.Scenes;
 
@@ -75,16 +76,68 @@ public static class OnlineScene
         cameraObject.Transform.Position = new Vector3(0f, 2.4f, -7f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
 
-        // The player's own car; replicated cars come with the player vehicle spawner.
+        // Offline the player's own car stands here; online every peer's car comes through the player vehicle instancer.
         var telemetry = new DrivingTelemetry();
         var car = PlayerCar.Create(telemetry).Instantiate(Vector3.Zero, Quaternions.Euler(0f, 90f, 0f));
         var keep = car.AddComponent<NetworkDisabled>();
-        keep._isClient = keep._isHost = keep._isOffline = true;
+        keep._isOffline = true;
         // A host's client connects once the scene is in, so the role is judged a frame after start.
         keep._initializeType = NetworkDisabled.InitializeTypes.DelayedStart;
+        BuildPlayerSpawning(camera, telemetry);
+        BuildTraffic();
         if (Application.IsServer) return;
         Quillmar.Vehicles.VehicleCameraRig.Build(car, camera, telemetry.Speed);
         DrivingHud.Create(telemetry);
+    }
+
+    /// <summary>Spawn points on the ring and the instancer that asks for this player's car; the owned car gets the controls and the camera.</summary>
+    private static void BuildPlayerSpawning(Camera camera, DrivingTelemetry telemetry)
+    {
+        for (int i = 0; i < SpawnPoints; i++)
+        {
+            float a = -(i / 2) * 0.16f;
+            float lane = i % 2 == 0 ? -2.5f : 2.5f;
+            var spot = new GameObject("Spawn Point");
+            spot.Transform.Position = new Vector3(MathF.Sin(a) * (RingRadius + lane), 0.1f, MathF.Cos(a) * (RingRadius + lane) - RingRadius);
+            spot.Transform.Rotation = Quaternions.Euler(0f, a * 180f / MathF.PI + 90f, 0f);
+            spot.AddComponent<Quillmar.Vehicles.Network.InstanceLocation>();
+        }
+        var garage = GarageData.Ensure();
+        var instancer = new GameObject("Player Vehicle Instancer").AddComponent<Quillmar.Vehicles.Network.PlayerVehicleInstancer>();
+        instancer.Transform.Position = new Vector3(0f, 0.1f, -12f);
+        instancer.Transform.Rotation = Quaternions.Euler(0f, 90f, 0f);
+        instancer._vehicles = GarageCatalogue.Collection;
+        instancer._index = garage.Selected;
+        instancer._purchased = garage.Owned;
+        instancer._template = Quillmar.Vehicles.Network.OnlinePlayerTemplate.Create(GarageCatalogue.Collection, owned =>
+        {
+            PlayerCar.AddPlayerControls(owned, telemetry);
+            Quillmar.Vehicles.VehicleCameraRig.Build(owned, camera, telemetry.Speed);
+        });
+    }
+
+    public const int SpawnPoints = 6;
+
+    /// <summary>Two AI cars on the far side of the ring: the server drives them, every client shows them alike.</summary>
+    private static void BuildTraffic()
+    {
+        var paints = new[] { new Color(0.85f, 0.15f, 0.12f, 1f), new Color(0.95f, 0.95f, 0.92f, 1f) };
+        for (int i = 0; i < paints.Length; i++)
+        {
+            float a = MathF.PI + i * 0.5f;
+            var position = new Vector3(MathF.Sin(a) * RingRadius, 0.8f, MathF.Cos(a) * RingRadius - RingRadius);
+            // Clockwise seen from above: heading along +angle.
+            var rotation = Quaternions.Euler(0f, a * 180f / MathF.PI + 90f, 0f);
+            var car = Quillmar.Vehicles.Traffic.SimpleTrafficCar.Build("Ring Traffic " + i, position, rotation, paints[i]);
+            var go = car.GameObject;
+            go.AddComponent<NetworkIdentity>();
+            go.AddComponent<Quillmar.Vehicles.Network.NetworkSimpleVehicle>();
+            var body = go.AddComponent<Quillmar.Vehicles.Network.NetworkRigidbody>();
+            body.SyncDirection = SyncDirection.ServerToClient;
+            body.Rigidbody = go.GetComponent<Rigidbody>();
+            var driver = go.AddComponent<RingTrafficDriver>();
+            driver._centre = new Vector3(0f, 0f, -RingRadius);
+        }
     }
 
     private static Material Lit(string name, Color color) => new("Standard") { Name = name, Color = color };
