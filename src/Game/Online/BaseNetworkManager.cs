@@ -130,7 +130,8 @@ public class BaseNetworkManager : Behaviour, ILinkNetwork
 
     int ILinkNetwork.Port
     {
-        get => transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
+        // A running server reports where it really listens (a configured 0 picks a free port).
+        get => Server.IsActive ? Server.Port : transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
         set { if (transport is not null) transport.Port = value; }
     }
 

@@ -69,7 +69,8 @@ public sealed class ContentNetworkManager : NetworkManager, ILinkNetwork
 
     int ILinkNetwork.Port
     {
-        get => Transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
+        // A running server reports where it really listens (a configured 0 picks a free port).
+        get => Server.IsActive ? Server.Port : Transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
         set { if (Transport is not null) Transport.Port = value; }
     }
 
