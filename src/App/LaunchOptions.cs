@@ -100,7 +100,8 @@ public sealed class LaunchOptions
         Usage: CarGame [--server [-port N] [-open]] [--data-dir DIR] [--frames N] [--screenshot PATH]
           --server           run the dedicated server headless, without a window
           -port N            the server's UDP port (1000..65535, default 7777)
-          -open              admit clients without authentication (local tests and LAN play)
+          -open              admit clients without authentication (local tests and LAN play;
+                             with CARGAME_BACKEND_URL set, the backend confirms each player instead)
           --data-dir DIR     keep saves and preferences in DIR
           --frames N         quit after N frames
           --screenshot PATH  save a PNG of the last frame to PATH

@@ -11,6 +11,8 @@ internal static class OnlineServer
     public static bool Start(int? port, bool open)
     {
         var manager = NetworkManagerSetup.Create(SelectorScene.Catalogue(), OnlineScene.CatalogueId, port ?? NetworkAddress.DefaultPort, open);
+        // With a backend, its session authenticator decides who joins.
+        ServerBackend.Install(manager);
         var server = manager.GetComponent<ServerManager>()!;
         server._onServerStopped.AddListener(Application.Quit);
         server.StartServer();

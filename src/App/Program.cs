@@ -41,7 +41,6 @@ public static class Program
             AudioEngine.Start(loop, new NullAudioOutput());
             AudioMiddleware.Initialize(loop);
             if (!OnlineServer.Start(options.Port, options.Open)) return 1;
-            ServerBackend.Install();
             Log.Info("Dedicated server running; Ctrl+C stops it.");
             // One fixed step per tick keeps the server's simulation in lockstep with its clock.
             int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);

@@ -1,9 +1,10 @@
 using Platform.Networking;
+using Quillmar.Pellux.Backend.Link;
 
 namespace Quillmar.Network.Link;
 
 /// <summary>What server and client share in a session: transport, scene loader, authenticator, send rate, the session's scene and the mode.</summary>
-public class BaseNetworkManager : Behaviour
+public class BaseNetworkManager : Behaviour, ILinkNetwork
 {
     private static BaseNetworkManager? s_singleton;
 
@@ -21,6 +22,8 @@ public class BaseNetworkManager : Behaviour
     internal bool exceptionsDisconnect = true;
     internal NetworkAuthenticator? authenticator;
     internal SnapshotSettings snapshotSettings = new();
+    /// <summary>The name the heartbeat announces; empty, the session's scene.</summary>
+    internal string _announcedName = "";
 
     private bool _subscribed;
 
@@ -51,6 +54,8 @@ public class BaseNetworkManager : Behaviour
             return;
         }
         else s_singleton = this;
+        // The heartbeat and the server-list matchmaker follow this session.
+        ILinkNetwork.Current = this;
 
         if (transport is null)
         {
@@ -88,6 +93,7 @@ public class BaseNetworkManager : Behaviour
         }
         // A session that ended left the manager in its last scene; the next scene's manager takes over.
         if (s_singleton == this) s_singleton = null;
+        if (ILinkNetwork.Current == this) ILinkNetwork.Current = null;
     }
 
     protected internal override void OnApplicationQuit()
@@ -103,6 +109,41 @@ public class BaseNetworkManager : Behaviour
         if (s_singleton is { IsDestroyed: false } m && m.GetComponent<ServerManager>() is { } server) server.StopHost();
         s_singleton = null;
     }
+
+    // ---- what the backend's heartbeat and server-list matchmaker see
+
+    bool ILinkNetwork.IsActive => isNetworkActive;
+
+    LinkNetworkMode ILinkNetwork.Mode => mode switch
+    {
+        NetworkMode.ServerOnly => LinkNetworkMode.ServerOnly,
+        NetworkMode.Host => LinkNetworkMode.Host,
+        NetworkMode.ClientOnly => LinkNetworkMode.ClientOnly,
+        _ => LinkNetworkMode.Offline,
+    };
+
+    string ILinkNetwork.NetworkAddress
+    {
+        get => GetComponent<ClientManager>()?.NetworkAddress ?? "localhost";
+        set { if (GetComponent<ClientManager>() is { } client) client.NetworkAddress = value; }
+    }
+
+    int ILinkNetwork.Port
+    {
+        // A running server reports where it really listens (a configured 0 picks a free port).
+        get => Server.IsActive ? Server.Port : transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
+        set { if (transport is not null) transport.Port = value; }
+    }
+
+    int ILinkNetwork.PlayerCount => Server.IsActive ? Server.Connections.Values.Count(c => c.IsAuthenticated && c != Server.LocalConnection) : 0;
+
+    string ILinkNetwork.Name => _announcedName.Length > 0 ? _announcedName : networkSceneName;
+
+    bool ILinkNetwork.IsClientAuthenticated => Client.IsConnected && Client.Connection is { IsAuthenticated: true };
+
+    void ILinkNetwork.StartClient() => GetComponent<ClientManager>()?.StartClient();
+
+    void ILinkNetwork.StopClient() => GetComponent<ClientManager>()?.StopClient();
 
     /// <summary>An empty hook called when the server or the client is set up.</summary>
     public virtual void ConfigureHeadlessFrameRate() { }

@@ -1,9 +1,10 @@
 using System.Collections;
 using Platform.Content;
 using Platform.Networking;
+using Quillmar.Pellux.Backend.Link;
 
 /// <summary>The stock network manager with its online and offline scenes loaded from content references instead of by name.</summary>
-public sealed class ContentNetworkManager : NetworkManager
+public sealed class ContentNetworkManager : NetworkManager, ILinkNetwork
 {
     internal ContentReference? offlineSceneReference;
     internal ContentReference? onlineSceneReference;
@@ -48,4 +49,33 @@ public sealed class ContentNetworkManager : NetworkManager
         // A client that cannot load the session's scene leaves rather than waiting for ever.
         if (!server) StopClient();
     }
+
+    // ---- what the backend's heartbeat and server-list matchmaker see
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (singleton == this) ILinkNetwork.Current = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ILinkNetwork.Current == this) ILinkNetwork.Current = null;
+    }
+
+    bool ILinkNetwork.IsActive => isNetworkActive;
+    LinkNetworkMode ILinkNetwork.Mode => (LinkNetworkMode)(int)mode;
+
+    int ILinkNetwork.Port
+    {
+        // A running server reports where it really listens (a configured 0 picks a free port).
+        get => Server.IsActive ? Server.Port : Transport?.Port ?? Platform.Networking.NetworkAddress.DefaultPort;
+        set { if (Transport is not null) Transport.Port = value; }
+    }
+
+    int ILinkNetwork.PlayerCount => Server.IsActive ? Server.Connections.Values.Count(c => c.IsAuthenticated && c != Server.LocalConnection) : 0;
+    string ILinkNetwork.Name => GameObject.Name;
+    bool ILinkNetwork.IsClientAuthenticated => Client.IsConnected && Client.Connection is { IsAuthenticated: true };
+    void ILinkNetwork.StartClient() => StartClient();
 }

@@ -11,10 +11,13 @@ public abstract class NetworkAuthenticator : Behaviour
 
     private readonly GameEvent<NetworkConnection> _onServerAuthenticated = new();
     private readonly GameEvent _onClientAuthenticated = new();
+    private readonly GameEvent _onClientRejected = new();
 
     public float Timeout => _timeout;
     public GameEvent<NetworkConnection> OnServerAuthenticated => _onServerAuthenticated;
     public GameEvent OnClientAuthenticated => _onClientAuthenticated;
+    /// <summary>Client: the server refused this client (raised before it disconnects).</summary>
+    public GameEvent OnClientRejected => _onClientRejected;
 
     protected NetworkServer? Server { get; private set; }
     protected NetworkClient? Client { get; private set; }
@@ -90,6 +93,7 @@ public abstract class NetworkAuthenticator : Behaviour
         }
         RejectReason = msg.reason ?? "";
         Log.Warning($"The server refused this client: {RejectReason}");
+        _onClientRejected.Invoke();
         Client?.Disconnect();
     }
 }

@@ -46,9 +46,11 @@ public sealed class AuthenticationTests
         var (net, _) = Server();
         using var __ = net;
         var (client, auth) = Client(net, "guess");
-        bool gone = false;
+        bool gone = false, told = false;
+        auth.OnClientRejected.AddListener(() => told = !gone);
         client.Disconnected += () => gone = true;
         Assert.True(net.RunUntil(() => gone));
+        Assert.True(told, "the rejection is reported before the client disconnects");
         Assert.Equal("wrong token", auth.RejectReason);
         Assert.True(net.RunUntil(() => net.Server.Connections.Count == 0));
     }
