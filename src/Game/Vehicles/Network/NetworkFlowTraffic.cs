@@ -6,7 +6,7 @@ using Quillmar.Vehicles.Network;
 /// A road-traffic car online: the server sends the driving result its traffic computes; clients drive their copy by it,
 /// and serve the server's spawns of traffic cars from the cars their own traffic already holds.
 /// </summary>
-public sealed class NetworkFlowTraffic : NetworkBehaviour
+public sealed partial class NetworkFlowTraffic : NetworkBehaviour
 {
     private static readonly Dictionary<uint, List<GameObject>> _availableVehicles = new();
     private static NetworkClient? s_poolClient;

@@ -154,6 +154,42 @@ public sealed class NetworkTrafficTests
         Assert.Equal(expected, traffic.NetworkResult().Item1, 6);
     }
 
+    [Fact]
+    public void AClientsPackageCarKeepsItsPlaceAndDrivesByTheServersResult()
+    {
+        using var w = new ReplicationWorld();
+        var graph = new Platform.Traffic.WaypointGraph();
+        graph.AddLane([Vector3.Zero, new Vector3(0f, 0f, 50f), new Vector3(0f, 0f, 100f)], closed: false);
+        var package = w.World.Build(() =>
+        {
+            var t = new GameObject("Traffic").AddComponent<Platform.Traffic.RoadTraffic>();
+            t._graph = graph;
+            return t;
+        });
+        var go = w.World.Build(() =>
+        {
+            var car = new GameObject("Traffic Car");
+            car.AddComponent<Rigidbody>().UseGravity = false;
+            car.AddComponent<Platform.Traffic.RoadTrafficCar>();
+            car.AddComponent<RoadTrafficCarLink>();
+            car.AddComponent<NetworkIdentity>();
+            car.AddComponent<NetworkFlowTraffic>();
+            return car;
+        });
+        var roadCar = go.GetComponent<Platform.Traffic.RoadTrafficCar>()!;
+        var traffic = go.GetComponent<NetworkFlowTraffic>()!;
+        SetSteer(traffic, 0.25f);
+
+        go.GetComponent<RoadTrafficCarLink>()!.DriveBy(traffic.NetworkResult);
+
+        Assert.True(roadCar.Persist);
+        var behaviour = Assert.IsType<NetworkFlowTraffic.NetworkClientVehicleBehaviour>(roadCar.ActiveBehaviour);
+        Assert.Equal(0.25f, behaviour.Execute().SteerPercent, 6);
+        SetSteer(traffic, 0f);
+        Assert.Equal(0.001f, behaviour.Execute().SteerPercent, 6);
+        Assert.NotNull(package);
+    }
+
     private static void SetSteer(NetworkFlowTraffic traffic, float value)
     {
         var field = typeof(NetworkFlowTraffic).GetField("_steerPercent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
