@@ -52,7 +52,7 @@ public sealed class LaunchOptions
                     break;
                 case "-port":
                     if (!TryValue(args, ref i, arg, out var portText, out error)) return false;
-                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1000 or > 65535)
+                    if (Quillmar.Link.Utils.ParsePort(portText) is not { } port)
                     {
                         error = $"-port needs a number from 1000 to 65535, not '{portText}'.";
                         return false;

@@ -135,7 +135,7 @@ public class BaseNetworkManager : Behaviour, ILinkNetwork
         set { if (transport is not null) transport.Port = value; }
     }
 
-    int ILinkNetwork.PlayerCount => Server.IsActive ? Server.Connections.Values.Count(c => c.IsAuthenticated && c != Server.LocalConnection) : 0;
+    int ILinkNetwork.PlayerCount => Server.AuthenticatedRemoteCount;
 
     string ILinkNetwork.Name => _announcedName.Length > 0 ? _announcedName : networkSceneName;
 

@@ -74,7 +74,7 @@ public sealed class ContentNetworkManager : NetworkManager, ILinkNetwork
         set { if (Transport is not null) Transport.Port = value; }
     }
 
-    int ILinkNetwork.PlayerCount => Server.IsActive ? Server.Connections.Values.Count(c => c.IsAuthenticated && c != Server.LocalConnection) : 0;
+    int ILinkNetwork.PlayerCount => Server.AuthenticatedRemoteCount;
     string ILinkNetwork.Name => GameObject.Name;
     bool ILinkNetwork.IsClientAuthenticated => Client.IsConnected && Client.Connection is { IsAuthenticated: true };
     void ILinkNetwork.StartClient() => StartClient();

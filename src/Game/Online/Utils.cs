@@ -43,7 +43,10 @@ public static class Utils
     public static int? ReadPortFromCmd()
     {
         var value = ReadCmdArg("-port");
-        if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port)) return null;
-        return port is >= 1000 and <= 65535 ? port : null;
+        return value is null ? null : ParsePort(value);
     }
+
+    /// <summary>A port given as text: a plain number from 1000 to 65535, else null.</summary>
+    public static int? ParsePort(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is >= 1000 and <= 65535 ? port : null;
 }

@@ -44,6 +44,19 @@ public sealed class NetworkServer
     public Dictionary<uint, NetworkIdentity> Spawned { get; } = new();
     public NetworkConnection? LocalConnection { get; private set; }
 
+    /// <summary>Remote connections that passed authentication (the host's own local connection not counted); 0 while not active.</summary>
+    public int AuthenticatedRemoteCount
+    {
+        get
+        {
+            if (!IsActive) return 0;
+            int count = 0;
+            foreach (var c in _connections.Values)
+                if (c.IsAuthenticated && c != LocalConnection) count++;
+            return count;
+        }
+    }
+
     public event Action<NetworkConnection>? Connected;
     public event Action<NetworkConnection>? Disconnected;
     public event Action<NetworkConnection?, string>? Error;
