@@ -153,6 +153,16 @@ public sealed class VegetationInstancer : Behaviour
         return true;
     }
 
+    // The job and its batch delegate are kept between frames so culling allocates no closure per frame.
+    private VisibleDistanceJob _job;
+    private Action<int>? _runBatch;
+
+    private void RunBatch(int b)
+    {
+        int end = Math.Min(_gathered, (b + 1) * BatchSize);
+        for (int i = b * BatchSize; i < end; i++) _job.Execute(i);
+    }
+
     protected internal override void LateUpdate()
     {
         DrawnCount = 0;
@@ -172,7 +182,7 @@ public sealed class VegetationInstancer : Behaviour
 
         var view = _cam.WorldToCameraMatrix;
         Frustum.FromViewProjection(view * _cam.ProjectionMatrix).GetPlanes(_planes);
-        var job = new VisibleDistanceJob
+        _job = new VisibleDistanceJob
         {
             points = _visiblePoints,
             planes = _planes,
@@ -181,12 +191,8 @@ public sealed class VegetationInstancer : Behaviour
             outData = _pointData,
         };
         int batches = (_gathered + BatchSize - 1) / BatchSize;
-        int count = _gathered;
-        Parallel.For(0, batches, b =>
-        {
-            int end = Math.Min(count, (b + 1) * BatchSize);
-            for (int i = b * BatchSize; i < end; i++) job.Execute(i);
-        });
+        _runBatch ??= RunBatch;
+        Parallel.For(0, batches, _runBatch);
         Array.Sort(_pointData, 0, _gathered);
 
         for (int i = 0; i < _gathered && DrawnCount < instanceCount; i++)
