@@ -42,32 +42,10 @@ public sealed class MirrorRenderer : Behaviour
     protected internal override void Start()
     {
         _camera ??= Camera.Main;
-        var go = new GameObject("Mirror Camera");
-        _mirrorCamera = go.AddComponent<Camera>();
-        if (_camera is not null)
-        {
-            _mirrorCamera.FieldOfView = _camera.FieldOfView;
-            _mirrorCamera.NearClipPlane = _camera.NearClipPlane;
-            _mirrorCamera.FarClipPlane = _camera.FarClipPlane;
-            _mirrorCamera.ClearFlags = _camera.ClearFlags;
-            _mirrorCamera.BackgroundColor = _camera.BackgroundColor;
-            _mirrorCamera.Depth = _camera.Depth;
-        }
+        (_mirrorCamera, _mirrorTexture) = SecondView.Create(_camera, _resolutionRatio, "Mirror Texture");
         _mirrorCamera.CullingMask = _cullingMask;
         _mirrorCamera.Enabled = false;
-        int width = Math.Max(1, (int)Math.Round(_resolutionRatio * Screen.Width, MidpointRounding.ToEven));
-        int height = Math.Max(1, (int)Math.Round(_resolutionRatio * Screen.Height, MidpointRounding.ToEven));
-        _mirrorTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGBHalf) { Name = "Mirror Texture" };
-        _mirrorCamera.TargetTexture = _mirrorTexture;
-
-        _renderer = GetComponent<Renderer>();
-        if (_renderer is null)
-        {
-            Log.Error($"Mirror '{GameObject.Name}' has no renderer to show its picture on.", this);
-            return;
-        }
-        if (_renderer.SharedMaterial is null) _renderer.SharedMaterial = new Material("Standard");
-        _renderer.SharedMaterial!.MainTexture = _mirrorTexture;
+        _renderer = SecondView.ShowOn(this, _mirrorTexture, "Mirror");
     }
 
     protected internal override void LateUpdate()

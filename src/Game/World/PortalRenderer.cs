@@ -23,36 +23,16 @@ public sealed class PortalRenderer : Behaviour
 
     /// <summary>The texture size for a screen: each side times the ratio, rounded half to even.</summary>
     public static (int width, int height) TextureSize(int screenWidth, int screenHeight, float ratio)
-        => (Math.Max(1, (int)Math.Round(screenWidth * ratio, MidpointRounding.ToEven)), Math.Max(1, (int)Math.Round(screenHeight * ratio, MidpointRounding.ToEven)));
+        => SecondView.TextureSize(screenWidth, screenHeight, ratio);
 
     protected internal override void Start()
     {
         _camera ??= Camera.Main;
-        var go = new GameObject("Mirror Camera");
-        _mirrorCamera = go.AddComponent<Camera>();
-        if (_camera is not null)
-        {
-            _mirrorCamera.FieldOfView = _camera.FieldOfView;
-            _mirrorCamera.NearClipPlane = _camera.NearClipPlane;
-            _mirrorCamera.FarClipPlane = _camera.FarClipPlane;
-            _mirrorCamera.BackgroundColor = _camera.BackgroundColor;
-            _mirrorCamera.CullingMask = _camera.CullingMask;
-            // Drawn before the viewer, so the surface shows this frame's picture.
-            _mirrorCamera.Depth = _camera.Depth - 1f;
-        }
-        var (width, height) = TextureSize(Screen.Width, Screen.Height, _resolutionRatio);
-        _mirrorTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGBHalf) { Name = "Portal Texture" };
-        _mirrorCamera.TargetTexture = _mirrorTexture;
+        (_mirrorCamera, _mirrorTexture) = SecondView.Create(_camera, _resolutionRatio, "Portal Texture");
+        // Drawn before the viewer, so the surface shows this frame's picture.
+        if (_camera is not null) _mirrorCamera.Depth = _camera.Depth - 1f;
         _mirrorCamera.ClearFlags = _clearFlags;
-
-        _renderer = GetComponent<Renderer>();
-        if (_renderer is null)
-        {
-            Log.Error($"Portal '{GameObject.Name}' has no renderer to show its picture on.", this);
-            return;
-        }
-        if (_renderer.SharedMaterial is null) _renderer.SharedMaterial = new Material("Standard");
-        _renderer.SharedMaterial!.MainTexture = _mirrorTexture;
+        _renderer = SecondView.ShowOn(this, _mirrorTexture, "Portal");
     }
 
     protected internal override void LateUpdate()
