@@ -22,8 +22,12 @@ public static class PngCodec
     }
 
     /// <summary>Decodes PNG (or another image kind stb reads) from memory; null with one logged error when the bytes are no image or too big.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> data, string name = "Image")
+    public static Texture2D? Decode(ReadOnlySpan<byte> data, string name = "Image") => Decode(data, name, MaxDimension);
+
+    /// <summary>Decodes from memory, refusing (null, one logged error) an image wider or taller than maxDimension (at most <see cref="MaxDimension"/>).</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> data, string name, int maxDimension)
     {
+        maxDimension = Math.Clamp(maxDimension, 1, MaxDimension);
         if (data.IsEmpty)
         {
             Log.Error($"Image '{name}' is empty.");
@@ -38,9 +42,9 @@ public static class PngCodec
                 Log.Error($"Image '{name}' is not an image this game reads.");
                 return null;
             }
-            if (header.Width <= 0 || header.Height <= 0 || header.Width > MaxDimension || header.Height > MaxDimension)
+            if (header.Width <= 0 || header.Height <= 0 || header.Width > maxDimension || header.Height > maxDimension)
             {
-                Log.Error($"Image '{name}' is {header.Width} x {header.Height}; at most {MaxDimension} x {MaxDimension} is read.");
+                Log.Error($"Image '{name}' is {header.Width} x {header.Height}; at most {maxDimension} x {maxDimension} is read.");
                 return null;
             }
             var image = ImageResult.FromMemory(array, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -50,6 +54,23 @@ public static class PngCodec
         {
             Log.Error($"Image '{name}' could not be decoded: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Reads only the header: the image's size, or false when the bytes are no image this game reads.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.IsEmpty) return false;
+        try
+        {
+            if (ImageInfo.FromStream(new MemoryStream(data.ToArray(), writable: false)) is not { } header) return false;
+            (width, height) = (header.Width, header.Height);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            return false;
         }
     }
 }
