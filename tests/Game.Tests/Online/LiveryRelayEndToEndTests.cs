@@ -23,8 +23,8 @@ public sealed class LiveryRelayEndToEndTests
         GarageCatalogue.RegisterTemplates();
         var ground = new GameObject("Ground");
         ground.AddComponent<PlaneCollider>();
-        var a = new Peer(server.Port, "3f2504e0-4f89-41d3-9a0c-0305e82c3301", Noise(160, 1));
-        var b = new Peer(server.Port, "6ba7b810-9dad-41d1-80b4-00c04fd430c8", Noise(160, 2));
+        var a = new Peer(server, "3f2504e0-4f89-41d3-9a0c-0305e82c3301", LiveryImages.Noise(160, 1));
+        var b = new Peer(server, "6ba7b810-9dad-41d1-80b4-00c04fd430c8", LiveryImages.Noise(160, 2));
         try
         {
             Assert.True(world.RunUntilRealTime(() => a.InScene && b.InScene, 20), server.Output);
@@ -47,14 +47,6 @@ public sealed class LiveryRelayEndToEndTests
         }
     }
 
-    private static Texture2D Noise(int size, int seed)
-    {
-        var random = new System.Random(seed);
-        var pixels = new Color32[size * size];
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
-        return Texture2D.FromPixels(size, size, pixels);
-    }
-
     private static string Checksum(Texture2D texture)
         => $"{texture.Width}x{texture.Height}:{Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(texture.PixelData)))}";
 
@@ -69,7 +61,7 @@ public sealed class LiveryRelayEndToEndTests
 
         public VehicleLivery? OtherLivery => _other?._livery as VehicleLivery;
 
-        public Peer(int port, string purchaseId, Texture2D livery)
+        public Peer(DedicatedServerProcess server, string purchaseId, Texture2D livery)
         {
             PurchaseId = purchaseId;
             Saved = livery;
@@ -93,13 +85,7 @@ public sealed class LiveryRelayEndToEndTests
                 }
                 return player;
             });
-            Client.RegisterHandler<SceneMessage>(_ =>
-            {
-                Client.Connection!.IsAuthenticated = true;
-                Client.Ready();
-                InScene = true;
-            }, requireAuthentication: false);
-            Assert.True(Client.Connect(NetworkAddress.Make("127.0.0.1", port)));
+            server.Join(Client, () => InScene = true);
         }
 
         public void AskForCar() => Client.Send(new PlayerVehicleInstancer.AddPlayerVehicleMessage { instanceId = PurchaseId, id = GarageCatalogue.BugattiId, data = "" });

@@ -50,21 +50,25 @@ public sealed class NetworkLiveryTests
         return livery;
     }
 
-    /// <summary>Noise that compresses badly, so its PNG takes several chunks.</summary>
-    private static Texture2D Noise(int size, int seed)
-    {
-        var random = new System.Random(seed);
-        var pixels = new Color32[size * size];
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
-        return Texture2D.FromPixels(size, size, pixels);
-    }
-
     // Other players' cars stand at once; a peer's own car is dressed by the test once it is known to be owned.
     private static GameObject Spawn(SpawnMessage m)
     {
         var player = Player(m.position);
         if (!m.isOwner) Dress(player);
         return player;
+    }
+
+    /// <summary>Two players, each with a network object on the server; the first one's is returned as the car whose livery travels.</summary>
+    private static (NetworkClient owner, NetworkClient viewer, GameObject ownerPlayer) OwnerAndViewer(ReplicationWorld w)
+    {
+        var owner = w.Connect(AssetId, Spawn);
+        var viewer = w.Connect(AssetId, Spawn);
+        var conns = w.Server.Connections.Values.ToArray();
+        var ownerPlayer = Player();
+        w.Server.AddPlayerForConnection(conns[0], ownerPlayer);
+        w.Server.AddPlayerForConnection(conns[1], Player(new Vector3(10f, 0f, 0f)));
+        Assert.True(w.RunUntil(() => owner.LocalPlayer is not null && viewer.Spawned.Count == 2));
+        return (owner, viewer, ownerPlayer);
     }
 
     /// <summary>The holder of the first car on this peer that is not its own.</summary>
@@ -77,17 +81,15 @@ public sealed class NetworkLiveryTests
     public void ANewObserverGetsTheOwnersLiveryWithinASecondAndTheOwnerNeverGetsItBack()
     {
         using var w = new ReplicationWorld();
-        var owner = w.Connect(AssetId, Spawn);
-        var viewer = w.Connect(AssetId, Spawn);
-        var conns = w.Server.Connections.Values.ToArray();
+        var (owner, viewer, ownerPlayer) = OwnerAndViewer(w);
+        var ownerIdentity = ownerPlayer.GetComponent<NetworkIdentity>()!;
+        var viewerLink = w.Server.Connections.Values.Single(c => c.Identity is not null && c.Identity != ownerIdentity);
         bool viewerSees = false;
-        var ownerPlayer = Player();
-        ownerPlayer.GetComponent<NetworkIdentity>()!.ObserverFilter = c => c != conns[1] || viewerSees;
-        w.Server.AddPlayerForConnection(conns[0], ownerPlayer);
-        w.Server.AddPlayerForConnection(conns[1], Player(new Vector3(10f, 0f, 0f)));
-        Assert.True(w.RunUntil(() => owner.LocalPlayer is not null && viewer.LocalPlayer is not null && viewer.Spawned.Count == 1));
+        ownerIdentity.ObserverFilter = c => c != viewerLink || viewerSees;
+        w.Server.RebuildObservers(ownerIdentity);
+        Assert.True(w.RunUntil(() => Copy(viewer) is null));
 
-        var texture = Noise(128, 1);
+        var texture = LiveryImages.Noise(128, 1);
         var png = PngCodec.Encode(texture);
         Assert.Equal(3, BigDataSender.ChunkCount(png.Length));
         Dress(owner.LocalPlayer!.GameObject, texture);
@@ -98,7 +100,7 @@ public sealed class NetworkLiveryTests
         // Seconds later the viewer starts to see the car.
         w.RunRealTime(1.5);
         viewerSees = true;
-        w.Server.RebuildObservers(ownerPlayer.GetComponent<NetworkIdentity>()!);
+        w.Server.RebuildObservers(ownerIdentity);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(w.RunUntil(() => Copy(viewer) is { Received.Count: > 0 }, 5));
         double took = clock.Elapsed.TotalSeconds;
@@ -111,6 +113,17 @@ public sealed class NetworkLiveryTests
         Assert.Equal(3, Relayed(w));
         Assert.Single(seen.Received);
         Assert.Null(owner.LocalPlayer!.GetComponent<NetworkLivery>()!._dataReceiver);
+
+        // A viewer that loses sight of the car and sees it again is served again.
+        viewerSees = false;
+        w.Server.RebuildObservers(ownerIdentity);
+        Assert.True(w.RunUntil(() => Copy(viewer) is null));
+        w.RunRealTime(1.5);
+        viewerSees = true;
+        w.Server.RebuildObservers(ownerIdentity);
+        Assert.True(w.RunUntil(() => Copy(viewer) is { Received.Count: > 0 }, 5));
+        Assert.Equal(png, Assert.Single(Copy(viewer)!.Received));
+        Assert.Equal(6, Relayed(w));
         Assert.Empty(w.World.Errors);
     }
 
@@ -118,27 +131,22 @@ public sealed class NetworkLiveryTests
     public void OnlyTheOwnersFirstAuthenticatedReadableUploadIsKeptAndRelayed()
     {
         using var w = new ReplicationWorld();
-        var owner = w.Connect(AssetId, Spawn);
-        var viewer = w.Connect(AssetId, Spawn);
-        var conns = w.Server.Connections.Values.ToArray();
-        var ownerPlayer = Player();
-        w.Server.AddPlayerForConnection(conns[0], ownerPlayer);
-        w.Server.AddPlayerForConnection(conns[1], Player(new Vector3(10f, 0f, 0f)));
-        Assert.True(w.RunUntil(() => owner.LocalPlayer is not null && viewer.Spawned.Count == 2));
+        var (owner, viewer, ownerPlayer) = OwnerAndViewer(w);
         var relay = ownerPlayer.GetComponent<NetworkLivery>()!;
 
         // Chunks from a connection that has not authenticated are dropped before they reach the relay.
-        conns[0].IsAuthenticated = false;
-        Dress(owner.LocalPlayer!.GameObject, Noise(16, 1));
+        var ownerLink = ownerPlayer.GetComponent<NetworkIdentity>()!.ConnectionToClient!;
+        ownerLink.IsAuthenticated = false;
+        Dress(owner.LocalPlayer!.GameObject, LiveryImages.Noise(16, 1));
         w.RunRealTime(0.5);
         Assert.Null(relay._dataReceiver);
         Assert.Contains(w.World.Warnings, t => t.Contains("before it authenticated was dropped", StringComparison.Ordinal));
 
-        conns[0].IsAuthenticated = true;
-        var first = Noise(16, 2);
+        ownerLink.IsAuthenticated = true;
+        var first = LiveryImages.Noise(16, 2);
         Dress(owner.LocalPlayer!.GameObject, first);
         Assert.True(w.RunUntil(() => relay._image is not null));
-        Dress(owner.LocalPlayer!.GameObject, Noise(16, 3));
+        Dress(owner.LocalPlayer!.GameObject, LiveryImages.Noise(16, 3));
         w.RunRealTime(2.5);
         Assert.Equal(PngCodec.Encode(first), Assert.Single(Copy(viewer)!.Received));
         Assert.Equal(PngCodec.Encode(first), relay._image);
@@ -148,13 +156,7 @@ public sealed class NetworkLiveryTests
     public void AnUploadThatIsNoWearableImageIsNotRelayed()
     {
         using var w = new ReplicationWorld();
-        var owner = w.Connect(AssetId, Spawn);
-        var viewer = w.Connect(AssetId, Spawn);
-        var conns = w.Server.Connections.Values.ToArray();
-        var ownerPlayer = Player();
-        w.Server.AddPlayerForConnection(conns[0], ownerPlayer);
-        w.Server.AddPlayerForConnection(conns[1], Player(new Vector3(10f, 0f, 0f)));
-        Assert.True(w.RunUntil(() => owner.LocalPlayer is not null && viewer.Spawned.Count == 2));
+        var (owner, viewer, ownerPlayer) = OwnerAndViewer(w);
 
         Dress(owner.LocalPlayer!.GameObject, new Texture2D(LiveryHolder.MaxReceivedDimension + 1, 1));
         var relay = ownerPlayer.GetComponent<NetworkLivery>()!;
@@ -186,7 +188,7 @@ public sealed class NetworkLiveryTests
         // On a host the server's object is the one the host shows.
         var shown = Dress(ownerPlayer);
 
-        var texture = Noise(64, 4);
+        var texture = LiveryImages.Noise(64, 4);
         Dress(owner.LocalPlayer!.GameObject, texture);
         Assert.True(w.RunUntil(() => shown.Received.Count > 0));
         w.RunRealTime(2.5);
