@@ -64,15 +64,23 @@ public sealed class NetworkLivery : NetworkBehaviour
             if (IsDestroyed) yield break;
             yield return null;
         }
-        if (!IsOwned || livery.Livery is not { } texture) yield break;
-        byte[] png;
-        try { png = PngCodec.Encode(texture); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        if (IsOwned && livery.Livery is { } texture) _ = UploadAsync(texture.GetPixels(), texture.Width, texture.Height);
+    }
+
+    // Encoding a full-size livery takes most of a second: a worker does it, from a copy of the pixels.
+    private async Task UploadAsync(Color32[] pixels, int width, int height)
+    {
+        try
         {
-            Log.Error($"The livery of {Name} could not be encoded for sending: {e.Message}", this);
-            yield break;
+            var png = await Task.Run(() => PngCodec.Encode(pixels, width, height), _sends.Token);
+            if (IsDestroyed) return;
+            await new BigDataSender(png, SendToServer).SendDataAsync(_sends.Token);
         }
-        _ = new BigDataSender(png, SendToServer).SendDataAsync(_sends.Token);
+        catch (OperationCanceledException) when (_sends.IsCancellationRequested) { }
+        catch (Exception e)
+        {
+            Log.Error($"The livery of {Name} could not be sent: {e.Message}", this);
+        }
     }
 
     private void SendToServer(DataChunkMessage chunk) => SendCommand(CmdSendChunkId, chunk.Write, Channels.Reliable);

@@ -15,9 +15,17 @@ public static class PngCodec
     public static byte[] Encode(Texture2D texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.PixelData).ToArray();
+        return Encode(texture.PixelData, texture.Width, texture.Height);
+    }
+
+    /// <summary>Pixels (first row the top) as PNG bytes; touches no texture, so a worker task may call it with a copy of a texture's pixels.</summary>
+    public static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height)
+            throw new ArgumentException($"{pixels.Length} pixels do not make a {width} x {height} image.", nameof(pixels));
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels).ToArray();
         using var stream = new MemoryStream();
-        new ImageWriter().WritePng(bytes, texture.Width, texture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        new ImageWriter().WritePng(bytes, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
     }
 

@@ -15,6 +15,7 @@ public sealed class NetworkLiveryTests
     {
         private Texture2D? _worn;
         public readonly List<byte[]> Received = new();
+        public Exception? Fails;
         public string ID => "default";
         public bool Loading { get; private set; } = true;
 
@@ -27,7 +28,7 @@ public sealed class NetworkLiveryTests
         public Task FromBytes(byte[] bytes)
         {
             Received.Add(bytes);
-            return Task.CompletedTask;
+            return Fails is null ? Task.CompletedTask : Task.FromException(Fails);
         }
     }
 
@@ -165,6 +166,19 @@ public sealed class NetworkLiveryTests
         Assert.Null(relay._image);
         Assert.Empty(Copy(viewer)!.Received);
         Assert.Contains(w.World.Errors, e => e.Contains("is 2049 x 1, above 2048 x 2048; it is not relayed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHolderThatFailsToWearTheImageIsLoggedAndTheSessionGoesOn()
+    {
+        using var w = new ReplicationWorld();
+        var (owner, viewer, _) = OwnerAndViewer(w);
+        Copy(viewer)!.Fails = new IOException("disk full");
+        Dress(owner.LocalPlayer!.GameObject, LiveryImages.Noise(16, 5));
+        Assert.True(w.RunUntil(() => Copy(viewer)!.Received.Count > 0, 5));
+        w.RunRealTime(0.2);
+        Assert.Contains(w.World.Errors, e => e.Contains("could not be worn: disk full", StringComparison.Ordinal));
+        Assert.True(viewer.IsConnected);
     }
 
     [Fact]
