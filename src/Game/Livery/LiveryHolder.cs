@@ -5,6 +5,8 @@ using Quillmar.Vehicles;
 public abstract class LiveryHolder : Behaviour, ILivery
 {
     public const string LiveryTextureProperty = "_LiveryTex";
+    /// <summary>Largest width or height of an image worn from bytes (a peer's livery): the editor paints at 2048.</summary>
+    public const int MaxReceivedDimension = 2048;
 
     internal string _targetShader = LiveryController.DefaultTargetShader;
     internal Texture2D? _texture;
@@ -80,7 +82,7 @@ public abstract class LiveryHolder : Behaviour, ILivery
     {
         try
         {
-            if (File.Exists(file)) Apply(File.ReadAllBytes(file), file);
+            if (File.Exists(file)) Apply(File.ReadAllBytes(file), file, PngCodec.MaxDimension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +96,7 @@ public abstract class LiveryHolder : Behaviour, ILivery
     {
         try
         {
-            Apply(bytes, "bytes");
+            Apply(bytes, "bytes", MaxReceivedDimension);
             Log.Info("Livery loaded from bytes!");
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -104,10 +106,10 @@ public abstract class LiveryHolder : Behaviour, ILivery
         return Task.CompletedTask;
     }
 
-    private void Apply(byte[] bytes, string source)
+    private void Apply(byte[] bytes, string source, int maxDimension)
     {
         if (_isDestroyed) return;
-        var texture = PngCodec.Decode(bytes, "Livery " + ID);
+        var texture = PngCodec.Decode(bytes, "Livery " + ID, maxDimension);
         if (texture is null)
         {
             Log.Error($"Failed to load livery at {source}: not a readable image.");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Platform.Networking;
 
 namespace Game.Tests.Online;
 
@@ -41,6 +42,18 @@ internal sealed class DedicatedServerProcess : IDisposable
             Thread.Sleep(20);
         }
         return false;
+    }
+
+    /// <summary>Connects a headless client that takes the server's scene message as its admission and is ready at once (it builds no scene).</summary>
+    public void Join(NetworkClient client, Action inScene)
+    {
+        client.RegisterHandler<SceneMessage>(_ =>
+        {
+            client.Connection!.IsAuthenticated = true;
+            client.Ready();
+            inScene();
+        }, requireAuthentication: false);
+        Assert.True(client.Connect(NetworkAddress.Make("127.0.0.1", Port)));
     }
 
     private static int FreeUdpPort()

@@ -26,8 +26,8 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
         GarageCatalogue.RegisterTemplates();
         var ground = new GameObject("Ground");
         ground.AddComponent<PlaneCollider>();
-        var a = new Peer(server.Port, loss, latency, seed: 1);
-        var b = new Peer(server.Port, loss, latency, seed: 2);
+        var a = new Peer(server, loss, latency, seed: 1);
+        var b = new Peer(server, loss, latency, seed: 2);
         try
         {
             Assert.True(world.RunUntilRealTime(() => a.InScene && b.InScene, 20), server.Output);
@@ -102,7 +102,7 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
         public NetworkRigidbody? Replica;
         private Cockpit? _cockpit;
 
-        public Peer(int port, double loss, double latency, int seed)
+        public Peer(DedicatedServerProcess server, double loss, double latency, int seed)
         {
             if (loss > 0 || latency > 0) Client.Link = new LossyLink(loss, latency, seed);
             // The round trip enters the matched time: pinged often, it follows the same second as the timelines do.
@@ -122,13 +122,7 @@ public sealed class ReplicationEndToEndTests(ITestOutputHelper output)
                 else Replica = player.GetComponent<NetworkRigidbody>();
                 return player;
             });
-            Client.RegisterHandler<SceneMessage>(_ =>
-            {
-                Client.Connection!.IsAuthenticated = true;
-                Client.Ready();
-                InScene = true;
-            }, requireAuthentication: false);
-            Assert.True(Client.Connect(NetworkAddress.Make("127.0.0.1", port)));
+            server.Join(Client, () => InScene = true);
         }
 
         public void AskForCar() => Client.Send(new PlayerVehicleInstancer.AddPlayerVehicleMessage { instanceId = "", id = GarageCatalogue.BugattiId, data = "" });
