@@ -14,6 +14,8 @@ public static class LiveryScene
 {
     public const string Name = "Livery";
     public const int CubeLayer = 30;
+    /// <summary>The car's painted parts, the only thing a tap on the car may hit.</summary>
+    public const int BodyLayer = 29;
 
     public static SceneDefinition Definition { get; } = new(Name, GameScenes.LiveryIndex, Build);
 
@@ -44,6 +46,7 @@ public static class LiveryScene
         layers.Transform.SetParent(editor.Transform, false);
         var controller = editor.AddComponent<LiveryController>();
         controller._group = group;
+        controller._layer = BodyLayer;
         var saver = editor.AddComponent<LiverySaver>();
         var leave = editor.AddComponent<LeaveLiveryScene>();
         leave._saver = saver;
@@ -68,7 +71,7 @@ public static class LiveryScene
         var tap = catcher.GameObject.AddComponent<SetCameraTargetTransparent>();
         tap._target = focus;
         tap._camera = main;
-        tap._controller = controller;
+        tap._layerMask = 1 << BodyLayer;
 
         Showroom.Label(root, "LIVERY", 40, new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(300f, 54f), TextAnchor.UpperLeft, "Title");
         var status = Showroom.Label(root, "", 20, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(640f, 30f), TextAnchor.UpperCenter, "Status");
