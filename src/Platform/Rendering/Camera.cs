@@ -98,15 +98,22 @@ public sealed class Camera : Behaviour
     public int PixelWidth => (int)MathF.Round(PixelRect.width);
     public int PixelHeight => (int)MathF.Round(PixelRect.height);
 
-    /// <summary>Width over height of the pixel rect (1 when it is empty).</summary>
+    private float? _aspect;
+
+    /// <summary>Width over height of the pixel rect (1 when it is empty); setting it holds that value until <see cref="ResetAspect"/>.</summary>
     public float Aspect
     {
         get
         {
+            if (_aspect is { } set) return set;
             var r = PixelRect;
             return r.width > 0f && r.height > 0f ? r.width / r.height : 1f;
         }
+        set => _aspect = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An aspect is a positive number.");
     }
+
+    /// <summary>Goes back to the aspect of the pixel rect.</summary>
+    public void ResetAspect() => _aspect = null;
 
     /// <summary>From camera space to world space: the camera's position and rotation, without scale.</summary>
     public Matrix4x4 CameraToWorldMatrix

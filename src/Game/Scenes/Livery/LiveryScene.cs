@@ -47,6 +47,7 @@ public static class LiveryScene
         var controller = editor.AddComponent<LiveryController>();
         controller._group = group;
         controller._layer = BodyLayer;
+        ProjectionFrame(editor, controller);
         var saver = editor.AddComponent<LiverySaver>();
         var leave = editor.AddComponent<LeaveLiveryScene>();
         leave._saver = saver;
@@ -157,6 +158,21 @@ public static class LiveryScene
         ViewCube(root, orbit);
         var events = DefaultControls.CreateEventSystem();
         _ = events;
+    }
+
+    // The selected layer's beam as a wire frame: a switched-off parallel camera stands at its projector.
+    private static void ProjectionFrame(GameObject editor, LiveryController controller)
+    {
+        var frame = new GameObject("Layer Projector");
+        frame.SetActive(false);
+        var camera = frame.AddComponent<Camera>();
+        camera.Enabled = false;
+        var lines = frame.AddComponent<CameraProjectionLines>();
+        lines.lineMaterial = new Material("Unlit") { Name = "Projection Lines", Color = Showroom.Accent };
+        lines.lineWidth = 0.03f;
+        var follow = editor.AddComponent<LayerProjector>();
+        follow._controller = controller;
+        follow._camera = camera;
     }
 
     private static T NewLayer<T>(Action<T> setUp) where T : ProjectionModel
