@@ -34,9 +34,13 @@ public sealed class CameraProjectionLines : Behaviour
             line.UseWorldSpace = true;
             lineRenderers.Add(line);
         }
+        // Placed at once: a frame switched on mid-frame draws before its first update.
+        Place();
     }
 
-    protected internal override void LateUpdate()
+    protected internal override void LateUpdate() => Place();
+
+    private void Place()
     {
         if (cam is null) return;
         Corners(cam, _corners);

@@ -2,6 +2,8 @@ using Platform.Events;
 using Platform.Input.Actions;
 
 /// <summary>Relays a two-axis input action as an event every frame, zero included, so a listener that keeps it as a rate stops when the input is let go.</summary>
+// Before the frame's other updates, so listeners use this frame's input.
+[ExecutionOrder(-50)]
 public sealed class MovelAction : Behaviour
 {
     /// <summary>Builds the action; each relay takes its own copy when it wakes.</summary>

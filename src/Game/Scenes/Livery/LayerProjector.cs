@@ -17,9 +17,8 @@ public sealed class LayerProjector : Behaviour
         if (_camera is null) return;
         var layer = _controller?.Selected as ProjectionModel;
         bool aimed = layer is not null && layer.Direction.LengthSquared() > 1e-10f;
+        if (aimed) Aim(_camera, layer!);
         if (_camera.GameObject.ActiveSelf != aimed) _camera.GameObject.SetActive(aimed);
-        if (!aimed) return;
-        Aim(_camera, layer!);
     }
 
     /// <summary>Poses a (switched-off) camera as the layer's projector.</summary>

@@ -85,9 +85,14 @@ public static class LiveryScene
         var libraryPanel = Showroom.Box(root, "Library Panel", new Vector2(1f, 0.5f), new Vector2(-16f, -40f), new Vector2(280f, 420f));
         var tabs = DefaultControls.CreateRect("Tabs", libraryPanel, new Vector2(270f, 70f));
         tabs.AnchorMin = tabs.AnchorMax = tabs.Pivot = new Vector2(0f, 1f);
-        var tiles = DefaultControls.CreateRect("Tiles", libraryPanel, new Vector2(280f, 340f));
+        var tiles = DefaultControls.CreateRect("Tiles", libraryPanel, new Vector2(272f, 340f));
         tiles.AnchorMin = tiles.AnchorMax = tiles.Pivot = new Vector2(0f, 1f);
-        tiles.AnchoredPosition = new Vector2(0f, -72f);
+        tiles.AnchoredPosition = new Vector2(4f, -76f);
+        var grid = tiles.GameObject.AddComponent<GridLayoutGroup>();
+        grid.ConstraintCount = 4;
+        grid.Spacing = new Vector2(4f, 4f);
+        grid.CellSize = new Vector2(64f, 64f);
+        tiles.GameObject.AddComponent<DynamicGridSize>()._viewPort = tiles;
         var decals = libraryPanel.GameObject.AddComponent<DecalsLibrary>();
         decals._collections = library;
         decals._tabs = tabs;
@@ -138,6 +143,14 @@ public static class LiveryScene
         saver._onImported.AddPersistentListener(() => messages.Say("Livery imported from the clipboard."), messages);
         saver._onFailed.AddPersistentListener(messages.Say, messages);
         Knobs(panel, messages);
+        // The layer's move comes as a vector every frame from its own copy of the action (zero when let go).
+        var relay = editor.AddComponent<MovelAction>();
+        relay._moveActionReference = () => new LiveryInputActions().Editor.MoveLayer;
+        relay._onMove.AddPersistentListener(v => messages.Move = v, messages);
+        // The orbit camera aims the layer, so it takes no input while the player steers the layer itself.
+        var decalControl = new BoolVariable(false) { Name = "Decal Control" };
+        messages._decalControl = decalControl;
+        main.GameObject.AddComponent<DecalCameraEnabled>()._decalControl = decalControl;
         leave._onExit.AddPersistentListener(BackToGarage.Go);
         leave._needsSaving.AddPersistentListener(messages.AskToSave, messages);
 
@@ -155,7 +168,7 @@ public static class LiveryScene
             x += 110f;
         }
 
-        ViewCube(root, orbit);
+        ViewCube(root, orbit, focus);
         var events = DefaultControls.CreateEventSystem();
         _ = events;
     }
@@ -186,8 +199,27 @@ public static class LiveryScene
     }
 
     // A second camera films a coloured cube that turns with the main camera; its picture is the clickable view cube.
-    private static void ViewCube(Transform root, LiveryOrbitCamera orbit)
+    private static void ViewCube(Transform root, LiveryOrbitCamera orbit, Transform focus)
     {
+        // A side's click also brings the focus back to the body's middle on that side (a tap may have moved it).
+        var presets = new GameObject("Focus Presets");
+        var poses = new (string side, Vector3 at)[]
+        {
+            ("Front", new(0f, 0.6f, 0.9f)), ("Back", new(0f, 0.6f, -0.9f)), ("Right", new(0.3f, 0.6f, 0f)),
+            ("Left", new(-0.3f, 0.6f, 0f)), ("Top", new(0f, 0.9f, 0f)), ("Bottom", new(0f, 0.4f, 0f)),
+        };
+        var configs = new Transform[poses.Length];
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var pose = new GameObject(poses[i].side).Transform;
+            pose.SetParent(presets.Transform, false);
+            pose.Position = poses[i].at;
+            configs[i] = pose;
+        }
+        var setFocus = presets.AddComponent<SetCameraTransform>();
+        setFocus._target = focus;
+        setFocus._configs = configs;
+
         var cube = new GameObject("View Cube") { Layer = CubeLayer };
         cube.Transform.Position = new Vector3(0f, -1000f, 0f);
         cube.AddComponent<CopyCameraRotation>();
@@ -225,6 +257,7 @@ public static class LiveryScene
         var click = rect.GameObject.AddComponent<OrientationCube>();
         click._camera = camera;
         click._cube = cube;
+        click._onSideClicked.AddPersistentListener(setFocus.SetTransform, setFocus);
         click._onSideClicked.AddPersistentListener(orbit.SetOrientation, orbit);
     }
 

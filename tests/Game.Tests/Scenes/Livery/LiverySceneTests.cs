@@ -53,4 +53,35 @@ public sealed class LiverySceneTests : IDisposable
         Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == GarageScene.Name, 2f));
         Assert.Empty(_world.Errors);
     }
+
+    [Fact]
+    public void WOrTheStickSteersTheSelectedLayerAndTheOrbitCameraLetsGoMeanwhile()
+    {
+        var garage = GarageData.Ensure();
+        string id = OwnedCars.NewPurchaseId();
+        IPreferenceManager.Instance!.Set(id + OwnedCars.IdSuffix, GarageCatalogue.Collection._vehicles[0]._id);
+        garage.Owned.Add(id);
+        SceneManager.LoadScene(LiveryScene.Name);
+        _world.Run(1f);
+        // The library's grid fills its 272-unit view with four columns.
+        Assert.Equal(65f, Object.FindFirstObjectByType<GridLayoutGroup>()!.CellSize.X);
+        Click("star");
+        _world.Run(0.3f);
+        var layer = (ProjectionModel)Object.FindFirstObjectByType<LiveryController>()!.Selected!;
+        var orbit = Object.FindFirstObjectByType<LiveryOrbitCamera>()!;
+        var frame = GameObject.Find("Layer Projector")!;
+        Assert.True(frame.ActiveSelf, "the selected layer's beam is drawn");
+        var before = layer.Offset;
+
+        _world.Keyboard.SetKey(Platform.Input.Key.W, true);
+        _world.Run(0.5f);
+        Assert.False(orbit.InputEnabled);
+        _world.Keyboard.SetKey(Platform.Input.Key.W, false);
+        _world.Steps(2);
+
+        Assert.True(layer.Offset.Y > before.Y + 0.3f, $"offset {layer.Offset}");
+        Assert.Equal(before.X, layer.Offset.X, 3);
+        Assert.True(orbit.InputEnabled);
+        Assert.Empty(_world.Errors);
+    }
 }
