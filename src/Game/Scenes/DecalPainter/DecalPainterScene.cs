@@ -106,20 +106,7 @@ public static class DecalPainterScene
 
         // For the mouse: a knob to turn the decal and a bar to stretch it; both send rates while dragged.
         var panel = Showroom.Box(root, "Knob Panel", new Vector2(1f, 0f), new Vector2(-16f, 24f), new Vector2(220f, 90f));
-        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(-50f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
-        var knob = DefaultControls.CreateImage(panel, new Vector2(36f, 36f), Showroom.Accent, "Turn Knob");
-        knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        knob.RectTransform.AnchoredPosition = new Vector2(-50f, -8f);
-        var turn = knob.GameObject.AddComponent<RotationKnob>();
-        turn._axis = knob.RectTransform;
-        turn._deltaChange.AddPersistentListener(rate => controls.KnobTurn = rate, controls);
-        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(50f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
-        var bar = DefaultControls.CreateImage(panel, new Vector2(40f, 14f), Showroom.Light, "Size Knob");
-        bar.RectTransform.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        bar.RectTransform.AnchoredPosition = new Vector2(50f, -8f);
-        var size = bar.GameObject.AddComponent<SizeKnob>();
-        size._target = bar.RectTransform;
-        size._deltaChange.AddPersistentListener(rate => controls.KnobScale = rate, controls);
+        LiveryScene.Knobs(panel, -50f, 50f, rate => controls.KnobTurn = rate, rate => controls.KnobScale = rate, controls);
 
         DefaultControls.CreateEventSystem();
     }

@@ -263,22 +263,26 @@ public static class LiveryScene
 
     // For the mouse: a knob to turn the layer and a bar to stretch it; both send rates while dragged.
     private static void Knobs(RectTransform panel, LiveryEditInput input)
+        => Knobs(panel, 330f, 400f, rate => input.KnobTilt = rate, rate => input.KnobScale = rate, input);
+
+    /// <summary>A turn knob and a size bar side by side on a panel, at x from its middle; their rates (0 when let go) go to the listeners.</summary>
+    internal static void Knobs(RectTransform panel, float turnX, float sizeX, Action<float> onTurn, Action<float> onSize, Behaviour listener)
     {
-        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(330f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
+        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(turnX, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
         var knob = DefaultControls.CreateImage(panel, new Vector2(36f, 36f), Showroom.Accent, "Turn Knob");
         knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        knob.RectTransform.AnchoredPosition = new Vector2(330f, -8f);
+        knob.RectTransform.AnchoredPosition = new Vector2(turnX, -8f);
         var turn = knob.GameObject.AddComponent<RotationKnob>();
         turn._axis = knob.RectTransform;
-        turn._deltaChange.AddPersistentListener(rate => input.KnobTilt = rate, input);
+        turn._deltaChange.AddPersistentListener(onTurn, listener);
 
-        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(400f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
+        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(sizeX, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
         var bar = DefaultControls.CreateImage(panel, new Vector2(40f, 14f), Showroom.Light, "Size Knob");
         bar.RectTransform.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        bar.RectTransform.AnchoredPosition = new Vector2(400f, -8f);
+        bar.RectTransform.AnchoredPosition = new Vector2(sizeX, -8f);
         var size = bar.GameObject.AddComponent<SizeKnob>();
         size._target = bar.RectTransform;
-        size._deltaChange.AddPersistentListener(rate => input.KnobScale = rate, input);
+        size._deltaChange.AddPersistentListener(onSize, listener);
     }
 
     private static Slider PanelSlider(RectTransform panel, string label, float min, float max, float value, float x)

@@ -19,10 +19,8 @@ public sealed class LiverySceneTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static void Click(string name) => GameObject.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
-
-    [Fact]
-    public void AnOwnedCarIsPaintedSavedAndTheEditorLeadsBackToTheGarage()
+    // An owned car of the first catalogue entry, selected, and the editor opened on it.
+    private string OpenTheEditorOnACar()
     {
         var garage = GarageData.Ensure();
         string id = OwnedCars.NewPurchaseId();
@@ -30,6 +28,15 @@ public sealed class LiverySceneTests : IDisposable
         garage.Owned.Add(id);
         SceneManager.LoadScene(LiveryScene.Name);
         _world.Run(1f);
+        return id;
+    }
+
+    private static void Click(string name) => GameObject.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void AnOwnedCarIsPaintedSavedAndTheEditorLeadsBackToTheGarage()
+    {
+        string id = OpenTheEditorOnACar();
         Assert.True(!_world.Errors.Any(), string.Join(" | ", _world.Errors));
         var controller = Object.FindFirstObjectByType<LiveryController>()!;
         Assert.NotNull(controller.Target);
@@ -57,12 +64,7 @@ public sealed class LiverySceneTests : IDisposable
     [Fact]
     public void WOrTheStickSteersTheSelectedLayerAndTheOrbitCameraLetsGoMeanwhile()
     {
-        var garage = GarageData.Ensure();
-        string id = OwnedCars.NewPurchaseId();
-        IPreferenceManager.Instance!.Set(id + OwnedCars.IdSuffix, GarageCatalogue.Collection._vehicles[0]._id);
-        garage.Owned.Add(id);
-        SceneManager.LoadScene(LiveryScene.Name);
-        _world.Run(1f);
+        OpenTheEditorOnACar();
         // The library's grid fills its 272-unit view with four columns.
         Assert.Equal(65f, Object.FindFirstObjectByType<GridLayoutGroup>()!.CellSize.X);
         Click("star");
