@@ -169,4 +169,73 @@ public sealed class LiveryWindowTests : WindowTest
         var driving = PngPixels.Read(Keep(drivingShot));
         Assert.True(new HashSet<Color32>(driving.Pixels).Count >= 50, "the driving scene is hardly drawn");
     }
+
+    private static int AccentPixels(PngPixels shot)
+    {
+        // The wire frame's colour, in the picture's left two thirds where the car stands (the panels sit at the edges).
+        int n = 0;
+        for (int y = shot.Height / 5; y < shot.Height * 3 / 4; y++)
+            for (int x = shot.Width / 5; x < shot.Width * 3 / 4; x++)
+            {
+                var c = shot[x, y];
+                if (c.r > 200 && c.g > 130 && c.g < 210 && c.b < 80) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void TheSelectedLayersBeamShowsAsAWireFrameOfThickLines()
+    {
+        GameScenes.Register();
+        string withLines = Path.Combine(_folder, "livery-projection-lines.png");
+        string without = Path.Combine(_folder, "livery-no-selection.png");
+        using (var host = new DesktopHost())
+        {
+            Assert.True(host.Open(_loop));
+            var garage = GarageData.Ensure();
+            string id = OwnedCars.NewPurchaseId();
+            IPreferenceManager.Instance!.Set(id + OwnedCars.IdSuffix, GarageCatalogue.Collection._vehicles[0]._id);
+            garage.Owned.Add(id);
+            SceneManager.LoadScene(LiveryScene.Name);
+            int stage = 0;
+            float next = 0f;
+            Run(host, t =>
+            {
+                _stage = stage;
+                switch (stage)
+                {
+                    case 0 when t > 1.5f:
+                        Aim(40f, 14f);
+                        var star = (ProjectionModel)Group.Add("{\"DecalId\":\"star\"}")!;
+                        star.Color = new Color(0.1f, 0.4f, 0.95f, 1f);
+                        star.FarPlane = 2f;
+                        next = t + 0.6f;
+                        stage = 1;
+                        return false;
+                    case 1 when t > next:
+                        // The camera turns a little, so the beam is seen from aside.
+                        Aim(70f, 20f);
+                        next = t + 0.4f;
+                        stage = 2;
+                        return false;
+                    case 2 when t > next:
+                        host.TakeScreenshot(withLines);
+                        Object.FindFirstObjectByType<LiveryController>()!.Select(null);
+                        next = t + 0.4f;
+                        stage = 3;
+                        return false;
+                    case 3 when t > next:
+                        host.TakeScreenshot(without);
+                        return true;
+                    default:
+                        return false;
+                }
+            });
+        }
+        var lines = PngPixels.Read(Keep(withLines));
+        var none = PngPixels.Read(Keep(without));
+        Assert.True(new HashSet<Color32>(lines.Pixels).Count >= 50, "the editor is hardly drawn");
+        int seen = AccentPixels(lines), bare = AccentPixels(none);
+        Assert.True(seen > bare + 300, $"the wire frame adds {seen - bare} pixels of its colour");
+    }
 }

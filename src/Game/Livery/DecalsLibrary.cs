@@ -56,6 +56,8 @@ public sealed class DecalsLibrary : Behaviour
         if (_content is null) return;
         foreach (var t in _tiles) Destroy(t);
         _tiles.Clear();
+        // A grid on the content lays the tiles out (and may size them to the view); else they are placed here.
+        var grid = _content.GetComponent<GridLayoutGroup>();
         int i = 0;
         foreach (var entry in collection)
         {
@@ -64,12 +66,28 @@ public sealed class DecalsLibrary : Behaviour
             var rt = tile.RectTransform;
             rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
             rt.SizeDelta = new Vector2(_cell, _cell);
-            rt.AnchoredPosition = new Vector2(4f + (i % _columns) * (_cell + 4f), -4f - (i / _columns) * (_cell + 4f));
+            if (grid is null) rt.AnchoredPosition = new Vector2(4f + (i % _columns) * (_cell + 4f), -4f - (i / _columns) * (_cell + 4f));
             if (tile.GetComponent<Image>() is { } bg) bg.Color = new Color(0.3f, 0.32f, 0.36f, 1f);
-            var imageRect = DefaultControls.CreateRect("Picture", rt, new Vector2(_cell - 8f, _cell - 8f));
+            var parent = rt;
+            if (grid is not null)
+            {
+                // The picture keeps its proportions inside the padded tile, whatever size the grid gives the tile.
+                parent = DefaultControls.CreateRect("Frame", rt, Vector2.Zero);
+                parent.AnchorMin = Vector2.Zero;
+                parent.AnchorMax = Vector2.One;
+                parent.OffsetMin = new Vector2(_imagePadding / 2f, _imagePadding / 2f);
+                parent.OffsetMax = -parent.OffsetMin;
+            }
+            var imageRect = DefaultControls.CreateRect("Picture", parent, new Vector2(_cell - 8f, _cell - 8f));
             var image = imageRect.GameObject.AddComponent<RawImage>();
             image.Texture = entry.texture;
-            if (entry.texture is { } tex) imageRect.SizeDelta = AdjustProportions(tex.Width, tex.Height, _cell, _imagePadding / 2);
+            if (entry.texture is { } tex && grid is null) imageRect.SizeDelta = AdjustProportions(tex.Width, tex.Height, _cell, _imagePadding / 2);
+            else if (entry.texture is { } fitted)
+            {
+                var fit = imageRect.GameObject.AddComponent<AspectRatioFitter>();
+                fit.AspectRatio = fitted.Width / (float)fitted.Height;
+                fit.Mode = AspectRatioFitter.AspectMode.FitInParent;
+            }
             string data = JsonSerializer.Serialize(entry.value, entry.value.GetType());
             tile.OnClick.AddListener(() => _decalChosen.Invoke(data));
             _tiles.Add(tile.GameObject);

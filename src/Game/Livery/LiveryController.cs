@@ -115,7 +115,7 @@ public sealed class LiveryController : Behaviour
             }
             renderer.SharedMaterials = slots;
             var collider = renderer.GetComponent<MeshCollider>() ?? renderer.GameObject.AddComponent<MeshCollider>();
-            if (renderer.Mesh is { } mesh) collider.SetMesh(mesh.Vertices, mesh.Triangles);
+            if (renderer.Mesh is { } mesh) collider.SetMesh(mesh.Vertices, mesh.Triangles, mesh.Uv.Length == mesh.VertexCount ? mesh.Uv : []);
             renderer.GameObject.Layer = _layer;
         }
         _meshRenderers = renderers;

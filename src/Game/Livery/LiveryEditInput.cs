@@ -2,8 +2,9 @@ using Platform.Input;
 using Platform.UI;
 
 /// <summary>
-/// Keys and pad for the editor: W A S D or the left stick move the selected layer, R / F or the triggers scale it,
-/// Q / E or the shoulders tilt it; Delete removes it, Ctrl+S saves; the status line tells what happened.
+/// Keys and pad for the editor: the move relay's vector (W A S D or the left stick) moves the selected layer, R / F or
+/// the triggers scale it, Q / E or the shoulders tilt it; Delete removes it, Ctrl+S saves; the status line tells what
+/// happened. While the layer is being steered the decal-control flag is on, so the orbit camera leaves it be.
 /// </summary>
 public sealed class LiveryEditInput : Behaviour
 {
@@ -14,6 +15,7 @@ public sealed class LiveryEditInput : Behaviour
     internal LeaveLiveryScene? _leave;
     internal LiveryOrbitCamera? _orbit;
     internal InputField? _textField;
+    internal Platform.SharedValues.BoolVariable? _decalControl;
     internal float _moveRate = 0.8f;
     internal float _scaleRate = 0.8f;
     internal float _tiltRate = 60f;
@@ -23,6 +25,9 @@ public sealed class LiveryEditInput : Behaviour
     /// <summary>The on-screen knobs' rates (0 when let go), added to the keys' and the pad's.</summary>
     public float KnobTilt { get; set; }
     public float KnobScale { get; set; }
+
+    /// <summary>The move relay's last vector (zero when let go).</summary>
+    public Vector2 Move { get; set; }
     private bool _askedToSave;
 
     public void Say(string text)
@@ -58,14 +63,10 @@ public sealed class LiveryEditInput : Behaviour
         bool typing = _textField?.IsFocused == true;
         var keys = typing ? null : Keyboard.Current;
         var pad = Gamepad.Current;
-        var move = Vector2.Zero;
+        var move = typing ? Vector2.Zero : Move;
         float scale = KnobScale, tilt = KnobTilt;
         if (keys is not null)
         {
-            if (keys.IsPressed(Key.A)) move.X -= 1f;
-            if (keys.IsPressed(Key.D)) move.X += 1f;
-            if (keys.IsPressed(Key.W)) move.Y += 1f;
-            if (keys.IsPressed(Key.S)) move.Y -= 1f;
             if (keys.IsPressed(Key.R)) scale += 1f;
             if (keys.IsPressed(Key.F)) scale -= 1f;
             if (keys.IsPressed(Key.Q)) tilt += 1f;
@@ -76,7 +77,6 @@ public sealed class LiveryEditInput : Behaviour
         }
         if (pad is not null)
         {
-            move += pad.LeftStick;
             scale += pad.RightTrigger - pad.LeftTrigger;
             if (pad.IsPressed(GamepadButton.LeftShoulder)) tilt += 1f;
             if (pad.IsPressed(GamepadButton.RightShoulder)) tilt -= 1f;
@@ -86,5 +86,7 @@ public sealed class LiveryEditInput : Behaviour
         _projection.OffsetRatio = move * _moveRate;
         _projection.ScaleRatioX = _projection.ScaleRatioY = scale * _scaleRate;
         _projection.RotationRatio = tilt * _tiltRate;
+        bool steering = _projection.Model is not null && (move != Vector2.Zero || scale != 0f || tilt != 0f);
+        if (_decalControl is not null && _decalControl.Value != steering) _decalControl.Value = steering;
     }
 }

@@ -5,9 +5,11 @@ using Platform.UI;
 /// <summary>A tap on the car (behind the panels) moves the orbit camera's focus onto the body where it was tapped.</summary>
 public sealed class SetCameraTargetTransparent : Behaviour, IPointerClickHandler
 {
+    public const float MaxDistance = 100f;
+
     internal Transform? _target;
     internal Camera? _camera;
-    internal LiveryController? _controller;
+    internal int _layerMask = Physics.DefaultRaycastLayers;
     internal Platform.Events.GameEvent _onClicked = new();
 
     public void OnPointerClick(PointerEventData eventData)
@@ -22,9 +24,8 @@ public sealed class SetCameraTargetTransparent : Behaviour, IPointerClickHandler
     {
         var camera = _camera ?? Camera.Main;
         if (camera is null || _target is null) return;
-        var ray = camera.ScreenPointToRay(screenPoint);
-        var colliders = _controller?.LiveryRenderers.Select(r => r.GetComponent<MeshCollider>()).OfType<MeshCollider>() ?? [];
-        if (LiveryPicker.Raycast(ray, colliders, 100f, out var point, out _)) _target.Position = point;
+        // The body's mesh colliders answer rays on their triangles, so the focus lands on the paint, not the hull.
+        if (Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit, MaxDistance, _layerMask)) _target.Position = hit.Point;
         else Log.Error("No hit detected.");
         _onClicked.Invoke();
     }

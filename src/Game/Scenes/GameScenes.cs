@@ -25,6 +25,7 @@ public static class GameScenes
         BuildSettings.Add(SelectorScene.Definition);
         BuildSettings.Add(OnlineScene.Name, OnlineIndex, OnlineScene.Build);
         BuildSettings.Add(LiveryScene.Definition);
+        BuildSettings.Add(DecalPainterScene.Definition);
         BuildSettings.Add(DragwayScene.Definition);
         BuildSettings.Add(HighwayScene.Definition);
         BuildSettings.Add(WorkshopScene.Definition);

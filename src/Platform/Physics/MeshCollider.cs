@@ -5,8 +5,8 @@ using Platform.Core;
 namespace Platform.Physics;
 
 /// <summary>
-/// A collider made of a triangle mesh: exact triangles for static geometry (roads, walls),
-/// the mesh's convex hull when convex or when carried by a body.
+/// A collider made of a triangle mesh: exact triangles for static geometry (roads, walls), the mesh's convex hull
+/// when convex or when carried by a body. A body's non-convex mesh collides as its hull, but rays hit its triangles.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -76,7 +76,8 @@ public sealed class MeshCollider : Collider
             for (int i = 0; i < points.Length; i++) points[i] = _vertices[i] * scale;
             try
             {
-                into.Add(frame.Wrap(this, new PointCloudShape(points), Vector3.Zero, Quaternion.Identity));
+                var hull = new PointCloudShape(points);
+                into.Add(_convex || _triangles.Length == 0 ? frame.Wrap(this, hull, Vector3.Zero, Quaternion.Identity) : frame.WrapMesh(this, hull));
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
@@ -134,6 +135,59 @@ public sealed class MeshCollider : Collider
         var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var w = Barycentric(a, b, c, local);
         hit.TextureCoord = _uv[t.IndexA] * w.X + _uv[t.IndexB] * w.Y + _uv[t.IndexC] * w.Z;
+    }
+
+    /// <summary>
+    /// The nearest triangle (either face) that the ray o + t·d meets for 0 &lt; t &lt; maxT, in the collider's own
+    /// unscaled space; t is in units of d, which need not be a unit vector. Weights are those of the triangle's corners.
+    /// </summary>
+    internal bool IntersectLocal(Vector3 o, Vector3 d, float maxT, out float t, out int triangle, out Vector3 weights)
+    {
+        t = maxT;
+        triangle = -1;
+        weights = default;
+        var v = _vertices;
+        var tri = _triangles;
+        for (int i = 0; i + 2 < tri.Length; i += 3)
+        {
+            Vector3 a = v[tri[i]], e1 = v[tri[i + 1]] - a, e2 = v[tri[i + 2]] - a;
+            var p = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-20f) continue;
+            float inv = 1f / det;
+            var s = o - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            float w = Vector3.Dot(d, q) * inv;
+            if (w < 0f || u + w > 1f) continue;
+            float hit = Vector3.Dot(e2, q) * inv;
+            if (hit <= 1e-6f || hit >= t) continue;
+            t = hit;
+            triangle = i / 3;
+            weights = new Vector3(1f - u - w, u, w);
+        }
+        return triangle >= 0;
+    }
+
+    /// <summary>The unnormalised normal of one triangle in the collider's own space (the plain cross product of its edges).</summary>
+    internal Vector3 TriangleNormal(int triangle)
+    {
+        Vector3 a = _vertices[_triangles[triangle * 3]], b = _vertices[_triangles[triangle * 3 + 1]], c = _vertices[_triangles[triangle * 3 + 2]];
+        return Vector3.Cross(b - a, c - a);
+    }
+
+    /// <summary>The triangle and texture coordinate where a world ray meets a body's mesh (its surface, not its hull).</summary>
+    internal void SurfaceHitDetails(Vector3 origin, Vector3 direction, ref RaycastHit hit)
+    {
+        var toLocal = Transform.WorldToLocalMatrix;
+        var o = Vector3.Transform(origin, toLocal);
+        var d = Vector3.TransformNormal(direction, toLocal);
+        // Aim a little past the hit so rounding cannot lose the triangle.
+        if (!IntersectLocal(o, d, hit.Distance * 1.001f + 1e-4f, out _, out int triangle, out var w)) return;
+        hit.TriangleIndex = triangle;
+        if (_uv.Length == 0) return;
+        hit.TextureCoord = _uv[_triangles[triangle * 3]] * w.X + _uv[_triangles[triangle * 3 + 1]] * w.Y + _uv[_triangles[triangle * 3 + 2]] * w.Z;
     }
 
     /// <summary>The weights of a, b and c that make the point's projection onto their triangle.</summary>

@@ -70,12 +70,9 @@ internal sealed class PhysicsQuery
             Collider = ((IColliderShape)result.Entity!).Owner,
             TriangleIndex = -1,
         });
-        if (result.Entity is ColliderTriangle triangle && triangle.Owner is MeshCollider meshCollider)
-        {
-            var last = _collected[^1];
-            meshCollider.HitDetails(triangle.Mesh, triangle.Index, last.Point, ref last);
-            _collected[^1] = last;
-        }
+        var last = _collected[^1];
+        Details(result.Entity, _origin, _direction, ref last);
+        _collected[^1] = last;
         return false;
     }
 
@@ -124,9 +121,17 @@ internal sealed class PhysicsQuery
         if (!_world.J.DynamicTree.RayCast(origin, dir, Limit(maxDistance), _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner, TriangleIndex = -1 };
-        if (proxy is ColliderTriangle triangle && triangle.Owner is MeshCollider meshCollider)
-            meshCollider.HitDetails(triangle.Mesh, triangle.Index, hit.Point, ref hit);
+        Details(proxy, origin, dir, ref hit);
         return true;
+    }
+
+    // A mesh's triangle and texture coordinate: a static mesh's solver triangle, or a body mesh's own triangles.
+    private static void Details(IDynamicTreeProxy? proxy, Vector3 origin, Vector3 dir, ref RaycastHit hit)
+    {
+        if (proxy is ColliderTriangle triangle && triangle.Owner is MeshCollider staticMesh)
+            staticMesh.HitDetails(triangle.Mesh, triangle.Index, hit.Point, ref hit);
+        else if (proxy is MeshHullShape hull && hull.Owner is MeshCollider bodyMesh)
+            bodyMesh.SurfaceHitDetails(origin, dir, ref hit);
     }
 
     /// <summary>Every hit along the ray, nearest first, into a reused list.</summary>

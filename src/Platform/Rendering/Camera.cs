@@ -2,7 +2,7 @@ using Platform.Core;
 
 namespace Platform.Rendering;
 
-/// <summary>A perspective view of the world drawn into a part of the screen.</summary>
+/// <summary>A perspective (or orthographic) view of the world drawn into a part of the screen.</summary>
 /// <remarks>
 /// Camera space is left-handed like the world: +X right, +Y up, +Z where the camera looks.
 /// Screen points are pixels from the top-left corner, y down (as the mouse reports them);
@@ -29,6 +29,12 @@ public sealed class Camera : Behaviour
         get => _fieldOfView;
         set => _fieldOfView = Math.Clamp(value, 0.01f, 179f);
     }
+
+    /// <summary>Parallel rays instead of perspective: the view is 2 × <see cref="OrthographicSize"/> high whatever the distance.</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of an orthographic view, in metres; 5 by default.</summary>
+    public float OrthographicSize { get; set; } = 5f;
 
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -92,15 +98,22 @@ public sealed class Camera : Behaviour
     public int PixelWidth => (int)MathF.Round(PixelRect.width);
     public int PixelHeight => (int)MathF.Round(PixelRect.height);
 
-    /// <summary>Width over height of the pixel rect (1 when it is empty).</summary>
+    private float? _aspect;
+
+    /// <summary>Width over height of the pixel rect (1 when it is empty); setting it holds that value until <see cref="ResetAspect"/>.</summary>
     public float Aspect
     {
         get
         {
+            if (_aspect is { } set) return set;
             var r = PixelRect;
             return r.width > 0f && r.height > 0f ? r.width / r.height : 1f;
         }
+        set => _aspect = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An aspect is a positive number.");
     }
+
+    /// <summary>Goes back to the aspect of the pixel rect.</summary>
+    public void ResetAspect() => _aspect = null;
 
     /// <summary>From camera space to world space: the camera's position and rotation, without scale.</summary>
     public Matrix4x4 CameraToWorldMatrix
@@ -120,8 +133,10 @@ public sealed class Camera : Behaviour
         set => _projection = value;
     }
 
-    /// <summary>The projection from field of view, aspect and clip planes, whatever was set.</summary>
-    public Matrix4x4 NonObliqueProjection => RenderMath.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    /// <summary>The projection from field of view (or orthographic size), aspect and clip planes, whatever was set.</summary>
+    public Matrix4x4 NonObliqueProjection => Orthographic
+        ? RenderMath.Orthographic(OrthographicSize, Aspect, NearClipPlane, FarClipPlane)
+        : RenderMath.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     /// <summary>Goes back to the projection made from field of view, aspect and clip planes.</summary>
     public void ResetProjectionMatrix() => _projection = null;
@@ -153,8 +168,9 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
     {
         float z = viewportPoint.Z;
-        float tanHalf = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
-        var cam = new Vector3((viewportPoint.X * 2f - 1f) * tanHalf * Aspect * z, (1f - viewportPoint.Y * 2f) * tanHalf * z, z);
+        // Half the view's height at that depth: fixed for parallel rays, growing with distance in perspective.
+        float half = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f) * z;
+        var cam = new Vector3((viewportPoint.X * 2f - 1f) * half * Aspect, (1f - viewportPoint.Y * 2f) * half, z);
         return Vector3.Transform(cam, CameraToWorldMatrix);
     }
 

@@ -19,6 +19,19 @@ public static class RenderMath
             0f, 0f, -2f * far * near / (far - near), 0f);
     }
 
+    /// <summary>A left-handed orthographic projection (row vectors) of half height <paramref name="size"/>: clip z runs from -1 at near to 1 at far.</summary>
+    public static Matrix4x4 Orthographic(float size, float aspect, float near, float far)
+    {
+        size = MathF.Max(MathF.Abs(size), 1e-5f);
+        far = MathF.Max(far, near + 1e-5f);
+        if (!(aspect > 0f) || !float.IsFinite(aspect)) aspect = 1f;
+        return new Matrix4x4(
+            1f / (size * aspect), 0f, 0f, 0f,
+            0f, 1f / size, 0f, 0f,
+            0f, 0f, 2f / (far - near), 0f,
+            0f, 0f, -(far + near) / (far - near), 1f);
+    }
+
     /// <summary>A projection whose near plane is the given camera-space plane; its far plane is tilted to keep depth in -1..1 across the view.</summary>
     /// <remarks>
     /// Clip z + w becomes a multiple of the plane's value, so the plane is where depth reaches -1; the multiple

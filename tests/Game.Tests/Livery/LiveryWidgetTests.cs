@@ -115,19 +115,60 @@ public sealed class LiveryWidgetTests : IDisposable
         Assert.False(panel.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void AnExactPickHitsTheBodySurfaceNotItsHull()
+    /// <summary>A V-shaped body (slopes y = |x| from x = -2 to 2, z from -1 to 1), u running with x and v with z, on a car body.</summary>
+    private static GameObject VCar()
     {
-        var car = _world.Build(() =>
+        var car = new GameObject("V Car");
+        car.AddComponent<Platform.Physics.Rigidbody>();
+        var body = new GameObject("Body");
+        body.Transform.SetParent(car.Transform, false);
+        var mesh = new Mesh("V")
         {
-            var go = LiveryTestScene.Car(Color.white);
-            go.AddComponent<Platform.Physics.MeshCollider>().SetMesh(LiveryTestScene.Quad().Vertices, LiveryTestScene.Quad().Triangles);
-            return go;
+            Vertices = [new(-2f, 2f, -1f), new(0f, 0f, -1f), new(2f, 2f, -1f), new(-2f, 2f, 1f), new(0f, 0f, 1f), new(2f, 2f, 1f)],
+            Uv = [new(0f, 0f), new(0.5f, 0f), new(1f, 0f), new(0f, 1f), new(0.5f, 1f), new(1f, 1f)],
+        };
+        mesh.SetTriangles([0, 1, 4, 0, 4, 3, 1, 2, 5, 1, 5, 4], 0);
+        body.AddComponent<MeshFilter>().Mesh = mesh;
+        body.AddComponent<MeshRenderer>().SharedMaterial = new Material(LiveryController.DefaultTargetShader) { Name = "Paint" };
+        return car;
+    }
+
+    [Fact]
+    public void ATapLandsOnTheBodyInsideItsHollowAtTheTexelThere()
+    {
+        var (_, controller, _) = _world.Build(() => LiveryTestScene.Editor());
+        controller._layer = 29;
+        var (tap, camera) = _world.Build(() =>
+        {
+            controller.Target = VCar();
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0.5f, 5f, 0f);
+            cam.Transform.Rotation = Quaternions.Euler(90f, 0f, 0f);
+            var t = new GameObject("Tap").AddComponent<SetCameraTargetTransparent>();
+            t._camera = cam;
+            t._target = new GameObject("Focus").Transform;
+            t._layerMask = 1 << 29;
+            return (t, cam);
         });
-        var colliders = new[] { car.GetComponent<Platform.Physics.MeshCollider>()! };
-        Assert.True(LiveryPicker.Raycast(new Ray(new Vector3(1f, 1f, 5f), -Vector3.UnitZ), colliders, 100f, out var point, out _));
-        Assert.Equal(new Vector3(1f, 1f, 0f), point);
-        Assert.False(LiveryPicker.Raycast(new Ray(new Vector3(3f, 1f, 5f), -Vector3.UnitZ), colliders, 100f, out _, out _));
-        Assert.False(LiveryPicker.Raycast(new Ray(new Vector3(1f, 1f, 5f), -Vector3.UnitZ), colliders, 4f, out _, out _));
+        _world.Step();
+        var clicks = 0;
+        tap._onClicked.AddListener(() => clicks++);
+        var centre = new Vector2(camera.PixelRect.width / 2f, camera.PixelRect.height / 2f);
+
+        tap.Tap(centre);
+
+        // Straight down at x = 0.5 the slope is at y = 0.5; the hull's lid would have caught the tap at y = 2.
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 0f), tap._target!.Position) < 1e-3f, $"focus at {tap._target.Position}");
+        Assert.True(Platform.Physics.Physics.Raycast(camera.ScreenPointToRay(centre), out var hit, 100f, 1 << 29));
+        Assert.Equal(0.625f, hit.TextureCoord.X, 3);
+        Assert.Equal(0.5f, hit.TextureCoord.Y, 3);
+        Assert.InRange(hit.TriangleIndex, 2, 3);
+
+        // Past the body's end nothing is hit: the focus stays and the tap is still reported.
+        camera.Transform.Position = new Vector3(0.5f, 5f, 3f);
+        tap.Tap(centre);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 0f), tap._target.Position) < 1e-3f);
+        Assert.Equal(2, clicks);
+        Assert.Equal(["No hit detected."], _world.Errors);
     }
 }

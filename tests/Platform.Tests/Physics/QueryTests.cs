@@ -132,6 +132,71 @@ public sealed class QueryTests : IDisposable
         Assert.True(box.Position.Y > 2f, $"rests on the ramp at {box.Position.Y}");
     }
 
+    /// <summary>A trough along Z on a kinematic body: floor y = 0 and walls x = ±1 up to y = 2; the body stands at (10, 1, 0), stretched twice along X.</summary>
+    private static MeshCollider Trough(Quaternion rotation)
+    {
+        var go = new GameObject("Trough");
+        go.Transform.Position = new Vector3(10f, 1f, 0f);
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Vector3[] v =
+        [
+            new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1),
+            new(-1, 0, -1), new(-1, 2, -1), new(-1, 2, 1), new(-1, 0, 1),
+            new(1, 0, -1), new(1, 2, -1), new(1, 2, 1), new(1, 0, 1),
+        ];
+        Vector2[] uv =
+        [
+            new(0, 0), new(1, 0), new(1, 1), new(0, 1),
+            new(0, 0), new(0, 0.5f), new(0.5f, 0.5f), new(0.5f, 0),
+            new(0, 0), new(0, 0.5f), new(0.5f, 0.5f), new(0.5f, 0),
+        ];
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.SetMesh(v, [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 8, 9, 10, 8, 10, 11], uv);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void ABodysMeshIsHitOnItsSurfaceInsideItsHollowNotOnItsHull(float yaw)
+    {
+        var trough = Trough(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        _world.Step();
+        // Straight down into the trough: the hull's lid would stop the ray at y = 3, the floor is at y = 1.
+        Assert.True(Physics.Raycast(new Vector3(11f, 6f, -0.5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(trough, hit.Collider);
+        Near(new Vector3(11f, 1f, -0.5f), hit.Point);
+        Assert.Equal(5f, hit.Distance, 3);
+        Near(Vector3.UnitY, hit.Normal);
+        // The floor's first triangle holds local x > z; turned round, the same world point is local (-0.5, 0.5).
+        var expected = yaw == 0f ? new Vector2(0.75f, 0.25f) : new Vector2(0.25f, 0.75f);
+        Assert.Equal(expected.X, hit.TextureCoord.X, 3);
+        Assert.Equal(expected.Y, hit.TextureCoord.Y, 3);
+        Assert.Equal(yaw == 0f ? 0 : 1, hit.TriangleIndex);
+        // Along the open channel nothing is met, though the ray runs through the hull.
+        Assert.False(Physics.Raycast(new Vector3(10f, 2f, -5f), Vector3.UnitZ, 20f));
+        // A wall seen from outside faces the ray.
+        Assert.True(Physics.Raycast(new Vector3(20f, 2f, 0.5f), -Vector3.UnitX, out var wall, 20f));
+        Assert.Equal(12f, wall.Point.X, 3);
+        Near(Vector3.UnitX, wall.Normal);
+        Near(hit.Point, Physics.RaycastAll(new Vector3(11f, 6f, -0.5f), -Vector3.UnitY, 20f).Single().Point);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ABodysMeshStillCollidesAsItsHull()
+    {
+        Trough(Quaternion.Identity);
+        // Dropped over the opening, a box lands on the hull's lid (y = 3), not in the trough.
+        var box = PhysicsScene.Box(new Vector3(10f, 6f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        _world.Run(2f);
+        Assert.InRange(box.Position.Y, 3.1f, 3.4f);
+    }
+
     [Fact]
     public void ABatchOfRaysGivesTheSameHitsAsSingleRays()
     {

@@ -87,6 +87,30 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void AnOrthographicViewIsTheSameSizeAtEveryDepthAndItsRaysAreParallel()
+    {
+        var camera = MakeCamera(new Vector3(1f, 2f, 3f), Vector3.Zero);
+        camera.Orthographic = true;
+        camera.OrthographicSize = 2f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 20f;
+        foreach (float z in new[] { 0.5f, 20f })
+        {
+            var corner = camera.ViewportToWorldPoint(new Vector3(1f, 0f, z));
+            Assert.Equal(new Vector3(1f + 2f * 1280f / 720f, 4f, 3f + z).X, corner.X, 3);
+            Assert.Equal(4f, corner.Y, 4);
+            var back = camera.WorldToViewportPoint(corner);
+            Assert.Equal(1f, back.X, 4);
+            Assert.Equal(0f, back.Y, 4);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, camera.WorldToCameraMatrix), 1f), camera.ProjectionMatrix);
+            Assert.Equal(z == 0.5f ? -1f : 1f, clip.Z / clip.W, 4);
+        }
+        var ray = camera.ViewportPointToRay(new Vector2(0f, 1f));
+        Assert.True(Vector3.Distance(Vector3.UnitZ, ray.direction) < 1e-5f);
+        Assert.Equal(new Vector3(1f - 2f * 1280f / 720f, 0f, 3.5f).X, ray.origin.X, 3);
+    }
+
+    [Fact]
     public void RaysAndViewportPointsAgreeWithProjection()
     {
         var camera = MakeCamera(new Vector3(2f, 3f, -4f), new Vector3(15f, -40f, 0f));

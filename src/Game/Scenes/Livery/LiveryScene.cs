@@ -14,6 +14,8 @@ public static class LiveryScene
 {
     public const string Name = "Livery";
     public const int CubeLayer = 30;
+    /// <summary>The car's painted parts, the only thing a tap on the car may hit.</summary>
+    public const int BodyLayer = 29;
 
     public static SceneDefinition Definition { get; } = new(Name, GameScenes.LiveryIndex, Build);
 
@@ -44,6 +46,8 @@ public static class LiveryScene
         layers.Transform.SetParent(editor.Transform, false);
         var controller = editor.AddComponent<LiveryController>();
         controller._group = group;
+        controller._layer = BodyLayer;
+        ProjectionFrame(editor, controller);
         var saver = editor.AddComponent<LiverySaver>();
         var leave = editor.AddComponent<LeaveLiveryScene>();
         leave._saver = saver;
@@ -68,7 +72,7 @@ public static class LiveryScene
         var tap = catcher.GameObject.AddComponent<SetCameraTargetTransparent>();
         tap._target = focus;
         tap._camera = main;
-        tap._controller = controller;
+        tap._layerMask = 1 << BodyLayer;
 
         Showroom.Label(root, "LIVERY", 40, new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(300f, 54f), TextAnchor.UpperLeft, "Title");
         var status = Showroom.Label(root, "", 20, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(640f, 30f), TextAnchor.UpperCenter, "Status");
@@ -81,9 +85,14 @@ public static class LiveryScene
         var libraryPanel = Showroom.Box(root, "Library Panel", new Vector2(1f, 0.5f), new Vector2(-16f, -40f), new Vector2(280f, 420f));
         var tabs = DefaultControls.CreateRect("Tabs", libraryPanel, new Vector2(270f, 70f));
         tabs.AnchorMin = tabs.AnchorMax = tabs.Pivot = new Vector2(0f, 1f);
-        var tiles = DefaultControls.CreateRect("Tiles", libraryPanel, new Vector2(280f, 340f));
+        var tiles = DefaultControls.CreateRect("Tiles", libraryPanel, new Vector2(272f, 340f));
         tiles.AnchorMin = tiles.AnchorMax = tiles.Pivot = new Vector2(0f, 1f);
-        tiles.AnchoredPosition = new Vector2(0f, -72f);
+        tiles.AnchoredPosition = new Vector2(4f, -76f);
+        var grid = tiles.GameObject.AddComponent<GridLayoutGroup>();
+        grid.ConstraintCount = 4;
+        grid.Spacing = new Vector2(4f, 4f);
+        grid.CellSize = new Vector2(64f, 64f);
+        tiles.GameObject.AddComponent<DynamicGridSize>()._viewPort = tiles;
         var decals = libraryPanel.GameObject.AddComponent<DecalsLibrary>();
         decals._collections = library;
         decals._tabs = tabs;
@@ -134,6 +143,14 @@ public static class LiveryScene
         saver._onImported.AddPersistentListener(() => messages.Say("Livery imported from the clipboard."), messages);
         saver._onFailed.AddPersistentListener(messages.Say, messages);
         Knobs(panel, messages);
+        // The layer's move comes as a vector every frame from its own copy of the action (zero when let go).
+        var relay = editor.AddComponent<MovelAction>();
+        relay._moveActionReference = () => new LiveryInputActions().Editor.MoveLayer;
+        relay._onMove.AddPersistentListener(v => messages.Move = v, messages);
+        // The orbit camera aims the layer, so it takes no input while the player steers the layer itself.
+        var decalControl = new BoolVariable(false) { Name = "Decal Control" };
+        messages._decalControl = decalControl;
+        main.GameObject.AddComponent<DecalCameraEnabled>()._decalControl = decalControl;
         leave._onExit.AddPersistentListener(BackToGarage.Go);
         leave._needsSaving.AddPersistentListener(messages.AskToSave, messages);
 
@@ -151,9 +168,24 @@ public static class LiveryScene
             x += 110f;
         }
 
-        ViewCube(root, orbit);
+        ViewCube(root, orbit, focus);
         var events = DefaultControls.CreateEventSystem();
         _ = events;
+    }
+
+    // The selected layer's beam as a wire frame: a switched-off parallel camera stands at its projector.
+    private static void ProjectionFrame(GameObject editor, LiveryController controller)
+    {
+        var frame = new GameObject("Layer Projector");
+        frame.SetActive(false);
+        var camera = frame.AddComponent<Camera>();
+        camera.Enabled = false;
+        var lines = frame.AddComponent<CameraProjectionLines>();
+        lines.lineMaterial = new Material("Unlit") { Name = "Projection Lines", Color = Showroom.Accent };
+        lines.lineWidth = 0.03f;
+        var follow = editor.AddComponent<LayerProjector>();
+        follow._controller = controller;
+        follow._camera = camera;
     }
 
     private static T NewLayer<T>(Action<T> setUp) where T : ProjectionModel
@@ -167,8 +199,27 @@ public static class LiveryScene
     }
 
     // A second camera films a coloured cube that turns with the main camera; its picture is the clickable view cube.
-    private static void ViewCube(Transform root, LiveryOrbitCamera orbit)
+    private static void ViewCube(Transform root, LiveryOrbitCamera orbit, Transform focus)
     {
+        // A side's click also brings the focus back to the body's middle on that side (a tap may have moved it).
+        var presets = new GameObject("Focus Presets");
+        var poses = new (string side, Vector3 at)[]
+        {
+            ("Front", new(0f, 0.6f, 0.9f)), ("Back", new(0f, 0.6f, -0.9f)), ("Right", new(0.3f, 0.6f, 0f)),
+            ("Left", new(-0.3f, 0.6f, 0f)), ("Top", new(0f, 0.9f, 0f)), ("Bottom", new(0f, 0.4f, 0f)),
+        };
+        var configs = new Transform[poses.Length];
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var pose = new GameObject(poses[i].side).Transform;
+            pose.SetParent(presets.Transform, false);
+            pose.Position = poses[i].at;
+            configs[i] = pose;
+        }
+        var setFocus = presets.AddComponent<SetCameraTransform>();
+        setFocus._target = focus;
+        setFocus._configs = configs;
+
         var cube = new GameObject("View Cube") { Layer = CubeLayer };
         cube.Transform.Position = new Vector3(0f, -1000f, 0f);
         cube.AddComponent<CopyCameraRotation>();
@@ -206,27 +257,32 @@ public static class LiveryScene
         var click = rect.GameObject.AddComponent<OrientationCube>();
         click._camera = camera;
         click._cube = cube;
+        click._onSideClicked.AddPersistentListener(setFocus.SetTransform, setFocus);
         click._onSideClicked.AddPersistentListener(orbit.SetOrientation, orbit);
     }
 
     // For the mouse: a knob to turn the layer and a bar to stretch it; both send rates while dragged.
     private static void Knobs(RectTransform panel, LiveryEditInput input)
+        => Knobs(panel, 330f, 400f, rate => input.KnobTilt = rate, rate => input.KnobScale = rate, input);
+
+    /// <summary>A turn knob and a size bar side by side on a panel, at x from its middle; their rates (0 when let go) go to the listeners.</summary>
+    internal static void Knobs(RectTransform panel, float turnX, float sizeX, Action<float> onTurn, Action<float> onSize, Behaviour listener)
     {
-        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(330f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
+        Showroom.Label(panel, "Turn", 14, new Vector2(0.5f, 0.5f), new Vector2(turnX, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Turn Label");
         var knob = DefaultControls.CreateImage(panel, new Vector2(36f, 36f), Showroom.Accent, "Turn Knob");
         knob.RectTransform.AnchorMin = knob.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        knob.RectTransform.AnchoredPosition = new Vector2(330f, -8f);
+        knob.RectTransform.AnchoredPosition = new Vector2(turnX, -8f);
         var turn = knob.GameObject.AddComponent<RotationKnob>();
         turn._axis = knob.RectTransform;
-        turn._deltaChange.AddPersistentListener(rate => input.KnobTilt = rate, input);
+        turn._deltaChange.AddPersistentListener(onTurn, listener);
 
-        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(400f, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
+        Showroom.Label(panel, "Size", 14, new Vector2(0.5f, 0.5f), new Vector2(sizeX, 28f), new Vector2(60f, 20f), TextAnchor.MiddleCenter, "Size Label");
         var bar = DefaultControls.CreateImage(panel, new Vector2(40f, 14f), Showroom.Light, "Size Knob");
         bar.RectTransform.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        bar.RectTransform.AnchoredPosition = new Vector2(400f, -8f);
+        bar.RectTransform.AnchoredPosition = new Vector2(sizeX, -8f);
         var size = bar.GameObject.AddComponent<SizeKnob>();
         size._target = bar.RectTransform;
-        size._deltaChange.AddPersistentListener(rate => input.KnobScale = rate, input);
+        size._deltaChange.AddPersistentListener(onSize, listener);
     }
 
     private static Slider PanelSlider(RectTransform panel, string label, float min, float max, float value, float x)

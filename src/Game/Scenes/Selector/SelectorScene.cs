@@ -20,6 +20,9 @@ public static class SelectorScene
     private static readonly HashSet<string> s_notListed =
         [IntroScene.Name, Name, OnlineScene.Name, "Garage", "Dealer", "Lobby", "Livery", "Workshop", "TrafficTest", "CameraTest", "WidgetTest", "Gallery"];
 
+    // Listed scenes that are not drives say what they are.
+    private static readonly Dictionary<string, string> s_descriptions = new() { [DecalPainterScene.Name] = "Paint a decal on the car" };
+
     private static readonly Color[] s_pictures =
     [
         new(0.85f, 0.45f, 0.15f, 1f), new(0.2f, 0.55f, 0.85f, 1f), new(0.35f, 0.7f, 0.3f, 1f),
@@ -39,7 +42,7 @@ public static class SelectorScene
             {
                 _id = SceneCollection.Sanitize(def.Name.ToLowerInvariant()),
                 _name = def.Name,
-                _description = "Drive on your own",
+                _description = s_descriptions.GetValueOrDefault(def.Name, "Drive on your own"),
                 _sceneReference = new ContentReference(def.Name),
                 _singleplayer = true,
             });

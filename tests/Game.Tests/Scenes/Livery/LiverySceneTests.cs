@@ -19,10 +19,8 @@ public sealed class LiverySceneTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static void Click(string name) => GameObject.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
-
-    [Fact]
-    public void AnOwnedCarIsPaintedSavedAndTheEditorLeadsBackToTheGarage()
+    // An owned car of the first catalogue entry, selected, and the editor opened on it.
+    private string OpenTheEditorOnACar()
     {
         var garage = GarageData.Ensure();
         string id = OwnedCars.NewPurchaseId();
@@ -30,6 +28,15 @@ public sealed class LiverySceneTests : IDisposable
         garage.Owned.Add(id);
         SceneManager.LoadScene(LiveryScene.Name);
         _world.Run(1f);
+        return id;
+    }
+
+    private static void Click(string name) => GameObject.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void AnOwnedCarIsPaintedSavedAndTheEditorLeadsBackToTheGarage()
+    {
+        string id = OpenTheEditorOnACar();
         Assert.True(!_world.Errors.Any(), string.Join(" | ", _world.Errors));
         var controller = Object.FindFirstObjectByType<LiveryController>()!;
         Assert.NotNull(controller.Target);
@@ -51,6 +58,32 @@ public sealed class LiverySceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "Livery", id + ".png")));
         Click("Back Button");
         Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == GarageScene.Name, 2f));
+        Assert.Empty(_world.Errors);
+    }
+
+    [Fact]
+    public void WOrTheStickSteersTheSelectedLayerAndTheOrbitCameraLetsGoMeanwhile()
+    {
+        OpenTheEditorOnACar();
+        // The library's grid fills its 272-unit view with four columns.
+        Assert.Equal(65f, Object.FindFirstObjectByType<GridLayoutGroup>()!.CellSize.X);
+        Click("star");
+        _world.Run(0.3f);
+        var layer = (ProjectionModel)Object.FindFirstObjectByType<LiveryController>()!.Selected!;
+        var orbit = Object.FindFirstObjectByType<LiveryOrbitCamera>()!;
+        var frame = GameObject.Find("Layer Projector")!;
+        Assert.True(frame.ActiveSelf, "the selected layer's beam is drawn");
+        var before = layer.Offset;
+
+        _world.Keyboard.SetKey(Platform.Input.Key.W, true);
+        _world.Run(0.5f);
+        Assert.False(orbit.InputEnabled);
+        _world.Keyboard.SetKey(Platform.Input.Key.W, false);
+        _world.Steps(2);
+
+        Assert.True(layer.Offset.Y > before.Y + 0.3f, $"offset {layer.Offset}");
+        Assert.Equal(before.X, layer.Offset.X, 3);
+        Assert.True(orbit.InputEnabled);
         Assert.Empty(_world.Errors);
     }
 }

@@ -37,7 +37,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal("Resume", Selected);
         string[] scenes = Menu._sceneList!.GetComponentsInChildren<Button>().Select(b => b.GameObject.Name).ToArray();
-        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Livery", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene LaneMode", "Scene Workshop", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
+        Assert.Equal(["Scene Intro", "Scene Driving", "Scene Garage", "Scene Dealer", "Scene Livery", "Scene Selector", "Scene Dragway", "Scene Highway", "Scene LaneMode", "Scene Workshop", "Scene Decal Painter", "Scene SideView", "Scene TrafficTest", "Scene CameraTest", "Scene Night Run", "Scene WidgetTest", "Scene Gallery", "Scene Lobby"], scenes);
 
         _world.Tap(Key.Enter);
 
@@ -117,6 +117,7 @@ public sealed class PauseMenuTests : IDisposable
     [InlineData("CameraTest")]
     [InlineData("WidgetTest")]
     [InlineData("Gallery")]
+    [InlineData("Decal Painter")]
     public void EverySceneOfTheMenuLoadsAndHasTheMenuAsAWayBack(string scene)
     {
         Menu.LoadScene(scene);
