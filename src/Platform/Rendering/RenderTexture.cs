@@ -13,7 +13,12 @@ public sealed class RenderTexture : Texture
     private int _depthBits;
     private bool _pooled;
 
-    static RenderTexture() => EngineLoop.AddResetHook(() => s_free.Clear());
+    // Pooled textures die with the world, so the backend frees their GPU copies.
+    static RenderTexture() => EngineLoop.AddResetHook(() =>
+    {
+        foreach (var t in s_free) DestroyImmediate(t);
+        s_free.Clear();
+    });
 
     /// <summary>
     /// A texture from the pool of temporaries (a new one when none of that size and format is free); give it back with
