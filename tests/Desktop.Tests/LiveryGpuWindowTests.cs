@@ -51,16 +51,7 @@ public sealed class LiveryGpuWindowTests : WindowTest
     {
         using var host = new DesktopHost();
         Assert.True(host.Open(_loop));
-        var quad = new Mesh("Quad")
-        {
-            Vertices = [new(-2f, -2f, 0f), new(2f, -2f, 0f), new(2f, 2f, 0f), new(-2f, 2f, 0f)],
-            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
-            Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
-        };
-        quad.SetTriangles([0, 1, 2, 0, 2, 3], 0);
-        var white = Texture2D.FromPixels(4, 4, Enumerable.Repeat(new Color32(255, 255, 255, 255), 16).ToArray());
-        var library = new MultipleDecalCollections { _collections = [new TextureCollection { _textureSettings = [new TextureData { key = "white", texture = white }] }] };
-        var (controller, group) = Editor(Car(quad), library, 64);
+        var (controller, group) = LiveryRig.Editor(Car(LiveryRig.Quad()), LiveryRig.WhiteLibrary(), 64);
         Assert.True(controller.OnGpu);
         var layer = (DecalModel)group.Add("{\"DecalId\":\"white\"}")!;
         layer.Target = Vector3.Zero;
@@ -92,9 +83,9 @@ public sealed class LiveryGpuWindowTests : WindowTest
         var library = DecalArt.Library(new TextCollection());
         var keys = library.Where(e => e.value is DecalAddData).Select(e => e.key).ToArray();
 
-        var gpu = Paint(Editor(Car(body), library, 256), keys);
+        var gpu = Paint(LiveryRig.Editor(Car(body), library, 256), keys);
         RenderSystem.Backend = new NullRenderBackend();
-        var cpu = Paint(Editor(Car(body), library, 256), keys);
+        var cpu = Paint(LiveryRig.Editor(Car(body), library, 256), keys);
         RenderSystem.Backend = host.Backend!;
         Assert.True(gpu.OnGpu);
         Assert.False(cpu.OnGpu);
@@ -143,20 +134,5 @@ public sealed class LiveryGpuWindowTests : WindowTest
         car.AddComponent<MeshFilter>().Mesh = body;
         car.AddComponent<MeshRenderer>().SharedMaterials = [new Material(LiveryController.DefaultTargetShader), new Material("Standard"), new Material("Standard"), new Material("Standard")];
         return car;
-    }
-
-    private static (LiveryController, GroupModel) Editor(GameObject car, MultipleDecalCollections library, int resolution)
-    {
-        var editor = new GameObject("Editor");
-        editor.SetActive(false);
-        var group = new GameObject("Layers").AddComponent<GroupModel>();
-        group.Transform.SetParent(editor.Transform, false);
-        group._factories = [new DecalFactory { _template = () => { var m = new GameObject("decal").AddComponent<DecalModel>(); m._textures = library; return m; } }];
-        var controller = editor.AddComponent<LiveryController>();
-        controller._group = group;
-        controller._resolution = resolution;
-        editor.SetActive(true);
-        controller.Target = car;
-        return (controller, group);
     }
 }

@@ -148,7 +148,13 @@ public sealed class LiveryCanvas
     }
 
     /// <summary>The pixels (straight alpha) in a new CPU texture.</summary>
-    public Texture2D ToTexture(string name) => Texture2D.FromPixels(Size, Size, Pixels, name);
+    public Texture2D ToTexture(string name)
+    {
+        if (Texture is null || Premultiplied) return Texture2D.FromPixels(Size, Size, Pixels, name);
+        var texture = new Texture2D(Size, Size) { Name = name };
+        Texture.ReadPixels(texture);
+        return texture;
+    }
 
     /// <summary>Gives a temporary's GPU picture back to the pool; the canvas is not used afterwards.</summary>
     public void Release()
@@ -156,7 +162,6 @@ public sealed class LiveryCanvas
         if (_temporary) RenderTexture.ReleaseTemporary(Texture);
         else if (Texture is not null) Object.Destroy(Texture);
         Texture = null;
-        _pixels ??= [];
     }
 
     /// <summary>The memory of a canvas in memory; a GPU canvas has none to paint into by hand.</summary>
