@@ -160,7 +160,7 @@ public sealed class LiveryCanvas
     public void Release()
     {
         if (_temporary) RenderTexture.ReleaseTemporary(Texture);
-        else if (Texture is not null) Object.Destroy(Texture);
+        else Object.DestroyImmediate(Texture);
         Texture = null;
     }
 
