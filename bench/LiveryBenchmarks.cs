@@ -27,7 +27,8 @@ public class LiveryBenchmarks
         _world.Step();
     }
 
-    private static LiveryController Editor(Mesh body, MultipleDecalCollections library, int layers, string[] keys)
+    /// <summary>An editor dressing one car with the body mesh and the given number of decals placed round it.</summary>
+    internal static LiveryController Editor(Mesh body, MultipleDecalCollections library, int layers, string[] keys)
     {
         var car = new GameObject("Car");
         car.AddComponent<MeshFilter>().Mesh = body;
@@ -63,7 +64,7 @@ public class LiveryBenchmarks
     [Benchmark]
     public Texture2D TwentyLayers() => Bake(_twenty);
 
-    private static Texture2D Bake(LiveryController controller)
+    internal static Texture2D Bake(LiveryController controller)
     {
         controller.RenderLayers();
         var texture = controller.RenderFinal();

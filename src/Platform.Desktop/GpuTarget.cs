@@ -16,6 +16,9 @@ internal sealed class GpuTarget
     public bool Mipmaps;
     public int LastUsedFrame;
 
+    /// <summary>Drawn by immediate passes (the livery's layers): kept however long it goes unused, since nothing redraws it each frame.</summary>
+    public bool Kept;
+
     public Texture2D ColorTexture => new() { Id = Color, Width = Width, Height = Height, Mipmaps = 1, Format = Format };
 
     public static GpuTarget? Create(int width, int height, PixelFormat format, int depthBits)

@@ -222,7 +222,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         _staleTargets.Clear();
         foreach (var (texture, target) in _targets)
-            if (target.LastUsedFrame < oldest || texture.IsDestroyed || target.ReleaseCount != texture.ReleaseCount) _staleTargets.Add(texture);
+            if ((target.LastUsedFrame < oldest && !target.Kept) || texture.IsDestroyed || target.ReleaseCount != texture.ReleaseCount) _staleTargets.Add(texture);
         foreach (var texture in _staleTargets)
         {
             _targets[texture].Unload();

@@ -287,7 +287,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         uint id = livery switch
         {
             PlatformTexture2D t2 => GetTexture(t2).Id,
-            Rendering.RenderTexture rt when _targets.TryGetValue(rt, out var target) => target.Color,
+            Rendering.RenderTexture rt when _targets.TryGetValue(rt, out var target) => Touch(target).Color,
             _ => GetTexture(_noLivery).Id,
         };
         int slot = 2;
@@ -296,6 +296,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableTexture(id);
         Rlgl.ActiveTextureSlot(0);
     }
+
+    private static Raylib_cs.BlendMode BlendOf(Rendering.BlendMode blend) => blend switch
+    {
+        Rendering.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+        Rendering.BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+        _ => Raylib_cs.BlendMode.Alpha,
+    };
 
     private readonly PlatformTexture2D _noLivery = new(1, 1) { Name = "No livery" };
 
@@ -346,7 +353,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (program.WealthPoor >= 0) SetVec4(shader, program.WealthPoor, material.GetColor("_WealthPoor"));
         if (program.LiveryTexture >= 0) BindLivery(program, material);
         if (material.Transparent)
-            Rlgl.SetBlendMode(material.Blend == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetBlendMode(BlendOf(material.Blend));
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         return program;

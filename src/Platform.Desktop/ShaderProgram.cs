@@ -88,6 +88,17 @@ internal sealed class ShaderProgram
 
     private int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
 
+    private readonly Dictionary<string, int> _uniforms = new(StringComparer.Ordinal);
+
+    /// <summary>The location of a uniform named like a material property, looked up once; -1 when the program has none.</summary>
+    public int Uniform(string name)
+    {
+        if (_uniforms.TryGetValue(name, out int location)) return location;
+        location = Location(name);
+        _uniforms[name] = location;
+        return location;
+    }
+
     /// <summary>Compiles "name.vert" and "name.frag" from the folder; null (with one logged error) when that fails.</summary>
     public static ShaderProgram? Load(string directory, string name)
     {

@@ -32,27 +32,9 @@ public sealed class LiveryWindowTests : WindowTest
         {
             Assert.True(host.Open(_loop));
             var quad = new GameObject("Quad");
-            var mesh = new Mesh("Quad")
-            {
-                Vertices = [new(-2f, -2f, 0f), new(2f, -2f, 0f), new(2f, 2f, 0f), new(-2f, 2f, 0f)],
-                Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
-                Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
-            };
-            mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
-            quad.AddComponent<MeshFilter>().Mesh = mesh;
+            quad.AddComponent<MeshFilter>().Mesh = LiveryRig.Quad();
             quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(LiveryController.DefaultTargetShader) { Name = "Paint", Color = new Color(0f, 0f, 1f, 1f) };
-            var white = Texture2D.FromPixels(4, 4, Enumerable.Repeat(new Color32(255, 255, 255, 255), 16).ToArray());
-            var library = new MultipleDecalCollections { _collections = [new TextureCollection { _textureSettings = [new TextureData { key = "white", texture = white }] }] };
-            var editor = new GameObject("Editor");
-            editor.SetActive(false);
-            var group = new GameObject("Layers").AddComponent<GroupModel>();
-            group.Transform.SetParent(editor.Transform, false);
-            group._factories = [new DecalFactory { _template = () => { var m = new GameObject("decal").AddComponent<DecalModel>(); m._textures = library; return m; } }];
-            var controller = editor.AddComponent<LiveryController>();
-            controller._group = group;
-            controller._resolution = 256;
-            editor.SetActive(true);
-            controller.Target = quad;
+            var (_, group) = LiveryRig.Editor(quad, LiveryRig.WhiteLibrary(), 256);
             var layer = (DecalModel)group.Add("{\"DecalId\":\"white\"}")!;
             layer.Target = Vector3.Zero;
             layer.Direction = Vector3.UnitZ;

@@ -21,6 +21,7 @@ public sealed class LiveryController : Behaviour
     internal LiveryCanvas? _prevRt, _currRt, _nextRt, _previewRt;
     internal ModelBase? _selectedModel;
     internal Material[] _materials = [];
+    internal Material? _doubleOverlayMat;
     private Texture2D? _preview;
     private string? _lastSelectedRecord;
 
@@ -38,18 +39,26 @@ public sealed class LiveryController : Behaviour
     public ModelBase? Selected => _selectedModel;
     public GameEvent<ModelBase?> OnModelSelected => _onModelSelected;
 
-    /// <summary>The texture the car's livery materials show while editing.</summary>
+    /// <summary>The composed preview in memory, when the compositor paints on the CPU (null on the GPU path).</summary>
     public Texture2D? Preview => _preview;
+
+    /// <summary>The texture the car's livery materials show while editing: the preview render texture on the GPU, else <see cref="Preview"/>.</summary>
+    public Texture? LiveryTexture => _previewRt?.Texture is { } gpu ? gpu : _preview;
+
+    /// <summary>Whether the layers are painted and composed by the backend's shaders rather than on the CPU.</summary>
+    public bool OnGpu => _previewRt?.OnGpu == true;
 
     public IReadOnlyList<MeshRenderer> LiveryRenderers => _meshRenderers;
 
     protected internal override void Awake()
     {
-        _prevRt = new LiveryCanvas(_resolution);
-        _currRt = new LiveryCanvas(_resolution);
-        _nextRt = new LiveryCanvas(_resolution);
-        _previewRt = new LiveryCanvas(_resolution);
-        _preview = new Texture2D(_resolution, _resolution) { Name = "Livery Preview", WrapMode = TextureWrapMode.Clamp };
+        // The backend's shaders paint when it draws off-screen; the headless server and tests paint the same on the CPU.
+        _prevRt = LiveryCanvas.Create(_resolution, "Livery Previous");
+        _currRt = LiveryCanvas.Create(_resolution, "Livery Current");
+        _nextRt = LiveryCanvas.Create(_resolution, "Livery Next");
+        _previewRt = LiveryCanvas.Create(_resolution, "Livery Preview");
+        if (_previewRt.OnGpu) _doubleOverlayMat = new Material(LiveryCanvas.OverlayShader) { Name = "Livery Overlay" };
+        else _preview = new Texture2D(_resolution, _resolution) { Name = "Livery Preview", WrapMode = TextureWrapMode.Clamp };
         if (_group is null) return;
         _group.OnLoaded.AddListener(SelectLast);
         _group.OnAdded.AddListener(Select);
@@ -61,6 +70,11 @@ public sealed class LiveryController : Behaviour
     {
         foreach (var m in _materials) Destroy(m);
         Destroy(_preview);
+        if (_doubleOverlayMat is not null) Destroy(_doubleOverlayMat);
+        _prevRt?.Release();
+        _currRt?.Release();
+        _nextRt?.Release();
+        _previewRt?.Release();
     }
 
     /// <summary>Selects a layer (or none) and re-renders the layers around it.</summary>
@@ -107,7 +121,7 @@ public sealed class LiveryController : Behaviour
                 if (!instances.TryGetValue(source, out var copy))
                 {
                     copy = new Material(source) { Name = source.Name + " (Livery)" };
-                    copy.SetTexture(LiveryHolder.LiveryTextureProperty, _preview);
+                    copy.SetTexture(LiveryHolder.LiveryTextureProperty, LiveryTexture);
                     instances[source] = copy;
                     made.Add(copy);
                 }
@@ -178,28 +192,30 @@ public sealed class LiveryController : Behaviour
     /// <summary>Composes previous, selected and next into the preview the car shows.</summary>
     public void RenderPreview()
     {
-        Compose(_previewRt!);
-        _preview!.SetPixels(_previewRt!.Pixels);
+        _previewRt!.Compose(_prevRt!, _currRt!, _nextRt!, _doubleOverlayMat, preview: true);
+        if (_preview is null) return;
+        _preview.SetPixels(_previewRt.Pixels);
         _preview.Apply();
     }
 
-    private void Compose(LiveryCanvas into)
-    {
-        into.CopyFrom(_prevRt!);
-        into.Overlay(_currRt!);
-        into.Overlay(_nextRt!);
-    }
-
-    /// <summary>Marks the texels the car's livery sub-meshes cover; the canvas is cleared first.</summary>
+    /// <summary>Marks the texels the car's livery sub-meshes cover; the canvas is cleared first (a pooled one holds its last user's pixels).</summary>
     public void RenderMask(LiveryCanvas mask)
     {
         mask.Clear();
-        foreach (var renderer in _meshRenderers)
+        var material = mask.OnGpu ? new Material(LiveryProjector.MaskShader) { Name = "Livery Mask" } : null;
+        try
         {
-            if (renderer.Mesh is not { } mesh) continue;
-            var slots = renderer.SharedMaterials;
-            for (int i = 0; i < slots.Length && i < mesh.SubMeshCount; i++)
-                if (slots[i] is { } m && ProjectionModel.Contains(_materials, m)) LiveryProjector.Mask(mask, mesh, i);
+            foreach (var renderer in _meshRenderers)
+            {
+                if (renderer.Mesh is not { } mesh) continue;
+                var slots = renderer.SharedMaterials;
+                for (int i = 0; i < slots.Length && i < mesh.SubMeshCount; i++)
+                    if (slots[i] is { } m && ProjectionModel.Contains(_materials, m)) LiveryProjector.Mask(mask, mesh, i, material);
+            }
+        }
+        finally
+        {
+            if (material is not null) DestroyImmediate(material);
         }
     }
 
@@ -208,12 +224,22 @@ public sealed class LiveryController : Behaviour
     {
         // The selected layer may have changed since the last frame's repaint.
         if (_selectedModel is not null && _target is not null) RenderSelected();
-        var colour = new LiveryCanvas(_resolution);
-        var mask = new LiveryCanvas(_resolution);
-        RenderMask(mask);
-        Compose(colour);
-        LiveryDilate.Run(colour, mask, DilatePasses);
-        return colour.ToTexture("Livery");
+        var colour = LiveryCanvas.Temporary(_previewRt!);
+        var mask = LiveryCanvas.Temporary(_previewRt!);
+        var dilate = colour.OnGpu ? new Material(LiveryDilate.DilateShader) { Name = "Livery Dilate" } : null;
+        try
+        {
+            RenderMask(mask);
+            colour.Compose(_prevRt!, _currRt!, _nextRt!, _doubleOverlayMat, preview: false);
+            LiveryDilate.Run(colour, mask, DilatePasses, dilate);
+            return colour.ToTexture("Livery");
+        }
+        finally
+        {
+            colour.Release();
+            mask.Release();
+            if (dilate is not null) DestroyImmediate(dilate);
+        }
     }
 
     /// <summary>Clears a canvas to transparent black.</summary>

@@ -2,13 +2,47 @@ using Platform.Rendering;
 
 /// <summary>
 /// The projection "shader": draws a picture thrown from a projector onto one sub-mesh, written at the mesh's texture
-/// coordinates, so the car wears it through those coordinates. Triangles are rasterised in texture space.
+/// coordinates, so the car wears it through those coordinates. A canvas on the GPU is drawn by the backend's projection
+/// shader with the same matrices; one in memory has its triangles rasterised in texture space here.
 /// </summary>
 public static class LiveryProjector
 {
-    /// <summary>Paints sub-mesh <paramref name="subMesh"/> of the mesh, placed by <paramref name="localToWorld"/>, into the canvas.</summary>
-    public static void Draw(LiveryCanvas canvas, Mesh mesh, int subMesh, Matrix4x4 localToWorld, in ProjectionParams p)
+    public const string ProjectionShader = "Hidden/Livery-Projection";
+    public const string MaskShader = "Hidden/Livery-Mask";
+
+    /// <summary>A material for the GPU projection: premultiplied "over", as the layer canvases are kept.</summary>
+    public static Material CreateMaterial() => new(ProjectionShader) { Name = "Livery Projection", Transparent = true, Blend = BlendMode.Premultiplied };
+
+    /// <summary>Hands one pass's projector, picture and limits to the projection material.</summary>
+    public static void Apply(Material material, in ProjectionParams p)
     {
+        material.SetTexture("_MainTex", p.Picture);
+        material.SetColor("_Color", p.Tint);
+        material.SetMatrix("_CustomVP", p.WorldToProjector);
+        material.SetMatrix("_PictureMatrix", p.WindowToPicture);
+        material.SetFloat("_Rotation", p.TiltRadians * 180f / MathF.PI);
+        material.SetColor("_Offset", new Color(p.Offset.X, p.Offset.Y, 0f, 0f));
+        material.SetColor("_Scale", new Color(p.Scale.X, p.Scale.Y, 0f, 0f));
+        material.SetFloat("_AngleThreshold", p.AngleThreshold);
+        material.SetFloat("_Depth", p.Depth);
+        material.SetFloat("_MirrorPass", p.MirrorWorldX ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// Paints sub-mesh <paramref name="subMesh"/> of the mesh, placed by <paramref name="localToWorld"/>, into the canvas;
+    /// on the GPU through <paramref name="material"/> (one is made for the call when none is given).
+    /// </summary>
+    public static void Draw(LiveryCanvas canvas, Mesh mesh, int subMesh, Matrix4x4 localToWorld, in ProjectionParams p, Material? material = null)
+    {
+        if (canvas.Texture is { } texture)
+        {
+            var m = material ?? CreateMaterial();
+            Apply(m, p);
+            DrawNow(texture, mesh, subMesh, localToWorld, m);
+            canvas.Premultiplied = true;
+            if (material is null) Object.DestroyImmediate(m);
+            return;
+        }
         var uvs = mesh.Uv;
         var vertices = mesh.Vertices;
         if (uvs.Length != vertices.Length || subMesh < 0 || subMesh >= mesh.SubMeshCount) return;
@@ -58,7 +92,7 @@ public static class LiveryProjector
         int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(y0, MathF.Min(y1, y2))));
         int maxY = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(y0, MathF.Max(y1, y2))));
         var picture = p.Picture;
-        var pixels = canvas.Pixels;
+        var pixels = canvas.Cpu;
         var tint = p.Tint;
         for (int y = minY; y <= maxY; y++)
         {
@@ -94,9 +128,16 @@ public static class LiveryProjector
         return new Color32((byte)(s.r * tint.r / 255), (byte)(s.g * tint.g / 255), (byte)(s.b * tint.b / 255), (byte)(s.a * tint.a / 255));
     }
 
-    /// <summary>Marks (alpha 255) every texel covered by the sub-mesh's triangles in texture space.</summary>
-    public static void Mask(LiveryCanvas canvas, Mesh mesh, int subMesh)
+    /// <summary>Marks (alpha 255) every texel covered by the sub-mesh's triangles in texture space; on the GPU through the mask material.</summary>
+    public static void Mask(LiveryCanvas canvas, Mesh mesh, int subMesh, Material? material = null)
     {
+        if (canvas.Texture is { } texture)
+        {
+            var m = material ?? new Material(MaskShader);
+            DrawNow(texture, mesh, subMesh, Matrix4x4.Identity, m);
+            if (material is null) Object.DestroyImmediate(m);
+            return;
+        }
         var uvs = mesh.Uv;
         if (uvs.Length != mesh.VertexCount || subMesh < 0 || subMesh >= mesh.SubMeshCount) return;
         var indices = mesh.GetIndices(subMesh);
@@ -105,5 +146,14 @@ public static class LiveryProjector
         var inside = new Vector2(0.5f, 0.5f);
         for (int t = 0; t + 2 < indices.Length; t += 3)
             Raster(canvas, canvas.Size, uvs[indices[t]], uvs[indices[t + 1]], uvs[indices[t + 2]], inside, inside, inside, 0f, 0f, 0f, in solid);
+    }
+
+    // The target is reset whatever happens, so a failed draw never leaves the screen's passes drawing into a layer.
+    private static void DrawNow(RenderTexture target, Mesh mesh, int subMesh, Matrix4x4 localToWorld, Material material)
+    {
+        if (mesh.Uv.Length != mesh.VertexCount || subMesh < 0 || subMesh >= mesh.SubMeshCount) return;
+        Graphics.SetRenderTarget(target);
+        try { Graphics.DrawMeshNow(mesh, subMesh, localToWorld, material); }
+        finally { Graphics.SetRenderTarget(null); }
     }
 }

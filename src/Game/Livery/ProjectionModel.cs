@@ -16,6 +16,8 @@ public abstract class ProjectionModel : ModelBase
     internal Vector3 _target;
     internal Vector3 _direction;
     internal Color _color = Color.white;
+    /// <summary>The projection material of the GPU path, made on first use.</summary>
+    internal Material? _renderMaterial;
 
     public Vector2 Offset { get => _offset; set => _offset = value; }
     public Vector2 Scale { get => _scale; set => _scale = value; }
@@ -55,6 +57,12 @@ public abstract class ProjectionModel : ModelBase
     public float ProjectionDepth => _farPlane + CAMERA_DISTANCE;
 
     protected internal override void Awake() => UpdateTransform();
+
+    protected internal override void OnDestroy()
+    {
+        if (_renderMaterial is not null) Destroy(_renderMaterial);
+        _renderMaterial = null;
+    }
 
     /// <summary>Moves the layer's own object to the projector, looking at the target.</summary>
     public void UpdateTransform()
@@ -108,15 +116,18 @@ public abstract class ProjectionModel : ModelBase
         var forward = _direction.LengthSquared() > 1e-10f ? -Vector3.Normalize(_direction) : Vector3.UnitZ;
         var tint = (Color32)_color;
         var first = new ProjectionParams(ProjectorPosition, forward, Vector3.UnitY, ProjectionDepth, _offset, _scale, _tilt, _angleThreshold, Texture, tint, false);
-        DrawTargets(layer, renderers, materials, first);
+        // A copied layer may carry its source's material, which dies with the source.
+        if (layer.OnGpu && _renderMaterial is not { IsDestroyed: false }) _renderMaterial = LiveryProjector.CreateMaterial();
+        var material = layer.OnGpu ? _renderMaterial : null;
+        DrawTargets(layer, renderers, materials, first, material);
         if (!_mirror) return;
         // The second pass mirrors world X across x = 0 before the view, so the picture lands on the other side.
         var scale = new Vector2(_flip ? -_scale.X : _scale.X, _scale.Y);
         var second = new ProjectionParams(ProjectorPosition, forward, Vector3.UnitY, ProjectionDepth, _offset, scale, _tilt, _angleThreshold, Texture, tint, true);
-        DrawTargets(layer, renderers, materials, second);
+        DrawTargets(layer, renderers, materials, second, material);
     }
 
-    private static void DrawTargets(LiveryCanvas layer, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Material> materials, in ProjectionParams p)
+    private static void DrawTargets(LiveryCanvas layer, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Material> materials, in ProjectionParams p, Material? material)
     {
         foreach (var renderer in renderers)
         {
@@ -126,7 +137,7 @@ public abstract class ProjectionModel : ModelBase
             var slots = renderer.SharedMaterials;
             var matrix = renderer.Transform.LocalToWorldMatrix;
             for (int i = 0; i < slots.Length && i < mesh.SubMeshCount; i++)
-                if (slots[i] is { } m && Contains(materials, m)) LiveryProjector.Draw(layer, mesh, i, matrix, p);
+                if (slots[i] is { } m && Contains(materials, m)) LiveryProjector.Draw(layer, mesh, i, matrix, p, material);
         }
     }
 

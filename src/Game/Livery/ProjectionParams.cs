@@ -20,6 +20,17 @@ public readonly struct ProjectionParams
         Picture = picture;
         Tint = tint;
         MirrorWorldX = mirrorWorldX;
+        var frame = new Matrix4x4(
+            Right.X, Up.X, Forward.X, 0f,
+            Right.Y, Up.Y, Forward.Y, 0f,
+            Right.Z, Up.Z, Forward.Z, 0f,
+            -Vector3.Dot(position, Right), -Vector3.Dot(position, Up), -Vector3.Dot(position, Forward), 1f);
+        WorldToProjector = mirrorWorldX ? Matrix4x4.CreateScale(-1f, 1f, 1f) * frame : frame;
+        float c = MathF.Cos(-TiltRadians), s = MathF.Sin(-TiltRadians);
+        float sx = MathF.Abs(scale.X) < 1e-6f ? 1e-6f : scale.X, sy = MathF.Abs(scale.Y) < 1e-6f ? 1e-6f : scale.Y;
+        var turn = new Matrix4x4(c, s, 0f, 0f, -s, c, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f);
+        WindowToPicture = Matrix4x4.CreateTranslation(-offset.X, -offset.Y, 0f) * turn
+                          * Matrix4x4.CreateScale(0.5f / sx, 0.5f / sy, 1f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f);
     }
 
     public Vector3 Position { get; }
@@ -35,21 +46,15 @@ public readonly struct ProjectionParams
     public Color32 Tint { get; }
     public bool MirrorWorldX { get; }
 
+    /// <summary>World to the projector's frame (the mirror across x = 0 included); the CPU and GPU projectors both use it.</summary>
+    public Matrix4x4 WorldToProjector { get; }
+
+    /// <summary>A window point (x, y, 0) to its place on the picture (u, v): shifted by the offset, turned by the tilt, then scaled.</summary>
+    public Matrix4x4 WindowToPicture { get; }
+
     /// <summary>A world point in the projector's frame: x, y across the ±1 m window, z the depth along the beam.</summary>
-    public Vector3 ToProjector(Vector3 world)
-    {
-        if (MirrorWorldX) world.X = -world.X;
-        var d = world - Position;
-        return new Vector3(Vector3.Dot(d, Right), Vector3.Dot(d, Up), Vector3.Dot(d, Forward));
-    }
+    public Vector3 ToProjector(Vector3 world) => Vector3.Transform(world, WorldToProjector);
 
     /// <summary>Where a window point falls on the picture (0..1 inside): shifted, turned, then scaled.</summary>
-    public Vector2 PictureUv(float x, float y)
-    {
-        float px = x - Offset.X, py = y - Offset.Y;
-        float c = MathF.Cos(-TiltRadians), s = MathF.Sin(-TiltRadians);
-        float rx = px * c - py * s, ry = px * s + py * c;
-        float sx = MathF.Abs(Scale.X) < 1e-6f ? 1e-6f : Scale.X, sy = MathF.Abs(Scale.Y) < 1e-6f ? 1e-6f : Scale.Y;
-        return new Vector2(rx / sx * 0.5f + 0.5f, ry / sy * 0.5f + 0.5f);
-    }
+    public Vector2 PictureUv(float x, float y) => Vector2.Transform(new Vector2(x, y), WindowToPicture);
 }

@@ -64,6 +64,7 @@ public sealed class TextModel : ProjectionModel
 
     protected internal override void OnDestroy()
     {
+        base.OnDestroy();
         Destroy(_rt);
         _rt = null;
     }

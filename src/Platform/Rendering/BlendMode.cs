@@ -7,4 +7,6 @@ public enum BlendMode
     Alpha,
     /// <summary>Adds its colour times alpha (fire, sparks, glows).</summary>
     Additive,
+    /// <summary>Colour already times alpha, covering by its alpha (off-screen pictures kept premultiplied).</summary>
+    Premultiplied,
 }

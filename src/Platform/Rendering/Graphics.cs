@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Platform.Rendering;
 
 /// <summary>Immediate draws that are not renderers in the scene: instanced meshes queued for the current frame's cameras.</summary>
-public static class Graphics
+public static partial class Graphics
 {
     /// <summary>The most matrices one instanced call takes.</summary>
     public const int MaxInstancesPerCall = 1023;

@@ -120,6 +120,15 @@ public sealed class Material : Object, ICloneableAsset
     public bool HasMatrix(string name) => _matrices.ContainsKey(name);
     public bool TryGetMatrix(string name, out Matrix4x4 value) => _matrices.TryGetValue(name, out value);
 
+    /// <summary>Every colour property by name (backends hand them to the shader).</summary>
+    public IReadOnlyDictionary<string, Color> ColorProperties => _colors;
+    /// <summary>Every float property by name.</summary>
+    public IReadOnlyDictionary<string, float> FloatProperties => _floats;
+    /// <summary>Every texture property by name.</summary>
+    public IReadOnlyDictionary<string, Texture?> TextureProperties => _textures;
+    /// <summary>Every matrix property by name.</summary>
+    public IReadOnlyDictionary<string, Matrix4x4> MatrixProperties => _matrices;
+
     /// <summary>True when any kind of property has this name.</summary>
     public bool HasProperty(string name)
         => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name) || _matrices.ContainsKey(name);

@@ -9,7 +9,46 @@ namespace Platform.Rendering;
 /// </remarks>
 public sealed class RenderTexture : Texture
 {
+    private static readonly List<RenderTexture> s_free = new();
     private int _depthBits;
+    private bool _pooled;
+
+    // Pooled textures die with the world, so the backend frees their GPU copies.
+    static RenderTexture() => EngineLoop.AddResetHook(() =>
+    {
+        foreach (var t in s_free) DestroyImmediate(t);
+        s_free.Clear();
+    });
+
+    /// <summary>
+    /// A texture from the pool of temporaries (a new one when none of that size and format is free); give it back with
+    /// <see cref="ReleaseTemporary"/>. Its pixels are whatever its last user left: clear it when that matters.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    {
+        int bits = depthBits <= 0 ? 0 : depthBits <= 16 ? 16 : 24;
+        for (int i = s_free.Count - 1; i >= 0; i--)
+        {
+            var t = s_free[i];
+            if (t.IsDestroyed) { s_free.RemoveAt(i); continue; }
+            if (t.Width != width || t.Height != height || t.DepthBits != bits || t.Format != format) continue;
+            s_free.RemoveAt(i);
+            t._pooled = false;
+            return t;
+        }
+        return new RenderTexture(width, height, bits, format) { Name = "Temporary" };
+    }
+
+    /// <summary>Returns a temporary to the pool; releasing one twice, or null, does nothing.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is null || texture._pooled || texture.IsDestroyed) return;
+        texture._pooled = true;
+        s_free.Add(texture);
+    }
+
+    /// <summary>Temporaries waiting in the pool.</summary>
+    public static int FreeTemporaries => s_free.Count;
 
     /// <summary>A render texture of the given size, depth-buffer bits (0, 16 or 24) and colour format.</summary>
     public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.ARGB32)

@@ -69,6 +69,7 @@ public sealed class LiveryCompositorTests : IDisposable
         Assert.Equal(LiveryTestScene.Red, controller._prevRt!.Pixels[32 * 64 + 32]);
         Assert.Equal(new Color32(0, 0, 255, 255), controller._nextRt!.Pixels[32 * 64 + 32]);
         Assert.Equal(new Color32(0, 255, 0, 255), controller._currRt!.Pixels[32 * 64 + 32 + 7]);
+        Assert.False(controller.OnGpu);
         var preview = controller.Preview!;
         Assert.Equal(new Color32(0, 0, 255, 255), (Color32)preview.GetPixel(32, 32));
         Assert.Equal(new Color32(0, 255, 0, 255), (Color32)preview.GetPixel(32 + 7, 32));

@@ -133,4 +133,37 @@ public sealed class RenderTargetTests : IDisposable
         var plain = camera.ProjectionMatrix;
         Assert.Equal((plain.M11, plain.M22, plain.M34), (m.M11, m.M22, m.M34));
     }
+
+    [Fact]
+    public void TemporariesAreReusedBySizeAndFormatAndReturnedOnce()
+    {
+        var a = RenderTexture.GetTemporary(64, 64);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(a);
+        Assert.Equal(1, RenderTexture.FreeTemporaries);
+        Assert.NotSame(a, RenderTexture.GetTemporary(32, 32));
+        Assert.NotSame(a, RenderTexture.GetTemporary(64, 64, 0, RenderTextureFormat.ARGBHalf));
+        Assert.Same(a, RenderTexture.GetTemporary(64, 64));
+        // Two taken at once are two textures, never one shared.
+        Assert.NotSame(RenderTexture.GetTemporary(64, 64), RenderTexture.GetTemporary(64, 64));
+
+        RenderTexture.ReleaseTemporary(a);
+        EngineLoop.Reset();
+        Assert.Equal(0, RenderTexture.FreeTemporaries);
+        Assert.True(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void WithoutOffScreenDrawingTheImmediateCallsDoNothingAndNeverThrow()
+    {
+        Assert.False(Graphics.SupportsOffscreen);
+        var target = new RenderTexture(8, 8, 0);
+        Graphics.SetRenderTarget(target);
+        Graphics.ClearRenderTarget(Color.red);
+        Graphics.DrawMeshNow(Mesh.CreateCube(1f), 0, Matrix4x4.Identity, new Material("Unlit"));
+        Graphics.SetRenderTarget(null);
+        Graphics.Blit(new Texture2D(8, 8), target, new Material("Unlit"));
+        Assert.False(target.ReadPixels(new Texture2D(8, 8)));
+        Assert.Throws<ArgumentException>(() => Graphics.Blit(target, target));
+    }
 }

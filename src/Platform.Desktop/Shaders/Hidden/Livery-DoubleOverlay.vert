@@ -1,0 +1,1 @@
+//@variant Hidden/Blit OVERLAY
