@@ -93,6 +93,9 @@ public static class LobbyOnline
         listTitle.Alignment = TextAnchor.MiddleLeft;
         panel._list = Line(rect, "", 13, -70f, height: 100f);
         panel._list.Alignment = TextAnchor.UpperLeft;
+        var keys = Line(rect, "Left / Right and Enter, or the d-pad and A, to choose; Backspace or B: garage", 12, -128f);
+        keys.Color = new Color(0.75f, 0.8f, 0.9f, 1f);
+        keys.Alignment = TextAnchor.MiddleLeft;
         return panel;
     }
 

@@ -388,7 +388,7 @@ public static class LobbyScene
         calendar.GameObject.AddComponent<CalendarText>()._text = calendar;
 
         var help = DefaultControls.CreateText(canvas,
-            "F1-F9 layers   right drag: turn   wheel: zoom   F11: auto turn   click: mark   Space: pause   1-3: speed   F12: interface   Left/Right, Enter: online panel   Backspace: garage   pad: stick turn, triggers zoom, LB/RB layer, Y effect, X pause, d-pad left/right and A: online panel, B garage",
+            "F1-F9 layers   right drag: turn   wheel: zoom   F11: auto turn   click: mark   Space: pause   1-3: speed   F12: interface   Backspace: garage   pad: stick turn, triggers zoom, LB/RB layer, Y effect, X pause, B garage",
             13, new Vector2(1100f, 22f), "Help");
         help.Color = new Color(0.75f, 0.8f, 0.9f, 1f);
         help.RectTransform.AnchorMin = help.RectTransform.AnchorMax = new Vector2(0.5f, 0f);

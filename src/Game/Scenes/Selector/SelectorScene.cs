@@ -108,9 +108,9 @@ public static class SelectorScene
         selection._address = address;
 
         // Matchmaking and the server list live in the lobby.
-        var lobby = DefaultControls.CreateButton(canvas.Transform, "Find a match online", "Lobby Button");
-        lobby.RectTransform.SizeDelta = new Vector2(220f, 34f);
-        lobby.RectTransform.AnchoredPosition = new Vector2(0f, -140f);
+        var lobby = DefaultControls.CreateButton(join, "Find a match online", "Lobby Button");
+        lobby.RectTransform.SizeDelta = new Vector2(200f, 34f);
+        lobby.RectTransform.AnchoredPosition = new Vector2(410f, 0f);
         lobby.OnClick.AddPersistentListener(selection.OpenLobby, selection);
 
         var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -250f));

@@ -30,6 +30,20 @@ public sealed class LobbyOnlineTests : IDisposable
         return Object.FindFirstObjectByType<LobbyOnlinePanel>()!;
     }
 
+    [Fact]
+    public void The_selection_screen_leads_to_the_lobby_and_backspace_goes_on_to_the_garage()
+    {
+        GameScenes.Register();
+        GuestLogin.Ensure()._autoLogin = false;
+        SceneManager.LoadScene(SelectorScene.Name);
+        _world.Step();
+        Object.FindObjectsByType<Button>().Single(b => b.GameObject.Name == "Lobby Button").OnClick.Invoke();
+        Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == LobbyScene.Name, 5));
+        _world.Step();
+        _world.Tap(Key.Backspace);
+        Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == GarageScene.Name, 5));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
