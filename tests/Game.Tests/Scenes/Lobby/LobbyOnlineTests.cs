@@ -30,9 +30,12 @@ public sealed class LobbyOnlineTests : IDisposable
         return Object.FindFirstObjectByType<LobbyOnlinePanel>()!;
     }
 
-    [Fact]
-    public void The_selection_screen_leads_to_the_lobby_and_backspace_goes_on_to_the_garage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_selection_screen_leads_to_the_lobby_and_backspace_or_a_click_on_garage_goes_on_to_the_garage(bool mouse)
     {
+        Screen.SetResolution(1280, 720, false);
         GameScenes.Register();
         GuestLogin.Ensure()._autoLogin = false;
         SceneManager.LoadScene(SelectorScene.Name);
@@ -40,7 +43,16 @@ public sealed class LobbyOnlineTests : IDisposable
         Object.FindObjectsByType<Button>().Single(b => b.GameObject.Name == "Lobby Button").OnClick.Invoke();
         Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == LobbyScene.Name, 5));
         _world.Step();
-        _world.Tap(Key.Backspace);
+        if (mouse)
+        {
+            var centre = ChildPicking.RectCentre(Object.FindObjectsByType<Button>().Single(b => b.GameObject.Name == "Garage").RectTransform);
+            _world.Mouse.SetPosition(new Vector2(centre.X, Screen.Height - centre.Y));
+            _world.Step();
+            _world.Mouse.SetButton(MouseButton.Left, true);
+            _world.Step();
+            _world.Mouse.SetButton(MouseButton.Left, false);
+        }
+        else _world.Tap(Key.Backspace);
         Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == GarageScene.Name, 5));
     }
 
