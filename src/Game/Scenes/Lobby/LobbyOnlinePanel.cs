@@ -154,7 +154,12 @@ public sealed class LobbyOnlinePanel : Behaviour
     /// <summary>The matched server's address (its player session is already with the authenticator): connect.</summary>
     public void OnMatchFound(Uri address)
     {
-        if (_manager?.GetComponent<ClientManager>() is not { } client) return;
+        // A session still running elsewhere keeps its own manager, and this lobby's gave way to it.
+        if (!Object.Exists(_manager) || _manager!.GetComponent<ClientManager>() is not { } client)
+        {
+            End("Leave the running session first.");
+            return;
+        }
         _search = Search.Match;
         ShowSearching(true);
         SetStatus($"Match found: joining {address.Host}:{address.Port}...");
