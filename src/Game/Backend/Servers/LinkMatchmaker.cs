@@ -46,8 +46,9 @@ public sealed class LinkMatchmaker : MatchmakerServers
         network.Port = port;
         network.StartClient();
         float start = Time.RealtimeSinceStartup;
-        // Accepted means connected and let in by the server's authenticator, not merely connected.
-        while (!network.IsClientAuthenticated && Time.RealtimeSinceStartup - start < ConnectGiveUpSeconds)
+        // Accepted means connected and let in by the server's authenticator, not merely connected; a client the
+        // server refused has ended already, and the next server is tried at once.
+        while (!network.IsClientAuthenticated && network.IsActive && Time.RealtimeSinceStartup - start < ConnectGiveUpSeconds)
             yield return new WaitForSecondsRealtime(0.1f);
         attempt.Connected = network.IsClientAuthenticated;
         if (!attempt.Connected) network.StopClient();
