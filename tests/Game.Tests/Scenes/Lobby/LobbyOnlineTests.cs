@@ -22,12 +22,17 @@ public sealed class LobbyOnlineTests : IDisposable
 
     private LobbyOnlinePanel Lobby(string backend)
     {
+        Open(LobbyScene.Name, login => login._loginUrl = backend);
+        return Object.FindFirstObjectByType<LobbyOnlinePanel>()!;
+    }
+
+    private void Open(string scene, Action<LoginManager> login)
+    {
         Screen.SetResolution(1280, 720, false);
         GameScenes.Register();
-        GuestLogin.Ensure()._loginUrl = backend;
-        SceneManager.LoadScene(LobbyScene.Name);
+        login(GuestLogin.Ensure());
+        SceneManager.LoadScene(scene);
         _world.Step();
-        return Object.FindFirstObjectByType<LobbyOnlinePanel>()!;
     }
 
     [Theory]
@@ -35,11 +40,7 @@ public sealed class LobbyOnlineTests : IDisposable
     [InlineData(true)]
     public void The_selection_screen_leads_to_the_lobby_and_backspace_or_a_click_on_garage_goes_on_to_the_garage(bool mouse)
     {
-        Screen.SetResolution(1280, 720, false);
-        GameScenes.Register();
-        GuestLogin.Ensure()._autoLogin = false;
-        SceneManager.LoadScene(SelectorScene.Name);
-        _world.Step();
+        Open(SelectorScene.Name, login => login._autoLogin = false);
         Object.FindObjectsByType<Button>().Single(b => b.GameObject.Name == "Lobby Button").OnClick.Invoke();
         Assert.True(_world.RunUntil(() => SceneManager.GetActiveScene().Name == LobbyScene.Name, 5));
         _world.Step();
