@@ -5,7 +5,10 @@ using Quillmar.BackendService.Store;
 
 namespace Quillmar.BackendService;
 
-/// <summary>Game servers' side: heartbeats, the server list by version, and confirming a player session.</summary>
+/// <summary>
+/// Game servers' side: heartbeats, the server list by version, and confirming a player session; and a player's seat on
+/// one listed server, since a server that checks player sessions admits nobody who only knows its address.
+/// </summary>
 public static class ServerEndpoints
 {
     public sealed class Heartbeat
@@ -30,6 +33,7 @@ public static class ServerEndpoints
         app.MapPost("/multiplayer/heartbeat", HeartbeatAsync);
         app.MapGet("/multiplayer/servers", ServersAsync);
         app.MapPost("/multiplayer/player-session", AcceptPlayerSessionAsync);
+        app.MapPost("/multiplayer/join", JoinServerAsync);
     }
 
     private static async Task<IResult> HeartbeatAsync(HttpRequest request, BackendContext backend)
@@ -69,6 +73,23 @@ public static class ServerEndpoints
             : null;
         if (user is null) return ApiErrors.Error(StatusCodes.Status403Forbidden, "player session refused");
         return Results.Json(new Dictionary<string, string> { ["user_id"] = user });
+    }
+
+    /// <summary>A guest's player session on the listed server it names; 404 when it is not listed, 409 when it is full.</summary>
+    private static async Task<IResult> JoinServerAsync(HttpRequest request, BackendContext backend)
+    {
+        var user = backend.User(request);
+        if (user is null) return ApiErrors.Unauthorized();
+        var (body, error) = await RequestBodies.ReadAsync<SessionCheck>(request);
+        if (error is not null) return error;
+        if (!IsHost(body!.ServerIp) || !TryParsePort(body.ServerPort, out int port)) return ApiErrors.BadRequest("server_ip and server_port are required");
+        string id = ServerId(body.ServerIp!, port);
+        var live = await backend.Store.ListServersAsync(backend.NowMs - backend.Settings.ServerExpirySeconds * 1000L, null);
+        var server = live.FirstOrDefault(s => s.Id == id);
+        if (server is null) return ApiErrors.Error(StatusCodes.Status404NotFound, "server not listed");
+        var session = await ServerPicker.SeatAsync(backend, server, user);
+        if (session is null) return ApiErrors.Error(StatusCodes.Status409Conflict, "server full");
+        return Results.Json(new Dictionary<string, string> { ["player_session_id"] = session.Id });
     }
 
     internal static string ServerId(string ip, int port) => ip.ToLowerInvariant() + ":" + port.ToString(CultureInfo.InvariantCulture);

@@ -23,13 +23,20 @@ public static class ServerPicker
         var live = await backend.Store.ListServersAsync(now - backend.Settings.ServerExpirySeconds * 1000L, null);
         foreach (var server in Rank(live, ticket.Scene, latencies))
         {
-            int reserved = await backend.Store.CountReservedSessionsAsync(server.Id, now);
-            if (server.ConnectedUsers + reserved >= backend.Settings.MaxPlayersPerServer) continue;
-            var session = new PlayerSessionRecord(
-                "psess-" + SecretHasher.NewSecret(), ticket.UserId, server.Id, now + backend.Settings.PlayerSessionSeconds * 1000L);
-            await backend.Store.AddPlayerSessionAsync(session);
+            if (await SeatAsync(backend, server, ticket.UserId) is not { } session) continue;
             return ticket with { Status = MatchStatus.Succeeded, ServerId = server.Id, PlayerSessionId = session.Id, Ip = server.Ip, Port = server.Port };
         }
         return null;
+    }
+
+    /// <summary>A new player session for the user on the server, or null when its seats are taken or reserved.</summary>
+    public static async Task<PlayerSessionRecord?> SeatAsync(BackendContext backend, GameServerRecord server, string userId)
+    {
+        long now = backend.NowMs;
+        int reserved = await backend.Store.CountReservedSessionsAsync(server.Id, now);
+        if (server.ConnectedUsers + reserved >= backend.Settings.MaxPlayersPerServer) return null;
+        var session = new PlayerSessionRecord("psess-" + SecretHasher.NewSecret(), userId, server.Id, now + backend.Settings.PlayerSessionSeconds * 1000L);
+        await backend.Store.AddPlayerSessionAsync(session);
+        return session;
     }
 }

@@ -233,6 +233,26 @@ public abstract class BackendContractTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_seat_on_a_listed_server_is_a_player_session_for_that_server_alone_and_none_when_full_or_unlisted()
+    {
+        await Host.HeartbeatAsync("10.0.0.1", 7777, "Highway");
+        await Host.HeartbeatAsync("10.0.0.2", 7777, "Highway", users: 16);
+        string token = await Host.NewTokenAsync();
+        var seat = await JoinAsync(token, "10.0.0.1", 7777);
+        Assert.Equal(HttpStatusCode.OK, seat.StatusCode);
+        string session = (await BackendHost.JsonAsync(seat)).GetProperty("player_session_id").GetString()!;
+        Assert.Equal(HttpStatusCode.Forbidden, (await AcceptAsync(session, "10.0.0.2", 7777)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await AcceptAsync(session, "10.0.0.1", 7777)).StatusCode);
+
+        Assert.Equal(HttpStatusCode.Conflict, (await JoinAsync(token, "10.0.0.2", 7777)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(token, "10.0.0.3", 7777)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await JoinAsync(token, "10.0.0.1", 0)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await JoinAsync(null, "10.0.0.1", 7777)).StatusCode);
+        Host.Clock.Advance(TimeSpan.FromSeconds(66));
+        Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(token, "10.0.0.1", 7777)).StatusCode);
+    }
+
+    [SkippableFact]
     public async Task Regions_list_one_local_region_by_default()
     {
         var regions = await BackendHost.JsonAsync(await Host.GetAsync("/regions"));
@@ -258,6 +278,9 @@ public abstract class BackendContractTests : IDisposable
 
     private Task<HttpResponseMessage> AcceptAsync(string session, string ip, int port) => Host.PostAsync("/multiplayer/player-session",
         new Dictionary<string, string> { ["player_session_id"] = session, ["server_ip"] = ip, ["server_port"] = port.ToString() }, BackendHost.Credential);
+
+    private Task<HttpResponseMessage> JoinAsync(string? token, string ip, int port) => Host.PostAsync("/multiplayer/join",
+        new Dictionary<string, string> { ["server_ip"] = ip, ["server_port"] = port.ToString() }, token);
 
     private async Task<JsonElement> ServersAsync(string version) =>
         await BackendHost.JsonAsync(await Host.GetAsync("/multiplayer/servers?server_version=" + version));

@@ -4,6 +4,8 @@ using Platform.Preferences;
 public sealed class GlobalEffectsController : CityArcSpawner
 {
     public const string EffectPreference = "Effect";
+    /// <summary>The effect shown while a session is searched for: the city arcs.</summary>
+    public const int SearchEffect = 2;
 
     private static GlobalEffectsController? s_instance;
 
@@ -13,6 +15,8 @@ public sealed class GlobalEffectsController : CityArcSpawner
     internal List<City> CityArrayToTravelManually = new();
     internal int CurrentState;
     internal MagneticFieldEffect? MagneticField;
+    private bool _searching;
+    private int _chosen;
 
     static GlobalEffectsController() => EngineLoop.AddResetHook(() => s_instance = null);
 
@@ -34,6 +38,29 @@ public sealed class GlobalEffectsController : CityArcSpawner
     /// <summary>Shows the effect of the id and stores the choice (also an unknown id, which shows nothing new).</summary>
     public void OnChange(int id)
     {
+        // A choice made during a search is the one that stays after it.
+        _chosen = id;
+        Apply(id);
+        PlayerPreferences.SetInt(EffectPreference, id);
+        PlayerPreferences.Save();
+        Log.Info("Effect: " + id);
+    }
+
+    /// <summary>City arcs fly while a session is searched for; the player's own choice returns afterwards, unchanged.</summary>
+    public void ShowSearching(bool searching)
+    {
+        if (searching == _searching) return;
+        _searching = searching;
+        if (searching)
+        {
+            _chosen = CurrentState;
+            Apply(SearchEffect);
+        }
+        else Apply(_chosen);
+    }
+
+    private void Apply(int id)
+    {
         switch (id)
         {
             case 0:
@@ -54,9 +81,6 @@ public sealed class GlobalEffectsController : CityArcSpawner
                 Show(false, false, true);
                 break;
         }
-        PlayerPreferences.SetInt(EffectPreference, id);
-        PlayerPreferences.Save();
-        Log.Info("Effect: " + id);
     }
 
     private void Show(bool satellites, bool arcs, bool field)

@@ -11,6 +11,11 @@ public class ClientManager : Behaviour
     internal float evaluationInterval = 3f;
     internal SpawnableTemplates? _spawnableTemplates;
     internal GameEvent _onClientConnected = new();
+    /// <summary>
+    /// Off, a client that never reached the session's scene (refused, or the server not reached) stays in the scene it
+    /// joined from instead of loading the offline scene: the lobby tries the next server from there.
+    /// </summary>
+    internal bool _loadOfflineAfterFailedJoin = true;
 
     private BaseNetworkManager? _baseManager;
     private bool _registered;
@@ -204,13 +209,14 @@ public class ClientManager : Behaviour
         if (!_leaving && m.mode == NetworkMode.ClientOnly)
             LastError ??= _connected ? "The connection to the server was lost." : $"Could not reach the server at {networkAddress}.";
         _leaving = false;
+        bool reachedSession = m.networkSceneName.Length > 0;
         m.mode = m.mode == NetworkMode.Host ? NetworkMode.ServerOnly : NetworkMode.Offline;
         OnStopClient();
         LibraryClient.Shutdown();
         if (m.mode == NetworkMode.Offline)
         {
             m.DestroyOnLoad(true);
-            m.SceneLoader?.LoadOffline();
+            if (reachedSession || _loadOfflineAfterFailedJoin) m.SceneLoader?.LoadOffline();
             m.networkSceneName = "";
         }
     }

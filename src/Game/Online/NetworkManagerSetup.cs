@@ -17,7 +17,8 @@ public static class NetworkManagerSetup
     public static bool OpenSessions { get; set; }
 
     /// <param name="open">Admit peers without an authenticator (the "-open" option: local tests and LAN play).</param>
-    public static BaseNetworkManager Create(ISceneCollection catalogue, string onlineSceneId, int port, bool open)
+    /// <param name="offlineSceneKey">Where the session returns when it ends (the selection screen unless a screen of its own).</param>
+    public static BaseNetworkManager Create(ISceneCollection catalogue, string onlineSceneId, int port, bool open, string offlineSceneKey = OfflineSceneKey)
     {
         using var batch = WakeBatch.Begin();
         var go = new GameObject("Network Manager");
@@ -28,7 +29,7 @@ public static class NetworkManagerSetup
         loader._loader = content;
         loader._sceneCollection = catalogue;
         loader._onlineScene = new(onlineSceneId);
-        loader._offlineScene = new ContentReference(OfflineSceneKey);
+        loader._offlineScene = new ContentReference(offlineSceneKey);
         var manager = go.AddComponent<BaseNetworkManager>();
         manager.transport = transport;
         manager.sceneLoader = loader;

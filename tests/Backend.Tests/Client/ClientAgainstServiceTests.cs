@@ -246,4 +246,32 @@ public sealed class ClientAgainstServiceTests : IDisposable
         Assert.Equal(["127.0.0.1:7001", "127.0.0.1:7002"], client.Attempts);
         Assert.True(_client.Until(() => matchmaker.Servers.All(s => s.ping == 7)));
     }
+
+    [Fact]
+    public void With_seats_the_server_list_skips_a_full_server_and_moves_on_at_once_from_one_that_refuses()
+    {
+        LogIn();
+        foreach (var (port, users) in new[] { (7001, 16), (7002, 0), (7003, 0) })
+            Heartbeat(new FakeLinkNetwork { NetworkAddress = "127.0.0.1", Port = port, Name = "Highway", PlayerCount = users }).SendHeartbeat();
+        Assert.True(_client.Until(() => Listed() == 3));
+
+        var client = new FakeLinkNetwork { Mode = LinkNetworkMode.ClientOnly, Accepting = { "127.0.0.1:7003" }, EndsRefused = true };
+        ILinkNetwork.Current = client;
+        var seats = new List<string>();
+        float start = Platform.Core.Time.RealtimeSinceStartup;
+        var matchmaker = _client.Add<LinkMatchmaker>("Servers", m =>
+        {
+            m._apiEndpoint = new(BackendHost.BaseAddress);
+            m._serverVersion = new("1.0");
+            m._ping = _ => Task.FromResult(7);
+            m._reserveSeats = true;
+            m._playerSession.AddListener(seats.Add);
+        });
+        Assert.True(_client.Until(() => client.IsClientAuthenticated), string.Join("\n", _client.World.Errors));
+        Assert.Equal(["127.0.0.1:7002", "127.0.0.1:7003"], client.Attempts);
+        Assert.Equal(2, seats.Count);
+        Assert.All(seats, s => Assert.StartsWith("psess-", s));
+        Assert.Contains("No seat on server 127.0.0.1:7001: HTTP/1.1 409 Conflict", _client.World.Errors);
+        Assert.True(Platform.Core.Time.RealtimeSinceStartup - start < LinkMatchmaker.ConnectGiveUpSeconds, "the refusing server was waited out");
+    }
 }

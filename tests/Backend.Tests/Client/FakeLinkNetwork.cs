@@ -15,11 +15,14 @@ public sealed class FakeLinkNetwork : ILinkNetwork
     /// <summary>"ip:port" of the servers that accept this client.</summary>
     public HashSet<string> Accepting { get; } = [];
     public List<string> Attempts { get; } = [];
+    /// <summary>A refused client ends at once, as a real one does when the server rejects it.</summary>
+    public bool EndsRefused { get; init; }
 
     public void StartClient()
     {
         Attempts.Add($"{NetworkAddress}:{Port}");
         IsClientAuthenticated = Accepting.Contains($"{NetworkAddress}:{Port}");
+        if (EndsRefused) IsActive = IsClientAuthenticated;
     }
 
     public void StopClient() => IsClientAuthenticated = false;

@@ -118,6 +118,33 @@ public sealed class SessionManagerTests
         s.ClientManager.StopClient(); // already offline: nothing
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AJoinThatNeverReachesTheSessionReloadsTheOfflineSceneOnlyWhereTheScreenAsksForIt(bool loadOffline, int reloads)
+    {
+        using var s = new SessionWorld();
+        s.ClientManager._loadOfflineAfterFailedJoin = loadOffline;
+        var server = new NetworkServer();
+        s.Servers.Add(server);
+        Assert.True(server.Listen(0, 4));
+        int loads = 0;
+        void Count(Scene scene, LoadSceneMode mode) => loads++;
+        SceneManager.SceneLoaded += Count;
+        try
+        {
+            s.ClientManager.StartClient(NetworkAddress.Make("127.0.0.1", server.Port));
+            Assert.True(s.RunUntil(() => server.Connections.Count == 1));
+            server.Disconnect(server.Connections.Values.Single());
+            Assert.True(s.RunUntil(() => s.Manager.mode == NetworkMode.Offline));
+            s.RunFor(0.2);
+            Assert.Equal(reloads, loads);
+            Assert.Equal(SessionWorld.Offline, s.ActiveScene);
+            Assert.Equal("The connection to the server was lost.", ClientManager.LastError);
+        }
+        finally { SceneManager.SceneLoaded -= Count; }
+    }
+
     [Fact]
     public void AnAddressWithoutAHostFallsBackToTheNetworkAddressAndWithNeitherTheStartIsRefused()
     {

@@ -21,6 +21,8 @@ public sealed class LoginManager : Behaviour, IAuthorization
     internal bool _autoLogin = true;
     internal bool _loadCredentials = true;
     public GameEvent _onLoginSuccess = new();
+    /// <summary>Raised with the reason when a login fails, so that screens can say the backend is unreachable.</summary>
+    public GameEvent<string> _onLoginFailed = new();
 
     private static LoginManager? _singleton;
 
@@ -32,6 +34,7 @@ public sealed class LoginManager : Behaviour, IAuthorization
     private LoginResponse? _loginResponse;
     private long _receivedAt;
     private bool _refreshingToken;
+    private int _loginsInFlight;
     private float _refreshTokenLastAttemptTime;
 
     /// <summary>Seconds the access token has left; 900 before the first reply. Counted on a monotonic clock.</summary>
@@ -42,6 +45,11 @@ public sealed class LoginManager : Behaviour, IAuthorization
     public bool LoggedIn => _loginResponse is not null && AuthTokenExpiresIn > 0;
     public string BearerToken => _loginResponse?.auth_token ?? "";
     public string AuthenToken => BearerToken;
+    /// <summary>A login request is under way.</summary>
+    public bool LoggingIn => _loginsInFlight > 0;
+    /// <summary>Why the last login failed; empty once one succeeded.</summary>
+    public string LastError { get; private set; } = "";
+    public string LoginUrl => _loginUrl;
 
     protected internal override void Start()
     {
@@ -105,10 +113,18 @@ public sealed class LoginManager : Behaviour, IAuthorization
 
     private IEnumerator Login(string body)
     {
+        _loginsInFlight++;
         var request = HttpRequest.PostJsonAsync(_loginUrl + "/login-as-guest", body);
         yield return new WaitUntil(() => request.IsCompleted);
-        var reply = Read(request.Result, "Login failed: ");
-        if (reply is null) yield break;
+        _loginsInFlight--;
+        var reply = Read(request.Result, "Login failed: ", out var error);
+        if (reply is null)
+        {
+            LastError = error;
+            _onLoginFailed.Invoke(error);
+            yield break;
+        }
+        LastError = "";
         Hold(reply);
         SecureStore.Set("user_id", reply.user_id);
         SecureStore.Set("guest_secret", reply.guest_secret);
@@ -121,7 +137,7 @@ public sealed class LoginManager : Behaviour, IAuthorization
         {
             var request = HttpRequest.PostJsonAsync(_loginUrl + "/refresh-access-token", body);
             yield return new WaitUntil(() => request.IsCompleted);
-            var reply = Read(request.Result, "Refresh token failed: ");
+            var reply = Read(request.Result, "Refresh token failed: ", out _);
             if (reply is not null) Hold(reply);
         }
         finally
@@ -139,8 +155,9 @@ public sealed class LoginManager : Behaviour, IAuthorization
     }
 
     /// <summary>The reply, or null after logging the failure; the body holds secrets and is never logged.</summary>
-    private static LoginResponse? Read(HttpReply reply, string failure)
+    private static LoginResponse? Read(HttpReply reply, string failure, out string error)
     {
+        error = reply.Error;
         if (!reply.Success)
         {
             Log.Error(failure + reply.Error);
@@ -150,12 +167,13 @@ public sealed class LoginManager : Behaviour, IAuthorization
         {
             var parsed = JsonSerializer.Deserialize<LoginResponse>(reply.Body, Json.Options);
             if (parsed is not null && parsed.auth_token.Length > 0) return parsed;
-            Log.Error(failure + "the reply holds no token");
+            error = "the reply holds no token";
         }
         catch (JsonException e)
         {
-            Log.Error(failure + "unreadable reply: " + e.Message);
+            error = "unreadable reply: " + e.Message;
         }
+        Log.Error(failure + error);
         return null;
     }
 }

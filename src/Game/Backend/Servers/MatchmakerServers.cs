@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Platform.Events;
 using Platform.Services;
 using Platform.SharedValues;
 
@@ -15,6 +16,10 @@ public class MatchmakerServers : Behaviour
     internal Reference<string> _apiEndpoint = new(Quillmar.Backend.BackendAddress.Default);
     internal Reference<string> _serverVersion = new(Application.Version);
     internal Func<string, Task<int>> _ping = host => PingService.PingAsync(host, (int)(PingGiveUpSeconds * 1000));
+    /// <summary>A short text for the interface: fetching, how many are listed, which one is tried, none accepted.</summary>
+    public GameEvent<string> _statusUpdated = new();
+    /// <summary>Why a fetch, or a join of the listed servers, came to nothing.</summary>
+    public GameEvent<string> _onError = new();
 
     /// <summary>The last list fetched; its pings fill in over the next seconds.</summary>
     public IReadOnlyList<ServerInfo> Servers { get; private set; } = [];
@@ -29,12 +34,14 @@ public class MatchmakerServers : Behaviour
     private IEnumerator Fetch()
     {
         var url = _apiEndpoint.Value + "/multiplayer/servers?" + HttpRequest.Query(("server_version", _serverVersion.Value));
+        _statusUpdated.Invoke("Fetching servers");
         var request = HttpRequest.GetAsync(url);
         yield return new WaitUntil(() => request.IsCompleted);
         var reply = request.Result;
         if (!reply.Success)
         {
             Log.Error($"Failed to request servers. Status code: {reply.StatusCode}");
+            _onError.Invoke("Server list unavailable: " + reply.Error);
             yield break;
         }
         ServerInfo[] servers;
@@ -42,12 +49,16 @@ public class MatchmakerServers : Behaviour
         catch (JsonException e)
         {
             Log.Error(e.Message);
+            _onError.Invoke("Server list unreadable");
             yield break;
         }
         Servers = servers;
+        _statusUpdated.Invoke(servers.Length switch { 0 => "No servers listed", 1 => "1 server listed", int n => $"{n} servers listed" });
         Log.Info(JsonSerializer.Serialize(servers, Json.Options));
         foreach (var server in servers) StartCoroutine(Ping(server));
-        if (_autoConnect && servers.Length > 0) StartCoroutine(AutoConnect(servers));
+        if (!_autoConnect) yield break;
+        if (servers.Length > 0) StartCoroutine(AutoConnect(servers));
+        else _onError.Invoke("No servers listed");
     }
 
     private IEnumerator Ping(ServerInfo server)
@@ -72,10 +83,12 @@ public class MatchmakerServers : Behaviour
     {
         foreach (var server in servers)
         {
+            _statusUpdated.Invoke($"Trying {server.server_name} at {server.server_ip}:{server.server_port}");
             var attempt = new ConnectAttempt();
             yield return ConnectToServer(server, attempt);
             if (attempt.Connected) yield break;
         }
+        _onError.Invoke("No listed server accepted this client");
     }
 
     /// <summary>Tries one server; sets attempt.Connected when it accepted this client.</summary>

@@ -6,7 +6,8 @@ namespace Quillmar.Scenes;
 
 /// <summary>
 /// The online lobby: a globe of the Earth with its nine map layers (F1–F9), countries under the pointer, city
-/// labels, an orbiting camera, and satellites, city arcs or a magnetic field, shown while a session is found.
+/// labels, an orbiting camera, and satellites, city arcs or a magnetic field; its online panel finds a match or
+/// joins a listed server through the backend, with the city arcs flying while it searches.
 /// </summary>
 public static class LobbyScene
 {
@@ -140,6 +141,7 @@ public static class LobbyScene
         Effects(cities);
         InfoPanel(canvas.Transform, map);
         Controls(canvas.Transform, group);
+        LobbyOnline.Build(canvas.Transform);
         new GameObject("Calendar").AddComponent<TimeManager>();
         new GameObject("Gamepad").AddComponent<LobbyGamepad>();
     }

@@ -7,7 +7,7 @@ using Quillmar.Network.Link;
 
 namespace Quillmar.Scenes;
 
-/// <summary>What the selection screen's buttons start: a single-player scene, hosting an online session, or joining one by address.</summary>
+/// <summary>What the selection screen's buttons start: a single-player scene, hosting an online session, joining one by address, or the lobby.</summary>
 public sealed class SceneSelection : Behaviour
 {
     internal BaseNetworkManager? _manager;
@@ -58,6 +58,9 @@ public sealed class SceneSelection : Behaviour
         SetStatus($"Joining {uri.Host}:{uri.Port}...");
         _manager.GetComponent<ClientManager>()?.StartClient(uri);
     }
+
+    /// <summary>The lobby: matchmaking and the list of servers through the backend.</summary>
+    public void OpenLobby() => SceneManager.LoadSceneAsync(LobbyScene.Name);
 
     /// <summary>"host" or "host:port" as a server address; the port defaults to the game's.</summary>
     internal static bool TryAddress(string text, out Uri uri)

@@ -6,7 +6,7 @@ using Quillmar.Network.Link;
 
 namespace Quillmar.Scenes;
 
-/// <summary>The scene-selection screen: a card per playable scene (drive it alone, or host it online), and a row to join a server by address.</summary>
+/// <summary>The scene-selection screen: a card per playable scene (drive it alone, or host it online), a row to join a server by address, and the way to the lobby's matchmaking.</summary>
 public static class SelectorScene
 {
     public const string Name = "Selector";
@@ -109,6 +109,12 @@ public static class SelectorScene
         joinButton.RectTransform.AnchoredPosition = new Vector2(220f, 0f);
         joinButton.OnClick.AddPersistentListener(selection.Join, selection);
         selection._address = address;
+
+        // Matchmaking and the server list live in the lobby.
+        var lobby = DefaultControls.CreateButton(join, "Find a match online", "Lobby Button");
+        lobby.RectTransform.SizeDelta = new Vector2(200f, 34f);
+        lobby.RectTransform.AnchoredPosition = new Vector2(410f, 0f);
+        lobby.OnClick.AddPersistentListener(selection.OpenLobby, selection);
 
         var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -250f));
         status.Alignment = TextAnchor.MiddleCenter;

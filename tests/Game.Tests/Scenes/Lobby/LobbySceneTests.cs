@@ -14,6 +14,8 @@ public sealed class LobbySceneTests : IDisposable
     {
         Screen.SetResolution(1280, 720, false);
         GameScenes.Register();
+        // The globe alone: no backend is asked.
+        Authentication.GuestLogin.Ensure()._autoLogin = false;
         SceneManager.LoadScene(LobbyScene.Name);
         _world.Step(1f / 60f);
     }
