@@ -9,7 +9,7 @@ namespace Platform.Desktop.UI;
 /// several sizes, scissor rects for masks. It also measures text with those fonts, so layout matches what is drawn.
 /// Install with <c>CanvasSystem.Renderer = new RaylibCanvasRenderer()</c> once the window is open.
 /// </summary>
-public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisposable
+public sealed partial class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisposable
 {
     private readonly Dictionary<Platform.UI.Font, RaylibFontFace> _faces = new();
     private readonly FixedTextMeasurer _fixed = new();
