@@ -6,7 +6,7 @@ using Quillmar.Vehicles.Garage;
 
 namespace Quillmar.Vehicles.Network;
 
-/// <summary>The network player object of the online scenes: identity, the car choice, the replicated inputs and body; and the ghost shown meanwhile.</summary>
+/// <summary>The network player object of the online scenes: identity, the car choice, the replicated inputs and body, the name label and chat bubble; and the ghost shown meanwhile.</summary>
 public static class OnlinePlayerTemplate
 {
     public const string Name = "Online Player";
@@ -23,10 +23,12 @@ public static class OnlinePlayerTemplate
         vehicle._ghostVehicle = Ghost;
         root.AddComponent<NetworkCockpit>();
         root.AddComponent<NetworkRigidbody>();
+        Quillmar.Network.Link.UI.PlayerNameTag.AddTo(root, GameValues.Nickname);
         // The car's body carries the replicated pose once the car stands (the network object is its child by then); the ghost has none.
         vehicle._onInstantiated.AddPersistentListener(car =>
         {
             if (car.GetComponent<Rigidbody>() is { } rb && car.GetComponentInChildren<NetworkRigidbody>() is { } replicated) replicated.Rigidbody = rb;
+            Quillmar.Network.Link.UI.PlayerNameTag.StandOn(car);
         });
         if (onOwnedCar is not null) vehicle._onInstantiatedOwned.AddPersistentListener(onOwnedCar);
     });
