@@ -33,6 +33,7 @@ public sealed class NetworkNickname : NetworkBehaviour
     internal Vector3 _previousPosition;
     internal Color _ogColor = Player;
     internal Color _fadedColor = new(1f, 1f, 1f, 0f);
+    private bool _claimed;
 
     public NetworkNickname() => SyncDirection = SyncDirection.ClientToServer;
 
@@ -57,22 +58,30 @@ public sealed class NetworkNickname : NetworkBehaviour
     protected internal override void Start()
     {
         _screenRatio = ScreenRatio(Screen.Width, Screen.Height);
-        if (IsOwned)
-        {
-            string? name = _nickname?.Value;
-            if (string.IsNullOrWhiteSpace(name))
-            {
-                name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player-{0}", Random.Range(0, 999));
-                if (_nickname is not null) _nickname.Value = name;
-            }
-            _syncedNickname.Value = ChatText.Nickname(name);
-        }
+        Claim();
         // No role makes anyone an administrator.
         if (IsServer) _adm.Value = false;
         _previousPosition = Transform.Position;
         ApplyColor(_adm.Value);
         ShowName();
     }
+
+    // A host learns that it owns its own player a frame after the object started, so this is asked again until then.
+    private void Claim()
+    {
+        if (_claimed || !IsOwned) return;
+        _claimed = true;
+        string? name = _nickname?.Value;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player-{0}", Random.Range(0, 999));
+            if (_nickname is not null) _nickname.Value = name;
+        }
+        _syncedNickname.Value = ChatText.Nickname(name);
+        _previousPosition = Transform.Position;
+    }
+
+    protected internal override void Update() => Claim();
 
     private void OnAdministratorChanged(bool administrator)
     {
