@@ -32,14 +32,16 @@ public static class PlayerNameTag
         nameRect.SizeDelta = new Vector2(0f, UnitsPerLabelUnit);
         nameRect.AnchoredPosition = Vector2.Zero;
 
-        // The bubble grows upwards from the top of the name, wrapped to a narrower column.
-        var bubble = Line(canvas.RectTransform, "Chat Bubble", 26, BubbleColor);
+        // The bubble grows upwards over the name, wrapped to a narrower column. Every line in it is followed by a
+        // blank one, so its last two (empty) lines reach down behind the name and the newest line sits just above it.
+        const int bubbleSize = 30;
+        var bubble = Line(canvas.RectTransform, "Chat Bubble", bubbleSize, BubbleColor);
         bubble.VerticalOverflow = VerticalWrapMode.Overflow;
         var bubbleRect = bubble.RectTransform;
         bubbleRect.AnchorMin = bubbleRect.AnchorMax = new Vector2(0.5f, 1f);
         bubbleRect.Pivot = new Vector2(0.5f, 0f);
-        bubbleRect.SizeDelta = new Vector2(480f, 30f);
-        bubbleRect.AnchoredPosition = Vector2.Zero;
+        bubbleRect.SizeDelta = new Vector2(480f, bubbleSize);
+        bubbleRect.AnchoredPosition = new Vector2(0f, 4f - 2f * bubbleSize);
 
         var tag = root.AddComponent<NetworkNickname>();
         tag._nickname = nickname;
