@@ -70,35 +70,9 @@ public sealed partial class RaylibCanvasRenderer
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
-            if (cmd.Kind == DrawCommandKind.Triangles) DrawWorldTriangles(list, cmd, toWorld);
+            if (cmd.Kind == DrawCommandKind.Triangles) DrawTriangles(list, cmd, toWorld);
             else DrawWorldText(list, cmd, toWorld);
         }
-    }
-
-    private void DrawWorldTriangles(DrawList list, in DrawCommand cmd, in Matrix4x4 toWorld)
-    {
-        uint texture = cmd.Texture is not null && TextureResolver is not null ? TextureResolver(cmd.Texture) : 0u;
-        if (texture == 0u) texture = Rlgl.GetTextureIdDefault();
-        var vertices = list.Vertices;
-        var indices = list.Indices;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture);
-        int end = cmd.IndexStart + cmd.IndexCount;
-        for (int i = cmd.IndexStart; i + 2 < end; i += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
-            {
-                ref readonly var v = ref vertices[indices[i + k]];
-                var p = Vector3.Transform(new Vector3(v.Position, 0f), toWorld);
-                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawWorldText(DrawList list, in DrawCommand cmd, in Matrix4x4 toWorld)
@@ -125,29 +99,21 @@ public sealed partial class RaylibCanvasRenderer
                 if (c != ' ')
                 {
                     var p = new Vector2(x, run.Position.Y);
-                    if (outline > 0f)
-                    {
-                        float d = outline * size * 0.1f;
-                        var dark = new Color((byte)0, (byte)0, (byte)0, run.Color.a);
-                        WorldGlyph(font, c, p + new Vector2(-d, 0f), size, m, toWorld, dark);
-                        WorldGlyph(font, c, p + new Vector2(d, 0f), size, m, toWorld, dark);
-                        WorldGlyph(font, c, p + new Vector2(0f, -d), size, m, toWorld, dark);
-                        WorldGlyph(font, c, p + new Vector2(0f, d), size, m, toWorld, dark);
-                    }
-                    if (glow > 0f)
-                    {
-                        float d = size * 0.08f;
-                        var halo = new Color(run.Color.r, run.Color.g, run.Color.b, (byte)Math.Clamp(run.Color.a * 0.3f * glow, 0f, 255f));
-                        WorldGlyph(font, c, p + new Vector2(-d, 0f), size, m, toWorld, halo);
-                        WorldGlyph(font, c, p + new Vector2(d, 0f), size, m, toWorld, halo);
-                        WorldGlyph(font, c, p + new Vector2(0f, -d), size, m, toWorld, halo);
-                        WorldGlyph(font, c, p + new Vector2(0f, d), size, m, toWorld, halo);
-                    }
+                    if (outline > 0f) WorldHalo(font, c, p, size, m, toWorld, outline * size * 0.1f, new Color((byte)0, (byte)0, (byte)0, run.Color.a));
+                    if (glow > 0f) WorldHalo(font, c, p, size, m, toWorld, size * 0.08f, new Color(run.Color.r, run.Color.g, run.Color.b, (byte)Math.Clamp(run.Color.a * 0.3f * glow, 0f, 255f)));
                     WorldGlyph(font, c, p, size, m, toWorld, color);
                 }
                 x += face.Advance(cmd.FontSize, c);
             }
         }
+    }
+
+    private static void WorldHalo(Raylib_cs.Font font, char c, Vector2 p, float size, in Matrix3x2 toCanvas, in Matrix4x4 toWorld, float d, Color color)
+    {
+        WorldGlyph(font, c, p + new Vector2(-d, 0f), size, toCanvas, toWorld, color);
+        WorldGlyph(font, c, p + new Vector2(d, 0f), size, toCanvas, toWorld, color);
+        WorldGlyph(font, c, p + new Vector2(0f, -d), size, toCanvas, toWorld, color);
+        WorldGlyph(font, c, p + new Vector2(0f, d), size, toCanvas, toWorld, color);
     }
 
     // One glyph as a textured quad: its box in text space, through the text's placement, onto the canvas plane in the world.
