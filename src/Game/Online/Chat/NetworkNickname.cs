@@ -34,6 +34,8 @@ public sealed class NetworkNickname : NetworkBehaviour
     internal Color _ogColor = Player;
     internal Color _fadedColor = new(1f, 1f, 1f, 0f);
     private bool _claimed;
+    private bool _shown = true;
+    private Canvas[]? _canvases;
 
     public NetworkNickname() => SyncDirection = SyncDirection.ClientToServer;
 
@@ -137,17 +139,22 @@ public sealed class NetworkNickname : NetworkBehaviour
         var label = Label;
         if (label is null) return;
         var camera = Camera.Main;
-        if (camera is null)
-        {
-            if (label.GameObject.ActiveSelf) label.GameObject.SetActive(false);
-            return;
-        }
-        if (!label.GameObject.ActiveSelf) label.GameObject.SetActive(true);
+        Show(label, camera is not null);
+        if (camera is null) return;
         if (Location is { } location && Exists(location)) label.Position = location.Parent.TransformPoint(location.Offset);
         var eye = camera.Transform.Position;
         label.Rotation = FaceCamera(label.Position, eye);
         float scale = LabelScale(Vector3.Distance(eye, Transform.Position), _desiredScreenHeight, _screenRatio, Screen.Height, camera.FieldOfView, _sizeLimits);
         label.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    // The label's canvases are switched, not its object: the tree under a car stays as it is.
+    private void Show(Transform label, bool shown)
+    {
+        if (_shown == shown) return;
+        _shown = shown;
+        _canvases ??= label.GetComponentsInChildren<Canvas>(includeInactive: true);
+        foreach (var c in _canvases) c.Enabled = shown;
     }
 
     /// <summary>The screen's diagonal against that of a 1920 x 1080 screen.</summary>

@@ -132,6 +132,41 @@ public sealed class NetworkChatTests
     }
 
     [Fact]
+    public void ALineFromAConnectionThatIsNoLongerAuthenticatedIsDropped()
+    {
+        using var w = new ChatWorld();
+        var ana = w.Join("Ana");
+        w.Server.Connections.Values.Single().IsAuthenticated = false;
+        ChatWorld.Of<NetworkChat>(ana, ana).SendChatMessage("let me in");
+        w.Net.RunRealTime(0.3);
+        Assert.Empty(w.ServerHistory.Messages);
+        Assert.Contains(w.Net.World.Warnings, m => m.Contains("before it authenticated was dropped"));
+    }
+
+    [Fact]
+    public void WithoutAMainCameraTheLabelsAreHiddenAndWithOneTheyFaceItAtTheirLocation()
+    {
+        using var w = new ChatWorld();
+        var ana = w.Join("Ana");
+        w.Net.World.Steps(2);
+        Assert.Empty(Platform.UI.CanvasSystem.WorldDraws);
+
+        var eye = new GameObject("Main Camera") { Tag = Platform.Rendering.Camera.MainCameraTag };
+        eye.AddComponent<Platform.Rendering.Camera>();
+        eye.Transform.Position = new Vector3(0f, 2f, -10f);
+        var roof = new GameObject("Roof");
+        roof.Transform.Position = new Vector3(3f, 0f, 0f);
+        roof.AddComponent<NicknameLocation>()._offset = new Vector3(0f, 1.5f, 0f);
+        var tag = ChatWorld.Of<NetworkNickname>(ana, ana);
+        tag.Location = roof.GetComponent<NicknameLocation>();
+        w.Net.World.Steps(2);
+        Assert.Contains(Platform.UI.CanvasSystem.WorldDraws, d => d.List.TextRuns.ToArray().Any(r => r.Text == "Ana"));
+        Assert.Equal(new Vector3(3f, 1.5f, 0f), tag._label!.Position);
+        var forward = Vector3.Transform(Vector3.UnitZ, tag._label.Rotation);
+        Assert.True(Vector3.Dot(forward, Vector3.Normalize(new Vector3(3f, 0f, 10f))) > 0.999f, $"the label faces {forward}");
+    }
+
+    [Fact]
     public void AnEmptyNameBecomesAPlayerNumberThatEveryPeerShows()
     {
         using var w = new ChatWorld();
