@@ -95,10 +95,10 @@ public static class SelectorScene
         selection._manager = manager;
         selection._backScene = GarageScene.Name;
 
-        // The name other players see over this player's car online.
+        // The name other players see over this player's car online, under the join row.
         GameValues.EnsureStore();
         var nameRow = DefaultControls.CreateRect("Name Row", canvas.Transform, new Vector2(640f, 40f));
-        nameRow.AnchoredPosition = new Vector2(0f, -142f);
+        nameRow.AnchoredPosition = new Vector2(0f, -238f);
         Label(nameRow, "Your name online:", 18, new Vector2(160f, 36f), new Vector2(-240f, 0f)).Alignment = TextAnchor.MiddleRight;
         var nickname = DefaultControls.CreateInputField(nameRow, "Player-…", "Nickname");
         nickname.RectTransform.SizeDelta = new Vector2(260f, 34f);
@@ -123,7 +123,7 @@ public static class SelectorScene
         joinButton.OnClick.AddPersistentListener(selection.Join, selection);
         selection._address = address;
 
-        var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -250f));
+        var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -282f));
         status.Alignment = TextAnchor.MiddleCenter;
         status.Color = new Color(1f, 0.8f, 0.45f, 1f);
         selection._status = status;
