@@ -85,6 +85,7 @@ public sealed class DesktopHost : IDisposable
             },
         };
         CanvasSystem.Renderer = _canvasRenderer;
+        Backend.WorldCanvasRenderer = _canvasRenderer;
         CanvasSystem.Clipboard = new RaylibClipboard();
         TextRaster.Current = new RaylibTextRasterizer();
         return true;

@@ -6,7 +6,7 @@ using Quillmar.Vehicles.Garage;
 
 namespace Quillmar.Vehicles.Network;
 
-/// <summary>The network player object of the online scenes: identity, the car choice, the replicated inputs, body and livery; and the ghost shown meanwhile.</summary>
+/// <summary>The network player object of the online scenes: identity, the car choice, the replicated inputs, body and livery, the name label and chat bubble; and the ghost shown meanwhile.</summary>
 public static class OnlinePlayerTemplate
 {
     public const string Name = "Online Player";
@@ -24,11 +24,13 @@ public static class OnlinePlayerTemplate
         root.AddComponent<NetworkCockpit>();
         root.AddComponent<NetworkRigidbody>();
         root.AddComponent<NetworkLivery>();
+        Quillmar.Network.Link.UI.PlayerNameTag.AddTo(root, GameValues.Nickname);
         // The car's body carries the replicated pose once the car stands (the network object is its child by then); the ghost has none.
         vehicle._onInstantiated.AddPersistentListener(car =>
         {
             if (car.GetComponent<Rigidbody>() is { } rb && car.GetComponentInChildren<NetworkRigidbody>() is { } replicated) replicated.Rigidbody = rb;
             if (car.GetComponentInChildren<NetworkLivery>() is { } livery) livery.Target = car;
+            Quillmar.Network.Link.UI.PlayerNameTag.StandOn(car);
         });
         if (onOwnedCar is not null) vehicle._onInstantiatedOwned.AddPersistentListener(onOwnedCar);
     });

@@ -9,7 +9,7 @@ namespace Platform.Desktop.UI;
 /// several sizes, scissor rects for masks. It also measures text with those fonts, so layout matches what is drawn.
 /// Install with <c>CanvasSystem.Renderer = new RaylibCanvasRenderer()</c> once the window is open.
 /// </summary>
-public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisposable
+public sealed partial class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisposable
 {
     private readonly Dictionary<Platform.UI.Font, RaylibFontFace> _faces = new();
     private readonly FixedTextMeasurer _fixed = new();
@@ -48,7 +48,7 @@ public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisp
         {
             ref readonly var cmd = ref commands[i];
             SetScissor(cmd.Clipped, cmd.ClipRect);
-            if (cmd.Kind == DrawCommandKind.Triangles) DrawTriangles(list, cmd);
+            if (cmd.Kind == DrawCommandKind.Triangles) DrawTriangles(list, cmd, null);
             else DrawText(list, cmd);
         }
         SetScissor(false, default);
@@ -66,7 +66,8 @@ public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisp
             Raylib.BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
     }
 
-    private void DrawTriangles(DrawList list, in DrawCommand cmd)
+    // On the window, or (with a matrix) on a world-space canvas's plane in the 3D pass.
+    private void DrawTriangles(DrawList list, in DrawCommand cmd, Matrix4x4? toWorld)
     {
         uint texture = cmd.Texture is not null && TextureResolver is not null ? TextureResolver(cmd.Texture) : 0u;
         if (texture == 0u) texture = Rlgl.GetTextureIdDefault();
@@ -87,7 +88,12 @@ public sealed class RaylibCanvasRenderer : ICanvasRenderer, ITextMeasurer, IDisp
                 Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
                 // Interface v runs up from the bottom of the picture, and the backend uploads textures bottom row first.
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                if (toWorld is { } m)
+                {
+                    var p = Vector3.Transform(new Vector3(v.Position, 0f), m);
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+                else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
         }
         Rlgl.End();

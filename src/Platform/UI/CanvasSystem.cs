@@ -15,6 +15,9 @@ public static class CanvasSystem
     /// <summary>Render-phase order: after the 3D pass at order 0.</summary>
     public const int RenderOrder = 100;
 
+    /// <summary>Render-phase order of the world-space canvases' lists: before the 3D pass, which draws them.</summary>
+    public const int WorldRenderOrder = -10;
+
     private static readonly List<Canvas> s_canvases = new();
     private static readonly List<Canvas> s_drawRoots = new();
     private static readonly List<GraphicRaycaster> s_raycasters = new();
@@ -23,6 +26,12 @@ public static class CanvasSystem
     private static readonly FixedTextMeasurer s_fixedMeasurer = new();
     private static readonly Action<float> s_inputHook = static _ => OnInput();
     private static readonly Action<float> s_renderHook = static _ => OnRender();
+    private static readonly Action<float> s_worldHook = static _ => BuildWorldDrawLists();
+    private static readonly List<WorldCanvasDraw> s_worldDraws = new();
+    private static readonly List<WorldCanvasDraw> s_spareWorldDraws = new();
+    // While a world-space canvas is visited: graphics place themselves in its space, not the window's.
+    private static bool s_emitRelative;
+    private static Matrix4x4 s_worldToRoot;
     private static EngineLoop? s_attached;
     private static bool s_orderDirty = true;
     private static long s_sequence;
@@ -36,6 +45,8 @@ public static class CanvasSystem
         s_raycasters.Clear();
         s_tweening.Clear();
         s_drawList.Clear();
+        s_worldDraws.Clear();
+        s_spareWorldDraws.Clear();
         s_attached = null;
         s_orderDirty = true;
         Renderer = null;
@@ -67,6 +78,9 @@ public static class CanvasSystem
     /// <summary>The draw list of the last render phase.</summary>
     public static DrawList LastDrawList => s_drawList;
 
+    /// <summary>One entry per enabled root world-space canvas, built this frame before the 3D pass.</summary>
+    public static IReadOnlyList<WorldCanvasDraw> WorldDraws => s_worldDraws;
+
     internal static IReadOnlyList<GraphicRaycaster> Raycasters => s_raycasters;
 
     /// <summary>Hooks the interface into the current loop once; canvases and event systems do it when enabled.</summary>
@@ -77,6 +91,7 @@ public static class CanvasSystem
         s_attached = loop;
         loop.AddHook(LoopPhase.Input, s_inputHook, InputOrder);
         loop.AddHook(LoopPhase.Render, s_renderHook, RenderOrder);
+        loop.AddHook(LoopPhase.Render, s_worldHook, WorldRenderOrder);
     }
 
     internal static void Register(Canvas canvas)
@@ -201,6 +216,50 @@ public static class CanvasSystem
         return list;
     }
 
+    /// <summary>Builds the lists of the root world-space canvases now (the render phase does this each frame, before the 3D pass).</summary>
+    public static IReadOnlyList<WorldCanvasDraw> BuildWorldDrawLists()
+    {
+        s_spareWorldDraws.AddRange(s_worldDraws);
+        s_worldDraws.Clear();
+        bool any = false;
+        for (int i = 0; i < s_canvases.Count && !any; i++) any = s_canvases[i].RenderMode == CanvasRenderMode.WorldSpace;
+        if (!any) return s_worldDraws;
+        UpdateLayout();
+        int screenHeight = s_screenHeight;
+        s_screenHeight = 0;
+        s_emitRelative = true;
+        try
+        {
+            for (int i = 0; i < s_canvases.Count; i++)
+            {
+                var canvas = s_canvases[i];
+                if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled || canvas.ParentCanvas() is not null) continue;
+                WorldCanvasDraw draw;
+                if (s_spareWorldDraws.Count > 0)
+                {
+                    draw = s_spareWorldDraws[^1];
+                    s_spareWorldDraws.RemoveAt(s_spareWorldDraws.Count - 1);
+                }
+                else draw = new WorldCanvasDraw();
+                var t = canvas.Transform;
+                draw.Canvas = canvas;
+                draw.Layer = canvas.GameObject.Layer;
+                draw.ListToWorld = Matrix4x4.CreateScale(1f, -1f, 1f) * t.LocalToWorldMatrix;
+                s_worldToRoot = t.WorldToLocalMatrix;
+                var list = draw.List;
+                list.Clear();
+                Visit(list, canvas.RectTransform, 1f, false, default, true);
+                s_worldDraws.Add(draw);
+            }
+        }
+        finally
+        {
+            s_emitRelative = false;
+            s_screenHeight = screenHeight;
+        }
+        return s_worldDraws;
+    }
+
     // Draws in hierarchy order: a parent before its children, siblings in sibling order; groups fade, masks clip.
     private static void Visit(DrawList list, Transform t, float alpha, bool clipped, Rect clip, bool isRoot)
     {
@@ -215,7 +274,8 @@ public static class CanvasSystem
             if (c is Canvas nested && !isRoot && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
             if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-            else if (c is RectMask2D mask && mask.IsActiveAndEnabled)
+            // Masks clip in window pixels, which a canvas in the world does not have.
+            else if (c is RectMask2D mask && mask.IsActiveAndEnabled && !s_emitRelative)
             {
                 // The window's y runs down, the canvas's up.
                 var r = mask.ScreenRect();
@@ -228,9 +288,10 @@ public static class CanvasSystem
         }
         if (graphic is not null)
         {
-            graphic.Depth = ++s_drawCounter;
+            // The pointer's order belongs to the overlay canvases.
+            if (!s_emitRelative) graphic.Depth = ++s_drawCounter;
             // A mask's own graphic lies inside its clip rect, so clipping it too changes nothing.
-            if (!hideGraphic && alpha > 0f) graphic.Emit(list, new EmitContext(alpha, clipped, clip, s_screenHeight));
+            if (!hideGraphic && alpha > 0f) graphic.Emit(list, new EmitContext(alpha, clipped, clip, s_screenHeight, s_emitRelative, s_worldToRoot));
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(list, children[i], alpha, clipped, clip, false);

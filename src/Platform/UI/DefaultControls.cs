@@ -25,6 +25,19 @@ public static class DefaultControls
         return canvas;
     }
 
+    /// <summary>A world-space canvas of a size in canvas units under a parent, each unit that many of the parent's (no scaler, no raycaster: the pointer does not reach it).</summary>
+    public static Canvas CreateWorldCanvas(string name, Transform? parent, Vector2 size, float unitScale)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.Transform;
+        if (parent is not null) rt.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        rt.SizeDelta = size;
+        rt.LocalScale = new Vector3(unitScale, unitScale, unitScale);
+        return canvas;
+    }
+
     /// <summary>An event system object.</summary>
     public static EventSystem CreateEventSystem(string name = "EventSystem") => new GameObject(name).AddComponent<EventSystem>();
 

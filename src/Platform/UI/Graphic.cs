@@ -203,7 +203,7 @@ public abstract class Graphic : Behaviour
         var tint = _rendererColor;
         float alpha = ctx.Alpha * tint.a;
         if (alpha <= 0f) return;
-        var m = Transform.LocalToWorldMatrix;
+        var m = ctx.Place(Transform.LocalToWorldMatrix);
         bool plain = alpha >= 1f && tint.r == 1f && tint.g == 1f && tint.b == 1f;
         int baseVertex = list.VertexCount;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

@@ -35,6 +35,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     private InputFieldCaret? _caret;
     private Key _repeatKey;
     private float _nextRepeat;
+    private int _endedFrame = -1;
 
     /// <summary>Raised with the text after every change made by typing or by setting Text.</summary>
     public GameEvent<string> OnValueChanged => _onValueChanged;
@@ -87,6 +88,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     /// <summary>True while the field is being edited.</summary>
     public bool IsFocused => _focused;
+
+    /// <summary>
+    /// True while the selected object is a text field that edits, and through the frame its editing ended: the key
+    /// that ended it (Enter, Escape) was the field's, not a game key.
+    /// </summary>
+    public static bool IsTyping => EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { } selected
+        && (selected._focused || selected._endedFrame == Time.FrameCount);
 
     /// <summary>Whether the caret is in the visible half of its blink.</summary>
     internal bool CaretVisible => _caretShown;
@@ -205,6 +213,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     {
         if (!_focused) return;
         _focused = false;
+        _endedFrame = Time.FrameCount;
         _anchor = _focus;
         CaretChanged();
         _onEndEdit.Invoke(_text);

@@ -137,7 +137,7 @@ public class Text : Graphic, ILayoutElement
         var tint = RendererColor;
         float alpha = ctx.Alpha * tint.a;
         if (alpha <= 0f) return;
-        var l = Transform.LocalToWorldMatrix;
+        var l = ctx.Place(Transform.LocalToWorldMatrix);
         // Text space is local space with y pointing down; this maps it to window pixels.
         var m = new Matrix3x2(l.M11, -l.M12, -l.M21, l.M22, l.M41, ctx.ScreenHeight - l.M42);
         if (ctx.Clipped)

@@ -74,6 +74,22 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void TheFrameWhoseKeyEndsTheEditStillCountsAsTyping()
+    {
+        Assert.False(InputField.IsTyping);
+        Focus();
+        Assert.True(InputField.IsTyping);
+        // Game keys read later in that frame must not take the Escape the field used.
+        _ui.Keyboard.SetKey(Key.Escape, true);
+        _ui.Step();
+        Assert.False(_field.IsFocused);
+        Assert.True(InputField.IsTyping);
+        _ui.Keyboard.SetKey(Key.Escape, false);
+        _ui.Step();
+        Assert.False(InputField.IsTyping);
+    }
+
+    [Fact]
     public void EscapeRestoresTheTextFromBeforeTheEdit()
     {
         _field.Text = "old";

@@ -67,6 +67,7 @@ public static class OnlineScene
         board.GameObject.AddComponent<NetworkIdentity>();
         board.GameObject.AddComponent<OnlineSessionInfo>()._text = text;
         new GameObject("Leave Keys").AddComponent<OnlineSceneMenu>();
+        OnlineChat.Build();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -8,6 +8,8 @@ public sealed class OnlineSceneMenu : Behaviour
 {
     protected internal override void Update()
     {
+        // Backspace in the chat line takes back a letter; it does not leave.
+        if (Platform.UI.InputField.IsTyping) return;
         bool leave = Keyboard.Current?.WasPressedThisFrame(Key.Backspace) == true || Gamepad.Current?.WasPressedThisFrame(GamepadButton.Select) == true;
         if (leave) Leave();
     }

@@ -98,6 +98,22 @@ public static class SelectorScene
         selection._manager = manager;
         selection._backScene = GarageScene.Name;
 
+        // The name other players see over this player's car online, under the join row.
+        GameValues.EnsureStore();
+        var nameRow = DefaultControls.CreateRect("Name Row", canvas.Transform, new Vector2(640f, 40f));
+        nameRow.AnchoredPosition = new Vector2(0f, -238f);
+        Label(nameRow, "Your name online:", 18, new Vector2(160f, 36f), new Vector2(-240f, 0f)).Alignment = TextAnchor.MiddleRight;
+        var nickname = DefaultControls.CreateInputField(nameRow, "Player-…", "Nickname");
+        nickname.RectTransform.SizeDelta = new Vector2(260f, 34f);
+        nickname.RectTransform.AnchoredPosition = Vector2.Zero;
+        nickname.CharacterLimit = Quillmar.Network.Link.UI.ChatText.MaxNicknameLength;
+        using (WakeBatch.Begin())
+        {
+            var binder = nameRow.GameObject.AddComponent<UIInputFieldBinder>();
+            binder._stringVariable = GameValues.Nickname;
+            binder._inputField = nickname;
+        }
+
         var join = DefaultControls.CreateRect("Join Row", canvas.Transform, new Vector2(640f, 40f));
         join.AnchoredPosition = new Vector2(0f, -190f);
         Label(join, "Join a server:", 18, new Vector2(160f, 36f), new Vector2(-240f, 0f)).Alignment = TextAnchor.MiddleRight;
@@ -116,7 +132,7 @@ public static class SelectorScene
         lobby.RectTransform.AnchoredPosition = new Vector2(410f, 0f);
         lobby.OnClick.AddPersistentListener(selection.OpenLobby, selection);
 
-        var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -250f));
+        var status = Label(canvas.Transform, "", 16, new Vector2(900f, 30f), new Vector2(0f, -282f));
         status.Alignment = TextAnchor.MiddleCenter;
         status.Color = new Color(1f, 0.8f, 0.45f, 1f);
         selection._status = status;

@@ -109,7 +109,7 @@ public sealed class PauseMenu : Behaviour
         Application.Quit();
     }
 
-    private static bool Typing() => EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+    private static bool Typing() => InputField.IsTyping;
 
     private static void Select(Selectable? control)
     {

@@ -3,10 +3,10 @@ using Quillmar.UI;
 namespace Quillmar.Vehicles;
 
 /// <summary>
-/// Lets go of the player's car while a full-screen panel or the pause menu is up: the driver's controls on the car
-/// stop reading the devices (the d-pad then moves through menus instead of the blinkers, East backs out instead of
-/// honking) and the cockpit's inputs are zeroed at once. The input components stay enabled, so closing the panel
-/// hands the controls back without starting the engine again.
+/// Lets go of the player's car while a full-screen panel or the pause menu is up, or a text field (the chat line)
+/// takes the typing: the driver's controls on the car stop reading the devices (the d-pad then moves through menus
+/// instead of the blinkers, East backs out instead of honking) and the cockpit's inputs are zeroed at once. The input
+/// components stay enabled, so closing the panel hands the controls back without starting the engine again.
 /// </summary>
 public sealed class PlayerInputRelease : Behaviour
 {
@@ -32,7 +32,7 @@ public sealed class PlayerInputRelease : Behaviour
 
     protected internal override void Update()
     {
-        bool release = ScreenPanel.AnyFullScreenOpen;
+        bool release = ScreenPanel.AnyFullScreenOpen || Platform.UI.InputField.IsTyping;
         if (release)
         {
             // Held every frame: an input component enabled meanwhile switches its controls back on.
