@@ -13,8 +13,12 @@ public sealed class Mixer
     private const int MaxDepth = 32;
 
     private readonly MixerVoice[] _voices;
+    private readonly VoiceSlot[] _voiceSlots;
     private readonly MixerBus[] _buses;
+    private readonly BusSlot[] _busSlots;
     private readonly int[] _order;
+    // Each ordered bus's parent number (-1 for the master), built with the order.
+    private readonly int[] _orderParents;
     private readonly int[] _depthCounts = new int[MaxDepth + 1];
     private readonly float[] _scratch = new float[MaxBlockFrames * 2];
     private readonly float[] _monoScratch = new float[MaxBlockFrames];
@@ -34,6 +38,7 @@ public sealed class Mixer
     public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
     private int _choice;
+    private volatile bool _filterFaulted;
 
     /// <summary>
     /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
@@ -44,14 +49,17 @@ public sealed class Mixer
         if (sampleRate < 8000 || sampleRate > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate must be 8000..384000.");
         SampleRate = sampleRate;
         _buses = new MixerBus[busCapacity];
-        for (int i = 0; i < busCapacity; i++) _buses[i] = new MixerBus(i);
+        _busSlots = new BusSlot[busCapacity];
+        for (int i = 0; i < busCapacity; i++) _buses[i] = new MixerBus(i, _busSlots);
         _order = new int[busCapacity];
+        _orderParents = new int[busCapacity];
         MasterBus = _buses[0];
         MasterBus.ResetForClaim(null, "master");
         MasterBus.Buffer = new float[MaxBlockFrames * 2];
         MasterBus.State = 1;
         _voices = new MixerVoice[voiceCapacity];
-        for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus);
+        _voiceSlots = new VoiceSlot[voiceCapacity];
+        for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus, _voiceSlots);
         _audibleKeys = new float[voiceCapacity];
         _audibleVoices = new int[voiceCapacity];
     }
@@ -142,8 +150,8 @@ public sealed class Mixer
     {
         for (int i = 0; i < _voices.Length; i++)
         {
+            if (Volatile.Read(ref _voiceSlots[i].State) != MixerVoice.Free) continue;
             var v = _voices[i];
-            if (Volatile.Read(ref v.State) != MixerVoice.Free) continue;
             v.ResetForClaim(bus ?? MasterBus);
             v.Generator = generator;
             v.SkipKeepsTime = generator.KeepsTimeWhenSkipped;
@@ -182,16 +190,17 @@ public sealed class Mixer
     {
         ChooseAudibleVoices();
         int limit = Volatile.Read(ref _voiceLimit);
+        var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
-            var v = _voices[i];
-            if (v.AutoRelease && v.IsFinished)
-            {
-                v.AutoRelease = false;
-                v.Generator = null;
-                Volatile.Write(ref v.State, MixerVoice.Free);
-            }
+            ref var s = ref slots[i];
+            if (!s.AutoRelease || Volatile.Read(ref s.State) != MixerVoice.Finished) continue;
+            s.AutoRelease = false;
+            _voices[i].Generator = null;
+            Volatile.Write(ref s.State, MixerVoice.Free);
         }
+        if (!_filterFaulted) return;
+        _filterFaulted = false;
         int busLimit = Volatile.Read(ref _busLimit);
         for (int i = 0; i < busLimit; i++)
         {
@@ -208,22 +217,24 @@ public sealed class Mixer
         _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
         int count = 0;
+        var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
-            var v = _voices[i];
-            if (!v.IsActiveOrReserved) continue;
-            float gain = MathF.Max(v.TargetGainL, v.TargetGainR) * ChainGain(v.Bus);
+            ref var s = ref slots[i];
+            int state = Volatile.Read(ref s.State);
+            if (state != MixerVoice.Active && state != MixerVoice.Reserved) continue;
+            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
             if (!(gain > InaudibleGain))
             {
-                v.Virtual = true;
+                Volatile.Write(ref s.Virtual, true);
                 continue;
             }
-            _audibleKeys[count] = v.Priority + 1f / (1f + gain);
+            _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
             _audibleVoices[count] = i;
             count++;
         }
         int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
-        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= heard;
+        for (int k = 0; k < count; k++) Volatile.Write(ref slots[_audibleVoices[k]].Virtual, k >= heard);
     }
 
     /// <summary>
@@ -254,13 +265,15 @@ public sealed class Mixer
     }
 
     // Each bus's gain down to the master, worked out once per choice however many voices share the bus.
-    private float ChainGain(MixerBus? bus)
+    private float ChainGain(int index)
     {
-        if (bus is null) return 1f;
+        if (index < 0) return 1f;
+        ref var bus = ref _busSlots[index];
         if (bus.ChainGainChoice == _choice) return bus.ChainGain;
-        float own = bus.Muted || bus.Paused ? 0f : bus.Volume * MathF.Max(bus.PanGainL, bus.PanGainR);
-        var parent = bus.Parent;
-        float gain = own > 0f && parent is not null && parent != bus ? own * ChainGain(parent) : own;
+        float own = Volatile.Read(ref bus.Muted) || Volatile.Read(ref bus.Paused) ? 0f
+            : Volatile.Read(ref bus.Volume) * MathF.Max(Volatile.Read(ref bus.PanGainL), Volatile.Read(ref bus.PanGainR));
+        int parent = bus.Parent;
+        float gain = own > 0f && parent >= 0 && parent != index ? own * ChainGain(parent) : own;
         bus.ChainGain = gain;
         bus.ChainGainChoice = _choice;
         return gain;
@@ -288,31 +301,59 @@ public sealed class Mixer
         if (topology != _builtTopology) RebuildOrder(topology);
 
         int samples = frames * 2;
+        var buses = _busSlots;
         for (int k = 0; k < _orderCount; k++)
         {
-            var bus = _buses[_order[k]];
-            bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
+            ref var bus = ref buses[_order[k]];
+            int parent = _orderParents[k];
+            bus.EffectivePaused = Volatile.Read(ref bus.Paused) || (parent >= 0 && buses[parent].EffectivePaused);
             // Cleared when something first mixes into it: most buses of virtual voices stay silent.
             bus.HasSignal = false;
             bus.HasVirtualVoice = false;
         }
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
+        var voices = _voiceSlots;
         for (int i = 0; i < voiceLimit; i++)
         {
-            var v = _voices[i];
+            ref var v = ref voices[i];
             if (Volatile.Read(ref v.State) != MixerVoice.Active) continue;
-            RenderVoice(v, frames);
+            if (Volatile.Read(ref v.Virtual) && !Volatile.Read(ref v.StopRequested) && !Volatile.Read(ref v.Paused)
+                && !v.SkipKeepsTime && v.DelayFrames == 0 && Volatile.Read(ref v.SeekRequest) < 0)
+            {
+                // The common case by far: a virtual synthesiser on a playing bus only lets its block pass.
+                ref var bus = ref buses[Volatile.Read(ref v.Bus)];
+                if (IsLive(ref bus) && !bus.EffectivePaused)
+                {
+                    v.GainL = v.GainR = 0f;
+                    v.GainsPrimed = true;
+                    bus.HasVirtualVoice = true;
+                    continue;
+                }
+            }
+            RenderVoice(_voices[i], frames);
         }
 
         dest.Clear();
         for (int k = _orderCount - 1; k >= 0; k--)
         {
-            var bus = _buses[_order[k]];
+            int index = _order[k];
+            ref var bus = ref buses[index];
             if (bus.EffectivePaused) continue;
-            var parent = bus.Parent;
-            if (parent is not null && !IsLive(parent)) continue;
-            FinishBus(bus, frames, parent, dest);
+            int parent = _orderParents[k];
+            if (parent >= 0 && !IsLive(ref buses[parent])) continue;
+            if (!bus.HasSignal && !Volatile.Read(ref bus.Extras))
+            {
+                // Plain volume and panning and silence in: only time passes (the gains follow, for when sound comes).
+                float vol = Volatile.Read(ref bus.Muted) ? 0f : Volatile.Read(ref bus.Volume);
+                bus.GainL = vol * Volatile.Read(ref bus.PanGainL);
+                bus.GainR = vol * Volatile.Read(ref bus.PanGainR);
+                bus.GainsPrimed = true;
+                Volatile.Write(ref bus.FramesPlayed, bus.FramesPlayed + frames);
+                continue;
+            }
+            var b = _buses[index];
+            FinishBus(b, frames, b.Parent, dest);
         }
 
         for (int i = 0; i < samples; i++)
@@ -323,6 +364,8 @@ public sealed class Mixer
     }
 
     private static bool IsLive(MixerBus bus) => Volatile.Read(ref bus.State) == 1 && !bus.RetireRequested;
+
+    private static bool IsLive(ref BusSlot bus) => Volatile.Read(ref bus.State) == 1 && !Volatile.Read(ref bus.RetireRequested);
 
     private void RebuildOrder(int topology)
     {
@@ -350,7 +393,12 @@ public sealed class Mixer
             total += c;
         }
         for (int i = 0; i < limit; i++)
-            if (Volatile.Read(ref _buses[i].State) == 1) _order[_depthCounts[_buses[i].Depth]++] = i;
+        {
+            if (Volatile.Read(ref _buses[i].State) != 1) continue;
+            int at = _depthCounts[_buses[i].Depth]++;
+            _order[at] = i;
+            _orderParents[at] = _buses[i].Parent?.Index ?? -1;
+        }
         _orderCount = total;
         _builtTopology = topology;
     }
@@ -384,7 +432,6 @@ public sealed class Mixer
             // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
             // A synthesiser has no position to keep: the call, and the walk to its object, are left out.
             int passed = v.SkipKeepsTime ? gen.Skip(frames - start, v.Pitch, SampleRate) : frames - start;
-            v.FramesRendered += Math.Max(0, passed);
             v.GainL = v.GainR = 0f;
             v.GainsPrimed = true;
             bus.HasVirtualVoice = true;
@@ -425,7 +472,6 @@ public sealed class Mixer
             }
             AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
         }
-        v.FramesRendered += got;
         bus.HasSignal = true;
         v.GainL = tl;
         v.GainR = tr;
@@ -511,6 +557,7 @@ public sealed class Mixer
             bus.GainR = tr;
             bus.GainsPrimed = true;
             bus.AddFramesPlayed(frames);
+            bus.SettleExtras();
             return;
         }
         var buffer = Signal(bus, frames * 2);
@@ -530,6 +577,7 @@ public sealed class Mixer
             {
                 bus.Filters = null;
                 bus.FilterFault = e;
+                _filterFaulted = true;
             }
         }
 
@@ -571,5 +619,6 @@ public sealed class Mixer
         bus.GainL = tl;
         bus.GainR = tr;
         bus.AddFramesPlayed(frames);
+        bus.SettleExtras();
     }
 }
