@@ -349,6 +349,7 @@ public sealed class Mixer
                 bus.GainL = vol * Volatile.Read(ref bus.PanGainL);
                 bus.GainR = vol * Volatile.Read(ref bus.PanGainR);
                 bus.GainsPrimed = true;
+                Volatile.Write(ref bus.SnapGains, false);
                 Volatile.Write(ref bus.FramesPlayed, bus.FramesPlayed + frames);
                 continue;
             }
@@ -590,7 +591,7 @@ public sealed class Mixer
             fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
         }
 
-        if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
+        if (!bus.GainsPrimed | bus.TakeSnap()) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
         bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
         if (!needsOwnCopy)
         {

@@ -169,6 +169,18 @@ internal sealed class MixerBus
     // Only the audio thread writes it: a plain add, published by the write.
     internal void AddFramesPlayed(int frames) => Volatile.Write(ref _slots[Index].FramesPlayed, _slots[Index].FramesPlayed + frames);
 
+    /// <summary>Main thread: the next block starts at the set volume and panning instead of ramping from the old ones.</summary>
+    internal void SnapGains() => Volatile.Write(ref _slots[Index].SnapGains, true);
+
+    /// <summary>Audio thread: true once after SnapGains.</summary>
+    internal bool TakeSnap()
+    {
+        ref bool snap = ref _slots[Index].SnapGains;
+        if (!Volatile.Read(ref snap)) return false;
+        Volatile.Write(ref snap, false);
+        return true;
+    }
+
     /// <summary>Main thread, after changing a filter, tap, metering or fade: the bus needs the mix's full pass.</summary>
     private void MarkExtras() => Volatile.Write(ref _slots[Index].Extras, true);
 
@@ -271,6 +283,7 @@ internal struct BusSlot
     internal bool HasSignal;
     internal bool HasVirtualVoice;
     internal bool GainsPrimed;
+    internal bool SnapGains;
     /// <summary>Filters, a tap, metering or a fade may be set: the bus takes the full pass, never the plain one.</summary>
     internal bool Extras;
 }

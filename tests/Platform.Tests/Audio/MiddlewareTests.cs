@@ -245,6 +245,28 @@ public sealed class MiddlewareTests
     }
 
     [Fact]
+    public void AnAttachedInstanceStartedLaterSoundsWhereItsTransformIsNow()
+    {
+        using var world = new AudioWorld(true, "Master", "Master.strings");
+        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
+        new GameObject("ears").AddComponent<AudioListener>();
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        var spot = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
+        AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
+        world.Run(0.1f);
+        // Stopped all the while the car drives to the other side.
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+        world.Run(0.1f);
+        spot.Get3DAttributes(out var waiting);
+        spot.Start();
+        var first = world.Record(0.02f);
+
+        Assert.Equal(5f, waiting.Position.X, 3);
+        Assert.True(Signal.Rms(first, 1) > 5f * Signal.Rms(first, 0));
+    }
+
+    [Fact]
     public void TimelineAdvancesHoldsWhenPausedAndSeeks()
     {
         using var world = ToneWorld(out var tone);

@@ -22,7 +22,7 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     {
         var r = Record;
         var mixer = AudioMiddleware.CurrentMixer;
-        if (r is not null && mixer is not null) r.Start(mixer);
+        if (r is not null && mixer is not null) r.Start(mixer, AudioListener.Current);
     }
 
     /// <summary>Stops, fading out over the event's fade-out time when allowed.</summary>
@@ -128,6 +128,8 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     public AudioResult Get3DAttributes(out Attributes3D attributes)
     {
         var r = Record;
+        // A stopped instance is not followed every frame: it looks now.
+        if (r is not null && r.State == PlaybackState.Stopped) r.Follow(0f);
         attributes = r?.Attributes ?? default;
         return r is null ? AudioResult.InvalidHandle : AudioResult.Ok;
     }

@@ -28,10 +28,17 @@ internal sealed class InstanceRecord
     public double TimelineOffsetMs;
     public readonly List<DspRecord> Dsps = new();
 
-    public void Start(Mixer mixer)
+    public void Start(Mixer mixer, AudioListener? listener)
     {
         if (Bus is null) return;
         StopVoices();
+        // A stopped instance was left alone by the frame's update: it meets its transform and the listener again first.
+        if (State == PlaybackState.Stopped)
+        {
+            Follow(0f);
+            PlaceBus(listener);
+            Bus.SnapGains();
+        }
         Bus.FadeOutRequested = false;
         Bus.FadeOutDone = false;
         Bus.FadeEpoch++;
@@ -157,23 +164,48 @@ internal sealed class InstanceRecord
         }
     }
 
-    /// <summary>Per frame: follow the attached transform, pan and attenuate against the listener, advance the state.</summary>
+    /// <summary>
+    /// Per frame: follow the attached transform, pan and attenuate against the listener, advance the state. A stopped
+    /// instance has no voices to place and is skipped (hundreds wait on a busy road); Start catches it up.
+    /// </summary>
     public void Update(float dt, AudioListener? listener)
     {
-        if (Bus is null) return;
-        if (Attached is not null)
-        {
-            if (!Object.Exists(Attached)) Attached = null;
-            else
-            {
-                var pos = Attached.Position;
-                var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
-                    : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
-                LastAttachedPosition = pos;
-                Attributes = Attributes3D.From(Attached, velocity);
-            }
-        }
+        if (Bus is null || State == PlaybackState.Stopped) return;
+        Follow(dt);
+        PlaceBus(listener);
 
+        // Curves of unchanged parameters give the voices what they already hold.
+        if (ParameterVersion != _appliedVersion) ApplyParameters();
+
+        switch (State)
+        {
+            case PlaybackState.Starting:
+                State = PlaybackState.Playing;
+                break;
+            case PlaybackState.Playing:
+                if (Def.IsOneShot && AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
+                break;
+            case PlaybackState.Stopping:
+                if (Bus.FadeOutDone || AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
+                break;
+        }
+    }
+
+    /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
+    public void Follow(float dt)
+    {
+        if (Attached is null) return;
+        if (!Object.Exists(Attached)) { Attached = null; return; }
+        var pos = Attached.Position;
+        var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
+            : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
+        LastAttachedPosition = pos;
+        Attributes = Attributes3D.From(Attached, velocity);
+    }
+
+    private void PlaceBus(AudioListener? listener)
+    {
+        if (Bus is null) return;
         Bus.Paused = Paused;
         Bus.Volume = Volume;
         if (Def.Is3D && listener is not null)
@@ -188,22 +220,6 @@ internal sealed class InstanceRecord
         {
             Bus.PanGainL = 1f;
             Bus.PanGainR = 1f;
-        }
-
-        // Curves of unchanged parameters give the voices what they already hold.
-        if (State != PlaybackState.Stopped && ParameterVersion != _appliedVersion) ApplyParameters();
-
-        switch (State)
-        {
-            case PlaybackState.Starting:
-                State = PlaybackState.Playing;
-                break;
-            case PlaybackState.Playing:
-                if (Def.IsOneShot && AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
-                break;
-            case PlaybackState.Stopping:
-                if (Bus.FadeOutDone || AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
-                break;
         }
     }
 
