@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Platform.Core;
 
 namespace Platform.Audio;
@@ -526,7 +528,23 @@ public sealed class Mixer
         float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
         fixed (float* src = source, dst = target)
         {
-            for (int i = 0; i < frames; i++)
+            int i = 0;
+            if (Avx2.IsSupported && frames >= 4)
+            {
+                // Four frames a step: each sample spread to its frame's two lanes, the gains worked out as the loop
+                // below does (frame number times step, plus start), so both paths give the same samples.
+                var spread = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+                var lanes = Vector256.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f);
+                var steps = Vector256.Create(dl, dr, dl, dr, dl, dr, dl, dr);
+                var starts = Vector256.Create(fromL, fromR, fromL, fromR, fromL, fromR, fromL, fromR);
+                for (; i + 4 <= frames; i += 4)
+                {
+                    var x = Avx2.PermuteVar8x32(Vector128.Load(src + i).ToVector256Unsafe(), spread);
+                    var gains = starts + steps * (lanes + Vector256.Create((float)i));
+                    (Vector256.Load(dst + 2 * i) + x * gains).Store(dst + 2 * i);
+                }
+            }
+            for (; i < frames; i++)
             {
                 float x = src[i];
                 dst[2 * i] += x * (fromL + dl * (i + 1));
