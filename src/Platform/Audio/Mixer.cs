@@ -191,16 +191,6 @@ public sealed class Mixer
     public void Maintain()
     {
         ChooseAudibleVoices();
-        int limit = Volatile.Read(ref _voiceLimit);
-        var slots = _voiceSlots;
-        for (int i = 0; i < limit; i++)
-        {
-            ref var s = ref slots[i];
-            if (!s.AutoRelease || Volatile.Read(ref s.State) != MixerVoice.Finished) continue;
-            s.AutoRelease = false;
-            _voices[i].Generator = null;
-            Volatile.Write(ref s.State, MixerVoice.Free);
-        }
         if (!_filterFaulted) return;
         _filterFaulted = false;
         int busLimit = Volatile.Read(ref _busLimit);
@@ -214,6 +204,7 @@ public sealed class Mixer
     }
 
     // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
+    // The same walk frees the abandoned voices that finished.
     private void ChooseAudibleVoices()
     {
         _choice++;
@@ -224,6 +215,13 @@ public sealed class Mixer
         {
             ref var s = ref slots[i];
             int state = Volatile.Read(ref s.State);
+            if (state == MixerVoice.Finished && s.AutoRelease)
+            {
+                s.AutoRelease = false;
+                _voices[i].Generator = null;
+                Volatile.Write(ref s.State, MixerVoice.Free);
+                continue;
+            }
             if (state != MixerVoice.Active && state != MixerVoice.Reserved) continue;
             float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
             if (!(gain > InaudibleGain))
