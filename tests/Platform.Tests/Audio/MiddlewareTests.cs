@@ -267,6 +267,31 @@ public sealed class MiddlewareTests
     }
 
     [Fact]
+    public void StoppedInstancesGoWhenReleasedAndFollowAgainWhenRestarted()
+    {
+        using var world = new AudioWorld(true, "Master", "Master.strings");
+        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
+        new GameObject("ears").AddComponent<AudioListener>();
+        var unplayed = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        var spot = AudioWorld.Start("event:/Test/spot");
+        AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
+        world.Run(0.1f);
+        spot.Stop(StopMode.Immediate);
+        unplayed.Release();
+        world.Run(0.1f);
+        spot.Start();
+        world.Run(0.05f);
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+        world.Run(0.05f);
+        var right = world.Record(0.1f);
+
+        Assert.False(unplayed.IsValid());
+        Assert.True(Signal.Rms(right, 1) > 5f * Signal.Rms(right, 0));
+    }
+
+    [Fact]
     public void TimelineAdvancesHoldsWhenPausedAndSeeks()
     {
         using var world = ToneWorld(out var tone);

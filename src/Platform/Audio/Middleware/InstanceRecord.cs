@@ -18,6 +18,8 @@ internal sealed class InstanceRecord
     public VoiceGenerator?[] Generators = [];
     public PlaybackState State = PlaybackState.Stopped;
     public bool Released;
+    /// <summary>On the middleware's list of instances its frame's update looks at.</summary>
+    public bool Updated;
     public bool Paused;
     public float Volume = 1f;
     public Attributes3D Attributes = Attributes3D.At(Vector3.Zero);
