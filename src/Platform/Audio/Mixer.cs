@@ -357,10 +357,30 @@ public sealed class Mixer
             FinishBus(b, frames, b.Parent, dest);
         }
 
-        for (int i = 0; i < samples; i++)
+        Clip(dest[..samples]);
+    }
+
+    /// <summary>Limits every sample to -1..1, a NaN to silence; eight at a time where the hardware can.</summary>
+    internal static void Clip(Span<float> samples)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            float s = dest[i];
-            dest[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
+            var low = Vector256.Create(-1f);
+            var high = Vector256.Create(1f);
+            ref float at = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(samples);
+            for (; i + 8 <= samples.Length; i += 8)
+            {
+                var v = Vector256.LoadUnsafe(ref at, (nuint)i);
+                var clipped = Vector256.Min(Vector256.Max(v, low), high);
+                // Only a NaN differs from itself.
+                Vector256.ConditionalSelect(Vector256.Equals(v, v), clipped, Vector256<float>.Zero).StoreUnsafe(ref at, (nuint)i);
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            samples[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
         }
     }
 

@@ -2,7 +2,7 @@ using Platform.Audio;
 
 namespace Platform.Tests.Audio;
 
-public sealed class MixerRampTests
+public sealed class MixerSampleTests
 {
     // Block lengths on both sides of the four-frame steps, and a whole block.
     [Theory]
@@ -27,5 +27,16 @@ public sealed class MixerRampTests
         Mixer.AccumulateMonoRamped(mono, stereo, frames, fromL, fromR, toL, toR);
 
         Assert.Equal(expected, stereo);
+    }
+
+    [Fact]
+    public void TheOutputIsClippedToFullScaleAndANaNIsSilence()
+    {
+        float[] samples = [0.5f, 1.5f, -2f, float.NaN, -0.25f, float.PositiveInfinity, float.NegativeInfinity, 1f, -1f, 0.999f, float.NaN];
+        float[] expected = [0.5f, 1f, -1f, 0f, -0.25f, 1f, -1f, 1f, -1f, 0.999f, 0f];
+
+        Mixer.Clip(samples);
+
+        Assert.Equal(expected, samples);
     }
 }
