@@ -430,12 +430,12 @@ public sealed class Mixer
         bool stopping = v.StopRequested;
         var gen = v.Generator;
         // A voice whose bus went away, or that was stopped while silent anyway, is done without a ramp.
-        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.EffectivePaused)))
+        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.Slot.EffectivePaused)))
         {
             Volatile.Write(ref v.State, MixerVoice.Finished);
             return;
         }
-        if (v.Paused || bus.EffectivePaused) return;
+        if (v.Paused || bus.Slot.EffectivePaused) return;
 
         int start = 0;
         if (v.DelayFrames > 0 && !stopping)
@@ -453,9 +453,9 @@ public sealed class Mixer
             // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
             // A synthesiser has no position to keep: the call, and the walk to its object, are left out.
             int passed = v.SkipKeepsTime ? gen.Skip(frames - start, v.Pitch, SampleRate) : frames - start;
-            v.GainL = v.GainR = 0f;
-            v.GainsPrimed = true;
-            bus.HasVirtualVoice = true;
+            v.Slot.GainL = v.Slot.GainR = 0f;
+            v.Slot.GainsPrimed = true;
+            bus.Slot.HasVirtualVoice = true;
             if (passed < frames - start) Volatile.Write(ref v.State, MixerVoice.Finished);
             return;
         }
@@ -463,7 +463,7 @@ public sealed class Mixer
         int want = frames - start;
         var kind = v.FilterKind;
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
-        if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
+        if (!v.Slot.GainsPrimed) { v.Slot.GainL = tl; v.Slot.GainR = tr; v.Slot.GainsPrimed = true; }
         int got;
         if (gen.IsMono && !stopping && (got = gen.RenderMono(_monoScratch.AsSpan(start, want), want, v.Pitch, SampleRate)) >= 0)
         {
@@ -476,7 +476,7 @@ public sealed class Mixer
                 v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
                 v.Filter.ProcessSamples(mono, frames);
             }
-            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
         }
         else
         {
@@ -491,11 +491,11 @@ public sealed class Mixer
                 if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
                 else v.Filter.Process(scratch, frames);
             }
-            AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+            AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
         }
-        bus.HasSignal = true;
-        v.GainL = tl;
-        v.GainR = tr;
+        bus.Slot.HasSignal = true;
+        v.Slot.GainL = tl;
+        v.Slot.GainR = tr;
 
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
     }
@@ -575,7 +575,7 @@ public sealed class Mixer
     private static Span<float> Signal(MixerBus bus, int samples)
     {
         var buffer = bus.Buffer.AsSpan(0, samples);
-        if (!bus.HasSignal) buffer.Clear();
+        if (!bus.Slot.HasSignal) buffer.Clear();
         return buffer;
     }
 
@@ -585,22 +585,22 @@ public sealed class Mixer
         float vol = bus.Muted ? 0f : bus.Volume;
         float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
         // A bus fed only by virtual voices is virtual too: its filter callbacks (synthesisers among them) rest.
-        bool idle = !bus.HasSignal && (bus.Filters is null || bus.HasVirtualVoice) && bus.Tap is null && !bus.MeteringEnabled
+        bool idle = !bus.Slot.HasSignal && (bus.Filters is null || bus.Slot.HasVirtualVoice) && bus.Tap is null && !bus.MeteringEnabled
             && !bus.FadeOutRequested && bus.FadeGain >= 1f && bus.FadeEpoch == bus.SeenFadeEpoch;
         if (idle)
         {
             // Silence in, silence out: only time passes (its taps and fades would need the samples).
-            bus.GainL = tl;
-            bus.GainR = tr;
-            bus.GainsPrimed = true;
+            bus.Slot.GainL = tl;
+            bus.Slot.GainR = tr;
+            bus.Slot.GainsPrimed = true;
             bus.AddFramesPlayed(frames);
             bus.SettleExtras();
             return;
         }
         var buffer = Signal(bus, frames * 2);
-        bus.HasSignal = true;
+        bus.Slot.HasSignal = true;
         var target = parent is null ? output : Signal(parent, frames * 2);
-        if (parent is not null) parent.HasSignal = true;
+        if (parent is not null) parent.Slot.HasSignal = true;
 
         var filters = bus.Filters;
         if (filters is not null)
@@ -627,16 +627,16 @@ public sealed class Mixer
             fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
         }
 
-        if (!bus.GainsPrimed | bus.TakeSnap()) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
+        if (!bus.Slot.GainsPrimed | bus.TakeSnap()) { bus.Slot.GainL = tl; bus.Slot.GainR = tr; bus.Slot.GainsPrimed = true; }
         bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
         if (!needsOwnCopy)
         {
             // The common case: ramp the gains and sum into the parent in one pass.
-            AccumulateRamped(buffer, target, frames, bus.GainL, bus.GainR, tl, tr);
+            AccumulateRamped(buffer, target, frames, bus.Slot.GainL, bus.Slot.GainR, tl, tr);
         }
         else
         {
-            float gl = bus.GainL, gr = bus.GainR;
+            float gl = bus.Slot.GainL, gr = bus.Slot.GainR;
             float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
             float fade = bus.FadeGain;
             for (int i = 0; i < frames; i++)
@@ -653,8 +653,8 @@ public sealed class Mixer
             bus.Tap?.Write(buffer, frames);
             for (int i = 0; i < buffer.Length; i++) target[i] += buffer[i];
         }
-        bus.GainL = tl;
-        bus.GainR = tr;
+        bus.Slot.GainL = tl;
+        bus.Slot.GainR = tr;
         bus.AddFramesPlayed(frames);
         bus.SettleExtras();
     }

@@ -112,43 +112,8 @@ internal sealed class MixerBus
     // Audio thread state.
     internal float[] Buffer = Array.Empty<float>();
 
-    internal bool EffectivePaused
-    {
-        get => _slots[Index].EffectivePaused;
-        set => _slots[Index].EffectivePaused = value;
-    }
-
-    /// <summary>Audio thread: something was mixed into the buffer this block (it is cleared on first use).</summary>
-    internal bool HasSignal
-    {
-        get => _slots[Index].HasSignal;
-        set => _slots[Index].HasSignal = value;
-    }
-
-    /// <summary>Audio thread: a virtual voice of this bus let its block pass unheard.</summary>
-    internal bool HasVirtualVoice
-    {
-        get => _slots[Index].HasVirtualVoice;
-        set => _slots[Index].HasVirtualVoice = value;
-    }
-
-    internal float GainL
-    {
-        get => _slots[Index].GainL;
-        set => _slots[Index].GainL = value;
-    }
-
-    internal float GainR
-    {
-        get => _slots[Index].GainR;
-        set => _slots[Index].GainR = value;
-    }
-
-    internal bool GainsPrimed
-    {
-        get => _slots[Index].GainsPrimed;
-        set => _slots[Index].GainsPrimed = value;
-    }
+    /// <summary>The bus's entry in the flat table; the audio thread's per-block flags and gains live there.</summary>
+    internal ref BusSlot Slot => ref _slots[Index];
 
     internal float FadeGain = 1f;
 
@@ -216,9 +181,10 @@ internal sealed class MixerBus
         Tap = null;
         _peakBitsL = _peakBitsR = _rmsBitsL = _rmsBitsR = 0;
         Volatile.Write(ref _slots[Index].FramesPlayed, 0);
-        EffectivePaused = false;
-        GainL = GainR = 0f;
-        GainsPrimed = false;
+        ref var slot = ref _slots[Index];
+        slot.EffectivePaused = false;
+        slot.GainL = slot.GainR = 0f;
+        slot.GainsPrimed = false;
         FadeGain = 1f;
     }
 

@@ -93,25 +93,10 @@ internal sealed class MixerVoice
         set => Volatile.Write(ref _slots[Index].Virtual, value);
     }
 
+    /// <summary>The voice's entry in the flat table; the audio thread's gains live there.</summary>
+    internal ref VoiceSlot Slot => ref _slots[Index];
+
     // Audio thread state.
-    internal float GainL
-    {
-        get => _slots[Index].GainL;
-        set => _slots[Index].GainL = value;
-    }
-
-    internal float GainR
-    {
-        get => _slots[Index].GainR;
-        set => _slots[Index].GainR = value;
-    }
-
-    internal bool GainsPrimed
-    {
-        get => _slots[Index].GainsPrimed;
-        set => _slots[Index].GainsPrimed = value;
-    }
-
     internal BiquadFilter Filter;
 
     internal MixerVoice(int index, MixerBus master, VoiceSlot[] slots)

@@ -222,14 +222,21 @@ public sealed class MiddlewareTests
         Assert.Equal(gain, level / reference, 2);
     }
 
+    // A listener at the origin and a car on its left, with the test bank.
+    private static AudioWorld CarWorld(out GameObject car)
+    {
+        var world = new AudioWorld(true, "Master", "Master.strings");
+        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
+        new GameObject("ears").AddComponent<AudioListener>();
+        car = new GameObject("car");
+        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        return world;
+    }
+
     [Fact]
     public void AttachedInstancesFollowTheirTransform()
     {
-        using var world = new AudioWorld(true, "Master", "Master.strings");
-        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
-        new GameObject("ears").AddComponent<AudioListener>();
-        var car = new GameObject("car");
-        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        using var world = CarWorld(out var car);
         var spot = AudioWorld.Start("event:/Test/spot");
         AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
         world.Run(0.1f);
@@ -247,11 +254,7 @@ public sealed class MiddlewareTests
     [Fact]
     public void AnAttachedInstanceStartedLaterSoundsWhereItsTransformIsNow()
     {
-        using var world = new AudioWorld(true, "Master", "Master.strings");
-        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
-        new GameObject("ears").AddComponent<AudioListener>();
-        var car = new GameObject("car");
-        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        using var world = CarWorld(out var car);
         var spot = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
         AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
         world.Run(0.1f);
@@ -269,12 +272,8 @@ public sealed class MiddlewareTests
     [Fact]
     public void StoppedInstancesGoWhenReleasedAndFollowAgainWhenRestarted()
     {
-        using var world = new AudioWorld(true, "Master", "Master.strings");
-        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
-        new GameObject("ears").AddComponent<AudioListener>();
+        using var world = CarWorld(out var car);
         var unplayed = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
-        var car = new GameObject("car");
-        car.Transform.Position = new Vector3(-5f, 0f, 0f);
         var spot = AudioWorld.Start("event:/Test/spot");
         AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
         world.Run(0.1f);
