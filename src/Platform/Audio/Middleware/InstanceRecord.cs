@@ -16,6 +16,10 @@ internal sealed class InstanceRecord
     private int _appliedVersion = -1;
     public MixerVoice?[] Voices = [];
     public VoiceGenerator?[] Generators = [];
+    // Per voice: its synthesiser if it has one, and the pitch, cutoff and frequency last handed to it (three a voice),
+    // so a parameter change touches only the voices and synthesisers whose settings it moves.
+    private SynthGenerator?[] _synths = [];
+    private float[] _applied = [];
     public PlaybackState State = PlaybackState.Stopped;
     public bool Released;
     /// <summary>On the middleware's list of instances its frame's update looks at.</summary>
@@ -51,7 +55,11 @@ internal sealed class InstanceRecord
         {
             Voices = new MixerVoice?[instruments.Length];
             Generators = new VoiceGenerator?[instruments.Length];
+            _synths = new SynthGenerator?[instruments.Length];
+            _applied = new float[instruments.Length * 3];
         }
+        // Nothing equals NaN: the first pass hands every voice all its settings.
+        _applied.AsSpan().Fill(float.NaN);
         for (int i = 0; i < instruments.Length; i++)
         {
             var inst = instruments[i];
@@ -61,7 +69,12 @@ internal sealed class InstanceRecord
                 _ => PickClip(inst) is { } clip ? new ClipGenerator(clip, inst.Kind == InstrumentKind.Loop || (inst.Kind == InstrumentKind.Playlist && inst.LoopPlaylist)) : null,
             };
             Generators[i] = gen;
-            Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+            _synths[i] = gen as SynthGenerator;
+            var voice = Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+            if (voice is null) continue;
+            // Fixed by the instrument: set once.
+            voice.FilterKind = inst.Filter;
+            voice.Resonance = inst.Q;
         }
         ApplyParameters();
         for (int i = 0; i < Voices.Length; i++)
@@ -103,6 +116,7 @@ internal sealed class InstanceRecord
             Mixer.Abandon(Voices[i]);
             Voices[i] = null;
             Generators[i] = null;
+            _synths[i] = null;
         }
     }
 
@@ -158,11 +172,13 @@ internal sealed class InstanceRecord
             float gain = Spatial.DbToGain(db);
             v.TargetGainL = gain;
             v.TargetGainR = gain;
-            v.Pitch = Math.Max(0f, pitch);
-            v.FilterKind = inst.Filter;
-            v.Cutoff = cutoff;
-            v.Resonance = inst.Q;
-            if (Generators[i] is SynthGenerator synth) synth.Frequency = Math.Max(0f, freq);
+            int at = 3 * i;
+            pitch = Math.Max(0f, pitch);
+            if (pitch != _applied[at]) { v.Pitch = pitch; _applied[at] = pitch; }
+            if (cutoff != _applied[at + 1]) { v.Cutoff = cutoff; _applied[at + 1] = cutoff; }
+            var synth = _synths[i];
+            freq = Math.Max(0f, freq);
+            if (synth is not null && freq != _applied[at + 2]) { synth.Frequency = freq; _applied[at + 2] = freq; }
         }
     }
 
