@@ -42,6 +42,7 @@ internal sealed class InstanceRecord
         if (State == PlaybackState.Stopped)
         {
             Follow(0f);
+            _placed = false;
             PlaceBus(listener);
             Bus.SnapGains();
         }
@@ -221,24 +222,29 @@ internal sealed class InstanceRecord
         Attributes = Attributes3D.From(Attached, velocity);
     }
 
+    // The bus is this instance's own: what was handed to it last is what it holds, and only changes are written.
+    private bool _placed;
+    private bool _placedPaused;
+    private float _placedVolume, _placedL, _placedR;
+
     private void PlaceBus(AudioListener? listener)
     {
         if (Bus is null) return;
-        Bus.Paused = Paused;
-        Bus.Volume = Volume;
+        float l = 1f, r = 1f;
         if (Def.Is3D && listener is not null)
         {
             var lt = listener.Transform;
             float att = Spatial.Attenuation(Vector3.Distance(Attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
-            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out float l, out float r);
-            Bus.PanGainL = l * att;
-            Bus.PanGainR = r * att;
+            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out l, out r);
+            l *= att;
+            r *= att;
         }
-        else
-        {
-            Bus.PanGainL = 1f;
-            Bus.PanGainR = 1f;
-        }
+        if (_placed && Paused == _placedPaused && Volume == _placedVolume && l == _placedL && r == _placedR) return;
+        Bus.Paused = _placedPaused = Paused;
+        Bus.Volume = _placedVolume = Volume;
+        Bus.PanGainL = _placedL = l;
+        Bus.PanGainR = _placedR = r;
+        _placed = true;
     }
 
     private bool AllVoicesFinished()
