@@ -291,6 +291,22 @@ public sealed class MiddlewareTests
     }
 
     [Fact]
+    public void AShortSoundUnheardBehindLouderOnesEndsOnTimeAndNeverSoundsLate()
+    {
+        using var world = ToneWorld(out var tone);
+        AudioEngine.Mixer.MaxAudibleVoices = 1;
+        var blip = AudioWorld.Start("event:/Test/blip");
+        world.Run(0.4f);
+        var blipState = blip.PlaybackState;
+        tone.Stop(StopMode.Immediate);
+        world.Run(0.05f);
+        var after = world.Record(0.2f);
+
+        Assert.Equal(PlaybackState.Stopped, blipState);
+        Assert.True(Signal.Peak(after) < 1e-6f);
+    }
+
+    [Fact]
     public void TimelineAdvancesHoldsWhenPausedAndSeeks()
     {
         using var world = ToneWorld(out var tone);
