@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Platform.Core;
 
 namespace Platform.Audio;
@@ -13,8 +15,12 @@ public sealed class Mixer
     private const int MaxDepth = 32;
 
     private readonly MixerVoice[] _voices;
+    private readonly VoiceSlot[] _voiceSlots;
     private readonly MixerBus[] _buses;
+    private readonly BusSlot[] _busSlots;
     private readonly int[] _order;
+    // Each ordered bus's parent number (-1 for the master), built with the order.
+    private readonly int[] _orderParents;
     private readonly int[] _depthCounts = new int[MaxDepth + 1];
     private readonly float[] _scratch = new float[MaxBlockFrames * 2];
     private readonly float[] _monoScratch = new float[MaxBlockFrames];
@@ -34,6 +40,7 @@ public sealed class Mixer
     public const float InaudibleGain = 1e-5f;
     private long _framesRendered;
     private int _choice;
+    private volatile bool _filterFaulted;
 
     /// <summary>
     /// A mixer at the given rate with room for the given numbers of voices and buses; the room is generous
@@ -44,14 +51,17 @@ public sealed class Mixer
         if (sampleRate < 8000 || sampleRate > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate must be 8000..384000.");
         SampleRate = sampleRate;
         _buses = new MixerBus[busCapacity];
-        for (int i = 0; i < busCapacity; i++) _buses[i] = new MixerBus(i);
+        _busSlots = new BusSlot[busCapacity];
+        for (int i = 0; i < busCapacity; i++) _buses[i] = new MixerBus(i, _busSlots);
         _order = new int[busCapacity];
+        _orderParents = new int[busCapacity];
         MasterBus = _buses[0];
         MasterBus.ResetForClaim(null, "master");
         MasterBus.Buffer = new float[MaxBlockFrames * 2];
         MasterBus.State = 1;
         _voices = new MixerVoice[voiceCapacity];
-        for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus);
+        _voiceSlots = new VoiceSlot[voiceCapacity];
+        for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus, _voiceSlots);
         _audibleKeys = new float[voiceCapacity];
         _audibleVoices = new int[voiceCapacity];
     }
@@ -142,8 +152,8 @@ public sealed class Mixer
     {
         for (int i = 0; i < _voices.Length; i++)
         {
+            if (Volatile.Read(ref _voiceSlots[i].State) != MixerVoice.Free) continue;
             var v = _voices[i];
-            if (Volatile.Read(ref v.State) != MixerVoice.Free) continue;
             v.ResetForClaim(bus ?? MasterBus);
             v.Generator = generator;
             v.SkipKeepsTime = generator.KeepsTimeWhenSkipped;
@@ -181,17 +191,8 @@ public sealed class Mixer
     public void Maintain()
     {
         ChooseAudibleVoices();
-        int limit = Volatile.Read(ref _voiceLimit);
-        for (int i = 0; i < limit; i++)
-        {
-            var v = _voices[i];
-            if (v.AutoRelease && v.IsFinished)
-            {
-                v.AutoRelease = false;
-                v.Generator = null;
-                Volatile.Write(ref v.State, MixerVoice.Free);
-            }
-        }
+        if (!_filterFaulted) return;
+        _filterFaulted = false;
         int busLimit = Volatile.Read(ref _busLimit);
         for (int i = 0; i < busLimit; i++)
         {
@@ -203,27 +204,37 @@ public sealed class Mixer
     }
 
     // Sorted by priority, then by how loud the voice would reach the master: the first ones are heard.
+    // The same walk frees the abandoned voices that finished.
     private void ChooseAudibleVoices()
     {
         _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
         int count = 0;
+        var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
-            var v = _voices[i];
-            if (!v.IsActiveOrReserved) continue;
-            float gain = MathF.Max(v.TargetGainL, v.TargetGainR) * ChainGain(v.Bus);
-            if (!(gain > InaudibleGain))
+            ref var s = ref slots[i];
+            int state = Volatile.Read(ref s.State);
+            if (state == MixerVoice.Finished && s.AutoRelease)
             {
-                v.Virtual = true;
+                s.AutoRelease = false;
+                _voices[i].Generator = null;
+                Volatile.Write(ref s.State, MixerVoice.Free);
                 continue;
             }
-            _audibleKeys[count] = v.Priority + 1f / (1f + gain);
+            if (state != MixerVoice.Active && state != MixerVoice.Reserved) continue;
+            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
+            if (!(gain > InaudibleGain))
+            {
+                Volatile.Write(ref s.Virtual, true);
+                continue;
+            }
+            _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
             _audibleVoices[count] = i;
             count++;
         }
         int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
-        for (int k = 0; k < count; k++) _voices[_audibleVoices[k]].Virtual = k >= heard;
+        for (int k = 0; k < count; k++) Volatile.Write(ref slots[_audibleVoices[k]].Virtual, k >= heard);
     }
 
     /// <summary>
@@ -254,13 +265,15 @@ public sealed class Mixer
     }
 
     // Each bus's gain down to the master, worked out once per choice however many voices share the bus.
-    private float ChainGain(MixerBus? bus)
+    private float ChainGain(int index)
     {
-        if (bus is null) return 1f;
+        if (index < 0) return 1f;
+        ref var bus = ref _busSlots[index];
         if (bus.ChainGainChoice == _choice) return bus.ChainGain;
-        float own = bus.Muted || bus.Paused ? 0f : bus.Volume * MathF.Max(bus.PanGainL, bus.PanGainR);
-        var parent = bus.Parent;
-        float gain = own > 0f && parent is not null && parent != bus ? own * ChainGain(parent) : own;
+        float own = Volatile.Read(ref bus.Muted) || Volatile.Read(ref bus.Paused) ? 0f
+            : Volatile.Read(ref bus.Volume) * MathF.Max(Volatile.Read(ref bus.PanGainL), Volatile.Read(ref bus.PanGainR));
+        int parent = bus.Parent;
+        float gain = own > 0f && parent >= 0 && parent != index ? own * ChainGain(parent) : own;
         bus.ChainGain = gain;
         bus.ChainGainChoice = _choice;
         return gain;
@@ -288,41 +301,92 @@ public sealed class Mixer
         if (topology != _builtTopology) RebuildOrder(topology);
 
         int samples = frames * 2;
+        var buses = _busSlots;
         for (int k = 0; k < _orderCount; k++)
         {
-            var bus = _buses[_order[k]];
-            bus.EffectivePaused = bus.Paused || (bus.Parent?.EffectivePaused ?? false);
+            ref var bus = ref buses[_order[k]];
+            int parent = _orderParents[k];
+            bus.EffectivePaused = Volatile.Read(ref bus.Paused) || (parent >= 0 && buses[parent].EffectivePaused);
             // Cleared when something first mixes into it: most buses of virtual voices stay silent.
             bus.HasSignal = false;
             bus.HasVirtualVoice = false;
         }
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
+        var voices = _voiceSlots;
         for (int i = 0; i < voiceLimit; i++)
         {
-            var v = _voices[i];
+            ref var v = ref voices[i];
             if (Volatile.Read(ref v.State) != MixerVoice.Active) continue;
-            RenderVoice(v, frames);
+            if (Volatile.Read(ref v.Virtual) && !Volatile.Read(ref v.StopRequested) && !Volatile.Read(ref v.Paused)
+                && !v.SkipKeepsTime && v.DelayFrames == 0 && Volatile.Read(ref v.SeekRequest) < 0)
+            {
+                // The common case by far: a virtual synthesiser on a playing bus only lets its block pass.
+                ref var bus = ref buses[Volatile.Read(ref v.Bus)];
+                if (IsLive(ref bus) && !bus.EffectivePaused)
+                {
+                    v.GainL = v.GainR = 0f;
+                    v.GainsPrimed = true;
+                    bus.HasVirtualVoice = true;
+                    continue;
+                }
+            }
+            RenderVoice(_voices[i], frames);
         }
 
         dest.Clear();
         for (int k = _orderCount - 1; k >= 0; k--)
         {
-            var bus = _buses[_order[k]];
+            int index = _order[k];
+            ref var bus = ref buses[index];
             if (bus.EffectivePaused) continue;
-            var parent = bus.Parent;
-            if (parent is not null && !IsLive(parent)) continue;
-            FinishBus(bus, frames, parent, dest);
+            int parent = _orderParents[k];
+            if (parent >= 0 && !IsLive(ref buses[parent])) continue;
+            if (!bus.HasSignal && !Volatile.Read(ref bus.Extras))
+            {
+                // Plain volume and panning and silence in: only time passes (the gains follow, for when sound comes).
+                float vol = Volatile.Read(ref bus.Muted) ? 0f : Volatile.Read(ref bus.Volume);
+                bus.GainL = vol * Volatile.Read(ref bus.PanGainL);
+                bus.GainR = vol * Volatile.Read(ref bus.PanGainR);
+                bus.GainsPrimed = true;
+                Volatile.Write(ref bus.SnapGains, false);
+                Volatile.Write(ref bus.FramesPlayed, bus.FramesPlayed + frames);
+                continue;
+            }
+            var b = _buses[index];
+            FinishBus(b, frames, b.Parent, dest);
         }
 
-        for (int i = 0; i < samples; i++)
+        Clip(dest[..samples]);
+    }
+
+    /// <summary>Limits every sample to -1..1, a NaN to silence; eight at a time where the hardware can.</summary>
+    internal static void Clip(Span<float> samples)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            float s = dest[i];
-            dest[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
+            var low = Vector256.Create(-1f);
+            var high = Vector256.Create(1f);
+            ref float at = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(samples);
+            for (; i + 8 <= samples.Length; i += 8)
+            {
+                var v = Vector256.LoadUnsafe(ref at, (nuint)i);
+                var clipped = Vector256.Min(Vector256.Max(v, low), high);
+                // Only a NaN differs from itself.
+                Vector256.ConditionalSelect(Vector256.Equals(v, v), clipped, Vector256<float>.Zero).StoreUnsafe(ref at, (nuint)i);
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            samples[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
         }
     }
 
     private static bool IsLive(MixerBus bus) => Volatile.Read(ref bus.State) == 1 && !bus.RetireRequested;
+
+    private static bool IsLive(ref BusSlot bus) => Volatile.Read(ref bus.State) == 1 && !Volatile.Read(ref bus.RetireRequested);
 
     private void RebuildOrder(int topology)
     {
@@ -350,7 +414,12 @@ public sealed class Mixer
             total += c;
         }
         for (int i = 0; i < limit; i++)
-            if (Volatile.Read(ref _buses[i].State) == 1) _order[_depthCounts[_buses[i].Depth]++] = i;
+        {
+            if (Volatile.Read(ref _buses[i].State) != 1) continue;
+            int at = _depthCounts[_buses[i].Depth]++;
+            _order[at] = i;
+            _orderParents[at] = _buses[i].Parent?.Index ?? -1;
+        }
         _orderCount = total;
         _builtTopology = topology;
     }
@@ -361,12 +430,12 @@ public sealed class Mixer
         bool stopping = v.StopRequested;
         var gen = v.Generator;
         // A voice whose bus went away, or that was stopped while silent anyway, is done without a ramp.
-        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.EffectivePaused)))
+        if (gen is null || !IsLive(bus) || (stopping && (v.Paused || bus.Slot.EffectivePaused)))
         {
             Volatile.Write(ref v.State, MixerVoice.Finished);
             return;
         }
-        if (v.Paused || bus.EffectivePaused) return;
+        if (v.Paused || bus.Slot.EffectivePaused) return;
 
         int start = 0;
         if (v.DelayFrames > 0 && !stopping)
@@ -384,10 +453,9 @@ public sealed class Mixer
             // Heard by nobody: its time passes, nothing is synthesised, and it fades in from silence when it returns.
             // A synthesiser has no position to keep: the call, and the walk to its object, are left out.
             int passed = v.SkipKeepsTime ? gen.Skip(frames - start, v.Pitch, SampleRate) : frames - start;
-            v.FramesRendered += Math.Max(0, passed);
-            v.GainL = v.GainR = 0f;
-            v.GainsPrimed = true;
-            bus.HasVirtualVoice = true;
+            v.Slot.GainL = v.Slot.GainR = 0f;
+            v.Slot.GainsPrimed = true;
+            bus.Slot.HasVirtualVoice = true;
             if (passed < frames - start) Volatile.Write(ref v.State, MixerVoice.Finished);
             return;
         }
@@ -395,7 +463,7 @@ public sealed class Mixer
         int want = frames - start;
         var kind = v.FilterKind;
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
-        if (!v.GainsPrimed) { v.GainL = tl; v.GainR = tr; v.GainsPrimed = true; }
+        if (!v.Slot.GainsPrimed) { v.Slot.GainL = tl; v.Slot.GainR = tr; v.Slot.GainsPrimed = true; }
         int got;
         if (gen.IsMono && !stopping && (got = gen.RenderMono(_monoScratch.AsSpan(start, want), want, v.Pitch, SampleRate)) >= 0)
         {
@@ -408,7 +476,7 @@ public sealed class Mixer
                 v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
                 v.Filter.ProcessSamples(mono, frames);
             }
-            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
         }
         else
         {
@@ -423,12 +491,11 @@ public sealed class Mixer
                 if (gen.IsMono) v.Filter.ProcessMono(scratch, frames);
                 else v.Filter.Process(scratch, frames);
             }
-            AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.GainL, v.GainR, tl, tr);
+            AccumulateRamped(scratch, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
         }
-        v.FramesRendered += got;
-        bus.HasSignal = true;
-        v.GainL = tl;
-        v.GainR = tr;
+        bus.Slot.HasSignal = true;
+        v.Slot.GainL = tl;
+        v.Slot.GainR = tr;
 
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
     }
@@ -479,7 +546,23 @@ public sealed class Mixer
         float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
         fixed (float* src = source, dst = target)
         {
-            for (int i = 0; i < frames; i++)
+            int i = 0;
+            if (Avx2.IsSupported && frames >= 4)
+            {
+                // Four frames a step: each sample spread to its frame's two lanes, the gains worked out as the loop
+                // below does (frame number times step, plus start), so both paths give the same samples.
+                var spread = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+                var lanes = Vector256.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f);
+                var steps = Vector256.Create(dl, dr, dl, dr, dl, dr, dl, dr);
+                var starts = Vector256.Create(fromL, fromR, fromL, fromR, fromL, fromR, fromL, fromR);
+                for (; i + 4 <= frames; i += 4)
+                {
+                    var x = Avx2.PermuteVar8x32(Vector128.Load(src + i).ToVector256Unsafe(), spread);
+                    var gains = starts + steps * (lanes + Vector256.Create((float)i));
+                    (Vector256.Load(dst + 2 * i) + x * gains).Store(dst + 2 * i);
+                }
+            }
+            for (; i < frames; i++)
             {
                 float x = src[i];
                 dst[2 * i] += x * (fromL + dl * (i + 1));
@@ -492,7 +575,7 @@ public sealed class Mixer
     private static Span<float> Signal(MixerBus bus, int samples)
     {
         var buffer = bus.Buffer.AsSpan(0, samples);
-        if (!bus.HasSignal) buffer.Clear();
+        if (!bus.Slot.HasSignal) buffer.Clear();
         return buffer;
     }
 
@@ -502,21 +585,22 @@ public sealed class Mixer
         float vol = bus.Muted ? 0f : bus.Volume;
         float tl = vol * bus.PanGainL, tr = vol * bus.PanGainR;
         // A bus fed only by virtual voices is virtual too: its filter callbacks (synthesisers among them) rest.
-        bool idle = !bus.HasSignal && (bus.Filters is null || bus.HasVirtualVoice) && bus.Tap is null && !bus.MeteringEnabled
+        bool idle = !bus.Slot.HasSignal && (bus.Filters is null || bus.Slot.HasVirtualVoice) && bus.Tap is null && !bus.MeteringEnabled
             && !bus.FadeOutRequested && bus.FadeGain >= 1f && bus.FadeEpoch == bus.SeenFadeEpoch;
         if (idle)
         {
             // Silence in, silence out: only time passes (its taps and fades would need the samples).
-            bus.GainL = tl;
-            bus.GainR = tr;
-            bus.GainsPrimed = true;
+            bus.Slot.GainL = tl;
+            bus.Slot.GainR = tr;
+            bus.Slot.GainsPrimed = true;
             bus.AddFramesPlayed(frames);
+            bus.SettleExtras();
             return;
         }
         var buffer = Signal(bus, frames * 2);
-        bus.HasSignal = true;
+        bus.Slot.HasSignal = true;
         var target = parent is null ? output : Signal(parent, frames * 2);
-        if (parent is not null) parent.HasSignal = true;
+        if (parent is not null) parent.Slot.HasSignal = true;
 
         var filters = bus.Filters;
         if (filters is not null)
@@ -530,6 +614,7 @@ public sealed class Mixer
             {
                 bus.Filters = null;
                 bus.FilterFault = e;
+                _filterFaulted = true;
             }
         }
 
@@ -542,16 +627,16 @@ public sealed class Mixer
             fadeStep = seconds > 0f ? 1f / (seconds * SampleRate) : 1f;
         }
 
-        if (!bus.GainsPrimed) { bus.GainL = tl; bus.GainR = tr; bus.GainsPrimed = true; }
+        if (!bus.Slot.GainsPrimed | bus.TakeSnap()) { bus.Slot.GainL = tl; bus.Slot.GainR = tr; bus.Slot.GainsPrimed = true; }
         bool needsOwnCopy = fadeStep > 0f || bus.FadeGain < 1f || bus.MeteringEnabled || bus.Tap is not null;
         if (!needsOwnCopy)
         {
             // The common case: ramp the gains and sum into the parent in one pass.
-            AccumulateRamped(buffer, target, frames, bus.GainL, bus.GainR, tl, tr);
+            AccumulateRamped(buffer, target, frames, bus.Slot.GainL, bus.Slot.GainR, tl, tr);
         }
         else
         {
-            float gl = bus.GainL, gr = bus.GainR;
+            float gl = bus.Slot.GainL, gr = bus.Slot.GainR;
             float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
             float fade = bus.FadeGain;
             for (int i = 0; i < frames; i++)
@@ -568,8 +653,9 @@ public sealed class Mixer
             bus.Tap?.Write(buffer, frames);
             for (int i = 0; i < buffer.Length; i++) target[i] += buffer[i];
         }
-        bus.GainL = tl;
-        bus.GainR = tr;
+        bus.Slot.GainL = tl;
+        bus.Slot.GainR = tr;
         bus.AddFramesPlayed(frames);
+        bus.SettleExtras();
     }
 }

@@ -31,6 +31,6 @@ public abstract class VoiceGenerator
     public virtual int Skip(int frames, float pitch, int sampleRate) => frames;
 
     /// <summary>False when Skip is the default one (nothing to keep in step), so the mixer leaves the call out.</summary>
-    internal bool KeepsTimeWhenSkipped => s_keepsTime.GetOrAdd(GetType(), static t =>
+    internal virtual bool KeepsTimeWhenSkipped => s_keepsTime.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Skip), [typeof(int), typeof(float), typeof(int)])!.DeclaringType != typeof(VoiceGenerator));
 }

@@ -29,6 +29,24 @@ public sealed class EngineSoundTests
     }
 
     [Fact]
+    public void ARestartedEngineSoundsAtTheRpmItWasLeftAt()
+    {
+        using var world = new AudioWorld(true, "Master", "Master.strings", "Car");
+        var engine = AudioWorld.Start("event:/Car/engine_ext");
+        engine.SetParameterByName("rpms", 5000f);
+        engine.SetParameterByName("throttle", 0.5f);
+        world.Run(0.2f);
+        engine.Stop(StopMode.Immediate);
+        world.Run(0.1f);
+        // Fresh voices at the held values: nothing has changed since the last time the curves ran.
+        engine.Start();
+        world.Run(0.2f);
+
+        float measured = Signal.Fundamental(world.Record(0.5f), AudioWorld.Rate, 8f, 400f);
+        Assert.InRange(measured, 5000f / 60f * 0.93f, 5000f / 60f * 1.07f);
+    }
+
+    [Fact]
     public void FundamentalRisesWithRpm()
     {
         float previous = 0f;

@@ -222,14 +222,21 @@ public sealed class MiddlewareTests
         Assert.Equal(gain, level / reference, 2);
     }
 
+    // A listener at the origin and a car on its left, with the test bank.
+    private static AudioWorld CarWorld(out GameObject car)
+    {
+        var world = new AudioWorld(true, "Master", "Master.strings");
+        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
+        new GameObject("ears").AddComponent<AudioListener>();
+        car = new GameObject("car");
+        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        return world;
+    }
+
     [Fact]
     public void AttachedInstancesFollowTheirTransform()
     {
-        using var world = new AudioWorld(true, "Master", "Master.strings");
-        AudioMiddleware.LoadBank(new TextAsset("Test", ToneBank));
-        new GameObject("ears").AddComponent<AudioListener>();
-        var car = new GameObject("car");
-        car.Transform.Position = new Vector3(-5f, 0f, 0f);
+        using var world = CarWorld(out var car);
         var spot = AudioWorld.Start("event:/Test/spot");
         AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
         world.Run(0.1f);
@@ -242,6 +249,61 @@ public sealed class MiddlewareTests
         Assert.True(Signal.Rms(left, 0) > 5f * Signal.Rms(left, 1));
         Assert.True(Signal.Rms(right, 1) > 5f * Signal.Rms(right, 0));
         Assert.Equal(5f, attributes.Position.X, 3);
+    }
+
+    [Fact]
+    public void AnAttachedInstanceStartedLaterSoundsWhereItsTransformIsNow()
+    {
+        using var world = CarWorld(out var car);
+        var spot = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
+        AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
+        world.Run(0.1f);
+        // Stopped all the while the car drives to the other side.
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+        world.Run(0.1f);
+        spot.Get3DAttributes(out var waiting);
+        spot.Start();
+        var first = world.Record(0.02f);
+
+        Assert.Equal(5f, waiting.Position.X, 3);
+        Assert.True(Signal.Rms(first, 1) > 5f * Signal.Rms(first, 0));
+    }
+
+    [Fact]
+    public void StoppedInstancesGoWhenReleasedAndFollowAgainWhenRestarted()
+    {
+        using var world = CarWorld(out var car);
+        var unplayed = AudioMiddleware.CreateInstance(AudioMiddleware.ReferenceFor("event:/Test/spot"));
+        var spot = AudioWorld.Start("event:/Test/spot");
+        AudioMiddleware.AttachInstanceToGameObject(spot, car.Transform);
+        world.Run(0.1f);
+        spot.Stop(StopMode.Immediate);
+        unplayed.Release();
+        world.Run(0.1f);
+        spot.Start();
+        world.Run(0.05f);
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+        world.Run(0.05f);
+        var right = world.Record(0.1f);
+
+        Assert.False(unplayed.IsValid());
+        Assert.True(Signal.Rms(right, 1) > 5f * Signal.Rms(right, 0));
+    }
+
+    [Fact]
+    public void AShortSoundUnheardBehindLouderOnesEndsOnTimeAndNeverSoundsLate()
+    {
+        using var world = ToneWorld(out var tone);
+        AudioEngine.Mixer.MaxAudibleVoices = 1;
+        var blip = AudioWorld.Start("event:/Test/blip");
+        world.Run(0.4f);
+        var blipState = blip.PlaybackState;
+        tone.Stop(StopMode.Immediate);
+        world.Run(0.05f);
+        var after = world.Record(0.2f);
+
+        Assert.Equal(PlaybackState.Stopped, blipState);
+        Assert.True(Signal.Peak(after) < 1e-6f);
     }
 
     [Fact]

@@ -11,13 +11,18 @@ public struct Attributes3D
     public Vector3 Up;
 
     /// <summary>Position and orientation of a transform, with a velocity (zero when not known).</summary>
-    public static Attributes3D From(Transform transform, Vector3 velocity = default) => new()
+    public static Attributes3D From(Transform transform, Vector3 velocity = default)
     {
-        Position = transform.Position,
-        Velocity = velocity,
-        Forward = transform.Forward,
-        Up = transform.Up,
-    };
+        // One look at the transform's rotation for both directions.
+        var rotation = transform.Rotation;
+        return new()
+        {
+            Position = transform.Position,
+            Velocity = velocity,
+            Forward = Vector3.Transform(Vector3.UnitZ, rotation),
+            Up = Vector3.Transform(Vector3.UnitY, rotation),
+        };
+    }
 
     /// <summary>Position and orientation of a transform with the velocity of a body (zero without one).</summary>
     public static Attributes3D From(Transform transform, Platform.Physics.Rigidbody? body)

@@ -19,6 +19,8 @@ public static class AudioMiddleware
     private static readonly Dictionary<string, BusRecord> s_buses = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, VcaRecord> s_vcas = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<InstanceRecord> s_instances = new();
+    // The instances the frame's update looks at: started ones, and released ones waiting to go. Hundreds more wait stopped.
+    private static readonly List<InstanceRecord> s_updated = new();
     private static readonly Stack<int> s_freeSlots = new();
     private static readonly HashSet<Guid> s_warnedMissing = new();
     private static readonly Action<float> s_hook = Update;
@@ -100,6 +102,7 @@ public static class AudioMiddleware
         s_buses.Clear();
         s_vcas.Clear();
         s_instances.Clear();
+        s_updated.Clear();
         s_freeSlots.Clear();
         s_warnedMissing.Clear();
         s_seed = FirstSeed;
@@ -484,6 +487,14 @@ public static class AudioMiddleware
         s_freeSlots.Push(r.Slot);
     }
 
+    /// <summary>Puts the instance on the frame's update (it started, or was let go and may need destroying).</summary>
+    internal static void Track(InstanceRecord r)
+    {
+        if (r.Updated) return;
+        r.Updated = true;
+        s_updated.Add(r);
+    }
+
     /// <summary>Noise and phase seeds for synthesised voices: varied per voice, the same sequence in every world.</summary>
     internal static uint NextSeed() => s_seed = s_seed * 1664525u + 1013904223u;
 
@@ -510,12 +521,20 @@ public static class AudioMiddleware
         }
 
         var listener = AudioListener.Current;
-        for (int i = 0; i < s_instances.Count; i++)
+        for (int i = 0; i < s_updated.Count; i++)
         {
-            var r = s_instances[i];
-            if (!r.Alive) continue;
-            r.Update(dt, listener);
-            if (r.Released && r.State == PlaybackState.Stopped) Destroy(r);
+            var r = s_updated[i];
+            if (r.Alive)
+            {
+                r.Update(dt, listener);
+                if (r.Released && r.State == PlaybackState.Stopped) Destroy(r);
+            }
+            if (r.Alive && r.State != PlaybackState.Stopped) continue;
+            // Stopped or gone: off the list until it starts again (or is released).
+            r.Updated = false;
+            s_updated[i] = s_updated[^1];
+            s_updated.RemoveAt(s_updated.Count - 1);
+            i--;
         }
     }
 

@@ -97,14 +97,9 @@ internal sealed class EventDefinition
     public BankRecord Bank = null!;
     public bool Loaded = true;
 
-    public bool IsOneShot
-    {
-        get
-        {
-            foreach (var i in Instruments) if (!i.EndsByItself) return false;
-            return true;
-        }
-    }
+    // Asked of every playing instance every frame; the instruments are fixed once the bank is read.
+    public bool IsOneShot => _isOneShot ??= Instruments.All(i => i.EndsByItself);
+    private bool? _isOneShot;
 
     public int FindParameter(string name)
     {

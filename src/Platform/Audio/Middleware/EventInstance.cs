@@ -22,7 +22,9 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     {
         var r = Record;
         var mixer = AudioMiddleware.CurrentMixer;
-        if (r is not null && mixer is not null) r.Start(mixer);
+        if (r is null || mixer is null) return;
+        r.Start(mixer, AudioListener.Current);
+        AudioMiddleware.Track(r);
     }
 
     /// <summary>Stops, fading out over the event's fade-out time when allowed.</summary>
@@ -32,7 +34,9 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     public void Release()
     {
         var r = Record;
-        if (r is not null) r.Released = true;
+        if (r is null) return;
+        r.Released = true;
+        AudioMiddleware.Track(r);
     }
 
     public void SetPaused(bool paused)
@@ -128,6 +132,8 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     public AudioResult Get3DAttributes(out Attributes3D attributes)
     {
         var r = Record;
+        // A stopped instance is not followed every frame: it looks now.
+        if (r is not null && r.State == PlaybackState.Stopped) r.Follow(0f);
         attributes = r?.Attributes ?? default;
         return r is null ? AudioResult.InvalidHandle : AudioResult.Ok;
     }

@@ -16,8 +16,14 @@ internal sealed class InstanceRecord
     private int _appliedVersion = -1;
     public MixerVoice?[] Voices = [];
     public VoiceGenerator?[] Generators = [];
+    // Per voice: its synthesiser if it has one, and the pitch, cutoff and frequency last handed to it (three a voice),
+    // so a parameter change touches only the voices and synthesisers whose settings it moves.
+    private SynthGenerator?[] _synths = [];
+    private float[] _applied = [];
     public PlaybackState State = PlaybackState.Stopped;
     public bool Released;
+    /// <summary>On the middleware's list of instances its frame's update looks at.</summary>
+    public bool Updated;
     public bool Paused;
     public float Volume = 1f;
     public Attributes3D Attributes = Attributes3D.At(Vector3.Zero);
@@ -28,10 +34,18 @@ internal sealed class InstanceRecord
     public double TimelineOffsetMs;
     public readonly List<DspRecord> Dsps = new();
 
-    public void Start(Mixer mixer)
+    public void Start(Mixer mixer, AudioListener? listener)
     {
         if (Bus is null) return;
         StopVoices();
+        // A stopped instance was left alone by the frame's update: it meets its transform and the listener again first.
+        if (State == PlaybackState.Stopped)
+        {
+            Follow(0f);
+            _placed = false;
+            PlaceBus(listener);
+            Bus.SnapGains();
+        }
         Bus.FadeOutRequested = false;
         Bus.FadeOutDone = false;
         Bus.FadeEpoch++;
@@ -42,7 +56,11 @@ internal sealed class InstanceRecord
         {
             Voices = new MixerVoice?[instruments.Length];
             Generators = new VoiceGenerator?[instruments.Length];
+            _synths = new SynthGenerator?[instruments.Length];
+            _applied = new float[instruments.Length * 3];
         }
+        // Nothing equals NaN: the first pass hands every voice all its settings.
+        _applied.AsSpan().Fill(float.NaN);
         for (int i = 0; i < instruments.Length; i++)
         {
             var inst = instruments[i];
@@ -52,7 +70,12 @@ internal sealed class InstanceRecord
                 _ => PickClip(inst) is { } clip ? new ClipGenerator(clip, inst.Kind == InstrumentKind.Loop || (inst.Kind == InstrumentKind.Playlist && inst.LoopPlaylist)) : null,
             };
             Generators[i] = gen;
-            Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+            _synths[i] = gen as SynthGenerator;
+            var voice = Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+            if (voice is null) continue;
+            // Fixed by the instrument: set once.
+            voice.FilterKind = inst.Filter;
+            voice.Resonance = inst.Q;
         }
         ApplyParameters();
         for (int i = 0; i < Voices.Length; i++)
@@ -94,6 +117,7 @@ internal sealed class InstanceRecord
             Mixer.Abandon(Voices[i]);
             Voices[i] = null;
             Generators[i] = null;
+            _synths[i] = null;
         }
     }
 
@@ -149,49 +173,28 @@ internal sealed class InstanceRecord
             float gain = Spatial.DbToGain(db);
             v.TargetGainL = gain;
             v.TargetGainR = gain;
-            v.Pitch = Math.Max(0f, pitch);
-            v.FilterKind = inst.Filter;
-            v.Cutoff = cutoff;
-            v.Resonance = inst.Q;
-            if (Generators[i] is SynthGenerator synth) synth.Frequency = Math.Max(0f, freq);
+            int at = 3 * i;
+            pitch = Math.Max(0f, pitch);
+            if (pitch != _applied[at]) { v.Pitch = pitch; _applied[at] = pitch; }
+            if (cutoff != _applied[at + 1]) { v.Cutoff = cutoff; _applied[at + 1] = cutoff; }
+            var synth = _synths[i];
+            freq = Math.Max(0f, freq);
+            if (synth is not null && freq != _applied[at + 2]) { synth.Frequency = freq; _applied[at + 2] = freq; }
         }
     }
 
-    /// <summary>Per frame: follow the attached transform, pan and attenuate against the listener, advance the state.</summary>
+    /// <summary>
+    /// Per frame: follow the attached transform, pan and attenuate against the listener, advance the state. A stopped
+    /// instance has no voices to place and is skipped (hundreds wait on a busy road); Start catches it up.
+    /// </summary>
     public void Update(float dt, AudioListener? listener)
     {
-        if (Bus is null) return;
-        if (Attached is not null)
-        {
-            if (!Object.Exists(Attached)) Attached = null;
-            else
-            {
-                var pos = Attached.Position;
-                var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
-                    : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
-                LastAttachedPosition = pos;
-                Attributes = Attributes3D.From(Attached, velocity);
-            }
-        }
-
-        Bus.Paused = Paused;
-        Bus.Volume = Volume;
-        if (Def.Is3D && listener is not null)
-        {
-            var lt = listener.Transform;
-            float att = Spatial.Attenuation(Vector3.Distance(Attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
-            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out float l, out float r);
-            Bus.PanGainL = l * att;
-            Bus.PanGainR = r * att;
-        }
-        else
-        {
-            Bus.PanGainL = 1f;
-            Bus.PanGainR = 1f;
-        }
+        if (Bus is null || State == PlaybackState.Stopped) return;
+        Follow(dt);
+        PlaceBus(listener);
 
         // Curves of unchanged parameters give the voices what they already hold.
-        if (State != PlaybackState.Stopped && ParameterVersion != _appliedVersion) ApplyParameters();
+        if (ParameterVersion != _appliedVersion) ApplyParameters();
 
         switch (State)
         {
@@ -205,6 +208,43 @@ internal sealed class InstanceRecord
                 if (Bus.FadeOutDone || AllVoicesFinished()) { StopVoices(); State = PlaybackState.Stopped; }
                 break;
         }
+    }
+
+    /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
+    public void Follow(float dt)
+    {
+        if (Attached is null) return;
+        if (!Object.Exists(Attached)) { Attached = null; return; }
+        var pos = Attached.Position;
+        var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
+            : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
+        LastAttachedPosition = pos;
+        Attributes = Attributes3D.From(Attached, velocity);
+    }
+
+    // The bus is this instance's own: what was handed to it last is what it holds, and only changes are written.
+    private bool _placed;
+    private bool _placedPaused;
+    private float _placedVolume, _placedL, _placedR;
+
+    private void PlaceBus(AudioListener? listener)
+    {
+        if (Bus is null) return;
+        float l = 1f, r = 1f;
+        if (Def.Is3D && listener is not null)
+        {
+            var lt = listener.Transform;
+            float att = Spatial.Attenuation(Vector3.Distance(Attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
+            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out l, out r);
+            l *= att;
+            r *= att;
+        }
+        if (_placed && Paused == _placedPaused && Volume == _placedVolume && l == _placedL && r == _placedR) return;
+        Bus.Paused = _placedPaused = Paused;
+        Bus.Volume = _placedVolume = Volume;
+        Bus.PanGainL = _placedL = l;
+        Bus.PanGainR = _placedR = r;
+        _placed = true;
     }
 
     private bool AllVoicesFinished()

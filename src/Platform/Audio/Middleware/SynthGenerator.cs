@@ -42,6 +42,18 @@ internal sealed class SynthGenerator : VoiceGenerator
 
     public override void Seek(long frame) => _elapsed = Math.Max(0, frame);
 
+    // A loop has no time to keep; a sound with an envelope of its own runs out while unheard, as it would heard.
+    internal override bool KeepsTimeWhenSkipped => _oneShot;
+
+    public override int Skip(int frames, float pitch, int sampleRate)
+    {
+        if (!_oneShot) return frames;
+        long left = Math.Max(0, _attackFrames + _holdFrames + _releaseFrames - _elapsed);
+        int passed = (int)Math.Min(frames, left);
+        _elapsed += passed;
+        return passed;
+    }
+
     public override int Render(Span<float> stereo, int frames, float pitch, int sampleRate)
     {
         int written = RenderMono(stereo[..frames], frames, pitch, sampleRate);

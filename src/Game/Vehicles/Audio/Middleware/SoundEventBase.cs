@@ -50,10 +50,8 @@ public abstract class SoundEventBase
         _instance.Release();
     }
 
-    public void SetParameterByID(ParameterId id, float value)
-    {
-        if (_instance.IsValid()) _instance.SetParameterByID(id, value);
-    }
+    // An invalid handle refuses the write itself: one look-up per write, hundreds of times a frame.
+    public void SetParameterByID(ParameterId id, float value) => _instance.SetParameterByID(id, value);
 
     public ParameterId GetParameterId(string name)
     {
