@@ -392,16 +392,28 @@ public sealed class NetworkServer
 
     private void EarlyUpdate()
     {
+        // While its scene loads, the server leaves peers' messages queued in the socket: the handlers that scene's
+        // objects install do not exist yet, and a request read now would be dropped as an unknown message.
+        if (IsLoadingScene)
+        {
+            DrainLocal();
+            return;
+        }
         try { _socket?.Poll(); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or InvalidOperationException)
         {
             Log.Exception(e);
             TransportException?.Invoke(null, e);
         }
+        DrainLocal();
+        CheckTimeouts(NetworkClock.Now);
+    }
+
+    private void DrainLocal()
+    {
         if (LocalConnection is LocalConnection local)
             while (!local.IsClosed && local.TryTake(out var batch, out int channel))
                 if (!_handlers.Process(local, batch, channel)) local.Disconnect();
-        CheckTimeouts(NetworkClock.Now);
     }
 
     private void CheckTimeouts(double now)

@@ -57,6 +57,28 @@ public sealed class LoopbackTests
     }
 
     [Fact]
+    public void APeersRequestSentWhileTheServerLoadsItsSceneWaitsForTheSceneInsteadOfBeingDropped()
+    {
+        using var net = new LoopbackWorld();
+        net.Listen();
+        var a = net.Connect();
+        Assert.True(net.RunUntil(() => a.IsConnected && net.Server.Connections.Count == 1));
+
+        // The handler comes with the scene's objects, once the load is over.
+        net.Server.IsLoadingScene = true;
+        a.Send(new ChatLine { text = "my car, please" });
+        net.RunFor(0.3);
+        string? heard = null;
+        net.Server.RegisterHandler<ChatLine>((_, m) => heard = m.text, requireAuthentication: false);
+        net.Server.IsLoadingScene = false;
+
+        Assert.True(net.RunUntil(() => heard is not null));
+        Assert.Equal("my car, please", heard);
+        Assert.DoesNotContain(net.World.Warnings, w => w.Contains("malformed"));
+        Assert.True(a.IsConnected);
+    }
+
+    [Fact]
     public void DisconnectRaisesTheEventInsideTheCallAndTheServerSeesItLeave()
     {
         using var net = new LoopbackWorld();
