@@ -98,7 +98,7 @@ internal static class ComponentLifecycle
         if (c is not Behaviour b) return;
         Disable(b);
         if (b.Awoken) Guard(b, static x => x.OnDestroy());
-        EngineLoop.Current?.Unregister(b);
+        (b.ListingLoop ?? EngineLoop.Current)?.Unregister(b);
     }
 
     public static void OnTreeDestroying(List<GameObject> tree)
@@ -111,7 +111,7 @@ internal static class ComponentLifecycle
         foreach (var b in behaviours)
         {
             if (b.Awoken) Guard(b, static x => x.OnDestroy());
-            EngineLoop.Current?.Unregister(b);
+            (b.ListingLoop ?? EngineLoop.Current)?.Unregister(b);
         }
     }
 
