@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Platform.Core;
 
 /// <summary>
@@ -101,7 +104,11 @@ internal sealed class BehaviourList(int kind)
                 if (_cursor < _count && Compare(_slots[_cursor], a.Order, a.Sequence) < 0) s = _slots[_cursor++];
                 else { s = a; _aheadCursor++; }
             }
-            else if (_cursor < _count) s = _slots[_cursor++];
+            else if (_cursor < _count)
+            {
+                s = _slots[_cursor++];
+                Prefetch(_cursor + PrefetchDistance - 1);
+            }
             else
             {
                 _inPass = false;
@@ -112,6 +119,21 @@ internal sealed class BehaviourList(int kind)
             _visited = true;
             return s.Item;
         }
+    }
+
+    // The members of one kind lie a whole car apart in memory, beyond what the hardware guesses: the walk asks
+    // for the ones a few places ahead while it calls the current one.
+    private const int PrefetchDistance = 4;
+
+    private unsafe void Prefetch(int i)
+    {
+        if (!Sse.IsSupported || (uint)i >= (uint)_count) return;
+        var item = _slots[i].Item;
+        if (item is null) return;
+        // Only a hint: the address is never dereferenced, so an object the collector has just moved costs a miss at most.
+        byte* address = (byte*)Unsafe.As<Behaviour, nint>(ref item);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + 64);
     }
 
     // One walk over the old slots and the sorted newcomers, dropping holes.
