@@ -15,6 +15,10 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal bool Registered;
+    internal bool Resting;
+    // The per-frame lists of the loop this behaviour is in, one bit per callback kind.
+    internal int ListedKinds;
+    internal EngineLoop? ListingLoop;
     internal List<Coroutine>? Routines;
     // The fixed step whose FixedUpdate this behaviour last ran, so its after-step work follows only its own steps.
     internal long FixedStepRan = -1;
@@ -38,9 +42,30 @@ public abstract class Behaviour : Component
 
     internal bool CanRun => Live && Started && !IsDestroyed;
 
+    /// <summary>
+    /// Leaves this behaviour out of its recurring callbacks (FixedUpdate, Update, LateUpdate, AfterPhysicsStep)
+    /// until WakeFromRest or until it is enabled again, for a behaviour with nothing to do; its routines and other callbacks go on.
+    /// </summary>
+    protected void StartResting()
+    {
+        if (Resting) return;
+        Resting = true;
+        ListingLoop?.UpdateListing(this);
+    }
+
+    /// <summary>Takes a resting behaviour back into its callbacks at its place in execution order, within the running pass when that has not reached it yet.</summary>
+    protected void WakeFromRest()
+    {
+        if (!Resting) return;
+        Resting = false;
+        ListingLoop?.UpdateListing(this);
+    }
+
     internal void ResetLifecycleForClone()
     {
-        Awoken = Live = Started = StartQueued = Registered = false;
+        Awoken = Live = Started = StartQueued = Registered = Resting = false;
+        ListedKinds = 0;
+        ListingLoop = null;
         FixedStepRan = -1;
         Routines = null;
         _info = null;

@@ -46,6 +46,8 @@ internal static class ComponentLifecycle
     private static void Enable(Behaviour b)
     {
         b.Live = true;
+        b.Resting = false;
+        b.ListingLoop?.UpdateListing(b);
         Guard(b, static x => x.OnEnable());
         if (!b.Started && !b.StartQueued && b.Live)
         {
@@ -58,6 +60,7 @@ internal static class ComponentLifecycle
     {
         if (!b.Live) return;
         b.Live = false;
+        b.ListingLoop?.UpdateListing(b);
         b.StopAllCoroutines();
         Guard(b, static x => x.OnDisable());
     }
@@ -95,7 +98,7 @@ internal static class ComponentLifecycle
         if (c is not Behaviour b) return;
         Disable(b);
         if (b.Awoken) Guard(b, static x => x.OnDestroy());
-        EngineLoop.Current?.Unregister(b);
+        (b.ListingLoop ?? EngineLoop.Current)?.Unregister(b);
     }
 
     public static void OnTreeDestroying(List<GameObject> tree)
@@ -108,7 +111,7 @@ internal static class ComponentLifecycle
         foreach (var b in behaviours)
         {
             if (b.Awoken) Guard(b, static x => x.OnDestroy());
-            EngineLoop.Current?.Unregister(b);
+            (b.ListingLoop ?? EngineLoop.Current)?.Unregister(b);
         }
     }
 

@@ -7,7 +7,9 @@ public sealed class Coroutine : YieldInstruction
 {
     internal enum WaitKind { None, Frame, ScaledTime, RealTime, FixedStep, EndOfFrame, Routine, Task }
 
-    private readonly Stack<IEnumerator> _stack = new(2);
+    // The running enumerator is kept apart from the ones it is nested in, so a plain routine advances without a stack.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal readonly Behaviour Owner;
     internal WaitKind Kind;
     private int _yieldFrame;
@@ -17,7 +19,7 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     /// <summary>True once the routine has ended or was stopped.</summary>
@@ -28,7 +30,8 @@ public sealed class Coroutine : YieldInstruction
         if (IsDone) return;
         IsDone = true;
         Kind = WaitKind.None;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         Owner.Routines?.Remove(this);
     }
 
@@ -50,9 +53,8 @@ public sealed class Coroutine : YieldInstruction
     internal void Advance(TimeState time)
     {
         if (!Object.Exists(Owner) || !Owner.Live) { Finish(); return; }
-        while (_stack.Count > 0)
+        while (_top is { } top)
         {
-            var top = _stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -62,7 +64,11 @@ public sealed class Coroutine : YieldInstruction
                 return;
             }
             if (IsDone) return; // stopped from inside
-            if (!moved) { _stack.Pop(); continue; }
+            if (!moved)
+            {
+                _top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+                continue;
+            }
             var y = top.Current;
             _yieldFrame = time.FrameCount;
             switch (y)
@@ -95,7 +101,8 @@ public sealed class Coroutine : YieldInstruction
                     _waitOn = task;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     Kind = WaitKind.Frame;

@@ -6,10 +6,10 @@ public sealed class EngineLoop
     private static readonly List<Action> s_resetHooks = new();
     [ThreadStatic] private static EngineLoop? s_current;
 
-    private readonly BehaviourList _fixed = new();
-    private readonly BehaviourList _update = new();
-    private readonly BehaviourList _late = new();
-    private readonly BehaviourList _afterStep = new();
+    private readonly BehaviourList _fixed = new((int)Callbacks.FixedUpdate);
+    private readonly BehaviourList _update = new((int)Callbacks.Update);
+    private readonly BehaviourList _late = new((int)Callbacks.LateUpdate);
+    private readonly BehaviourList _afterStep = new((int)Callbacks.AfterPhysicsStep);
     private long _fixedSteps;
     private readonly List<Behaviour> _all = new();
     private readonly List<Behaviour> _startQueue = new();
@@ -87,23 +87,36 @@ public sealed class EngineLoop
     {
         if (b.Registered) return;
         b.Registered = true;
-        var f = b.Info.Flags;
-        if ((f & Callbacks.FixedUpdate) != 0) _fixed.Add(b);
-        if ((f & Callbacks.Update) != 0) _update.Add(b);
-        if ((f & Callbacks.LateUpdate) != 0) _late.Add(b);
-        if ((f & Callbacks.AfterPhysicsStep) != 0) _afterStep.Add(b);
-        if ((f & (Callbacks.Pause | Callbacks.Focus | Callbacks.Quit)) != 0) _all.Add(b);
+        b.ListingLoop = this;
+        if ((b.Info.Flags & (Callbacks.Pause | Callbacks.Focus | Callbacks.Quit)) != 0) _all.Add(b);
+        UpdateListing(b);
     }
 
     internal void Unregister(Behaviour b)
     {
         if (!b.Registered) return;
         b.Registered = false;
-        _fixed.MarkRemoved();
-        _update.MarkRemoved();
-        _late.MarkRemoved();
-        _afterStep.MarkRemoved();
+        UpdateListing(b);
         _all.Remove(b);
+    }
+
+    /// <summary>Puts a behaviour into the per-frame lists of its callbacks while it is live and not resting, and takes it out otherwise.</summary>
+    internal void UpdateListing(Behaviour b)
+    {
+        const Callbacks recurring = Callbacks.FixedUpdate | Callbacks.Update | Callbacks.LateUpdate | Callbacks.AfterPhysicsStep;
+        var f = b.Info.Flags & recurring;
+        if (f == 0) return;
+        bool listed = b.Registered && b.Live && !b.Resting && !b.IsDestroyed;
+        if ((f & Callbacks.FixedUpdate) != 0) Apply(_fixed, b, listed);
+        if ((f & Callbacks.Update) != 0) Apply(_update, b, listed);
+        if ((f & Callbacks.LateUpdate) != 0) Apply(_late, b, listed);
+        if ((f & Callbacks.AfterPhysicsStep) != 0) Apply(_afterStep, b, listed);
+    }
+
+    private static void Apply(BehaviourList list, Behaviour b, bool listed)
+    {
+        if (listed) list.Join(b);
+        else list.Leave(b);
     }
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
@@ -159,10 +172,9 @@ public sealed class EngineLoop
         }
 
         RunStarts();
-        var update = _update.Prepare();
-        for (int i = 0; i < update.Count; i++)
+        _update.BeginPass();
+        for (var b = _update.Next(); b is not null; b = _update.Next())
         {
-            var b = update[i];
             if (!b.CanRun) continue;
             try { b.Update(); }
             catch (Exception e) { Log.Exception(e, b); }
@@ -171,10 +183,9 @@ public sealed class EngineLoop
         Context.Pump();
         RunHooks(LoopPhase.AfterUpdate, t.DeltaTime);
 
-        var late = _late.Prepare();
-        for (int i = 0; i < late.Count; i++)
+        _late.BeginPass();
+        for (var b = _late.Next(); b is not null; b = _late.Next())
         {
-            var b = late[i];
             if (!b.CanRun) continue;
             try { b.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, b); }
@@ -195,10 +206,9 @@ public sealed class EngineLoop
         {
             RunStarts();
             long step = ++_fixedSteps;
-            var list = _fixed.Prepare();
-            for (int i = 0; i < list.Count; i++)
+            _fixed.BeginPass();
+            for (var b = _fixed.Next(); b is not null; b = _fixed.Next())
             {
-                var b = list[i];
                 if (!b.CanRun) continue;
                 b.FixedStepRan = step;
                 try { b.FixedUpdate(); }
@@ -216,10 +226,9 @@ public sealed class EngineLoop
 
     private void RunAfterPhysicsStep(long step)
     {
-        var list = _afterStep.Prepare();
-        for (int i = 0; i < list.Count; i++)
+        _afterStep.BeginPass();
+        for (var b = _afterStep.Next(); b is not null; b = _afterStep.Next())
         {
-            var b = list[i];
             if (!b.IsActiveAndEnabled) continue;
             if ((b.Info.Flags & Callbacks.FixedUpdate) != 0 && b.FixedStepRan != step) continue;
             try { b.AfterPhysicsStep(); }

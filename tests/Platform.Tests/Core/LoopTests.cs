@@ -140,6 +140,44 @@ public sealed class LoopTests : IDisposable
         Assert.Empty(host.Routines!);
     }
 
+    private sealed class NestingHost : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        public IEnumerator Outer()
+        {
+            Seen.Add("outer " + Time.FrameCount);
+            yield return Middle();
+            Seen.Add("outer back " + Time.FrameCount);
+            yield return null;
+            Seen.Add("outer end " + Time.FrameCount);
+        }
+
+        private IEnumerator Middle()
+        {
+            yield return Inner();
+            Seen.Add("middle " + Time.FrameCount);
+            yield return null;
+        }
+
+        private IEnumerator Inner()
+        {
+            Seen.Add("inner " + Time.FrameCount);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInsideOutAFrameAtATimeAndReturnToTheirCaller()
+    {
+        var host = new GameObject("h").AddComponent<NestingHost>();
+        _world.Step(0.02f);
+        var routine = host.StartCoroutine(host.Outer());
+        _world.Steps(4, 0.02f);
+        Assert.Equal(["outer 1", "inner 1", "middle 2", "outer back 3", "outer end 4"], host.Seen);
+        Assert.True(routine.IsDone);
+    }
+
     [Fact]
     public void RoutinesStopWhenTheirBehaviourIsDisabled()
     {

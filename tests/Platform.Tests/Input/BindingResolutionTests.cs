@@ -118,6 +118,25 @@ public sealed class BindingResolutionTests : IDisposable
     }
 
     [Fact]
+    public void AnActionAtRestThatALaterListenerUnmasksReadsItsControlInTheSameUpdate()
+    {
+        var first = new AssetJson().Action("Go", type: "Button", expected: "Button").Bind("Go", "<Keyboard>/g").Enabled().FindAction("Go")!;
+        var second = new AssetJson().Action("Fire", type: "Button", expected: "Button").Bind("Fire", "<Keyboard>/f", groups: "Pad").Enabled().FindAction("Fire")!;
+        second.ActionMap.Asset.BindingMask = new InputBinding { Groups = "Keys" };
+        _world.Keyboard.SetKey(Key.F, true);
+        _world.Steps(3);
+        Assert.False(second.IsPressed());
+
+        // The earlier action's listener lifts the mask while the update is under way: the later one follows at once.
+        first.Performed += _ => second.ActionMap.Asset.BindingMask = null;
+        _world.Keyboard.SetKey(Key.G, true);
+        _world.Step();
+        Assert.True(first.IsPressed());
+        Assert.True(second.IsPressed());
+        Assert.True(second.WasPressedThisFrame());
+    }
+
+    [Fact]
     public void LimitingTheAssetToOneDeviceIgnoresTheOthers()
     {
         var second = InputSystem.AddDevice(new Gamepad("Second pad", 1));

@@ -95,7 +95,7 @@ internal static class ControlReadings
             long before = s_changed[slot];
             Refresh(slot, ReadDevices(s_watchedPaths[slot], devices));
             if (s_changed[slot] == before) continue;
-            for (int w = 0; w < watchers.Count; w++) watchers[w].Touched = s_update;
+            for (int w = 0; w < watchers.Count; w++) watchers[w].Touch(s_update);
         }
     }
 

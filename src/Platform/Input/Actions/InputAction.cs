@@ -39,6 +39,8 @@ public sealed partial class InputAction
     private bool _quiet;
     /// <summary>The last input update in which one of the action's controls changed its reading.</summary>
     internal long Touched;
+    /// <summary>Where the updater keeps this action among the enabled ones (-1: not there).</summary>
+    internal int UpdaterIndex = -1;
     private bool _settled;
 
     internal InputAction(InputActionMap map, string name, Guid id, InputActionType type, string expectedControlType,
@@ -95,7 +97,8 @@ public sealed partial class InputAction
         ActionMap.ActionEnabledChanged(true);
         InputActionUpdater.Add(this);
         ControlReadings.Watch(this, _readPaths);
-        _settled = _quiet = false;
+        _settled = false;
+        SetQuiet(false);
         Evaluate();
         _suppressed = !InitialStateCheck && _magnitude >= PressPoint;
         if (_suppressed) ClearValues();
@@ -329,7 +332,8 @@ public sealed partial class InputAction
     /// <summary>Marks which bindings the asset's binding mask lets through.</summary>
     internal void ApplyMask()
     {
-        _evaluated = _settled = _quiet = false;
+        _evaluated = _settled = false;
+        SetQuiet(false);
         var mask = ActionMap.Asset.BindingMask;
         foreach (var state in _states)
         {
@@ -360,7 +364,8 @@ public sealed partial class InputAction
 
     private void ClearValues()
     {
-        _evaluated = _quiet = false;
+        _evaluated = false;
+        SetQuiet(false);
         _value = _defaultValue = Vector2.Zero;
         _magnitude = _defaultMagnitude = 0f;
         foreach (var state in _states)
@@ -430,12 +435,26 @@ public sealed partial class InputAction
     {
         if (_quiet && Touched != ControlReadings.CurrentUpdate) return;
         RunUpdate(now, update);
-        _quiet = Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed
-            && ReferenceEquals(ActionMap.Asset.DeviceList, InputSystem.Devices);
+        SetQuiet(Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed
+            && ReferenceEquals(ActionMap.Asset.DeviceList, InputSystem.Devices));
     }
 
     /// <summary>Makes the next update read the action's controls whatever changed (its devices were replaced).</summary>
-    internal void Unsettle() => _quiet = false;
+    internal void Unsettle() => SetQuiet(false);
+
+    /// <summary>One of the action's controls changed its reading in this update.</summary>
+    internal void Touch(long update)
+    {
+        Touched = update;
+        InputActionUpdater.Touched(this);
+    }
+
+    // The updater keeps its own copy of the flag, so that it passes quiet actions by without reading them.
+    private void SetQuiet(bool quiet)
+    {
+        _quiet = quiet;
+        InputActionUpdater.QuietChanged(this, quiet);
+    }
 
     private void RunUpdate(double now, int update)
     {

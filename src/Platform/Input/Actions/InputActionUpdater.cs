@@ -6,13 +6,19 @@ namespace Platform.Input.Actions;
 internal static class InputActionUpdater
 {
     private static readonly List<InputAction> s_enabled = new();
-    private static InputAction[] s_snapshot = new InputAction[32];
+    // Beside each enabled action: quiet and untouched in the coming update, so the update passes it by unread.
+    private static bool[] s_skip = new bool[32];
+    // Enables and disables made while an update walks the list, applied in order once it has finished.
+    private static readonly List<(InputAction action, bool add)> s_deferred = new();
+    private static bool s_walking;
     private static bool s_hooked;
 
     static InputActionUpdater() => EngineLoop.AddResetHook(() =>
     {
+        foreach (var action in s_enabled) action.UpdaterIndex = -1;
         s_enabled.Clear();
-        Array.Clear(s_snapshot);
+        s_deferred.Clear();
+        s_walking = false;
         s_hooked = false;
         UpdateCount = 0;
         ControlReadings.ClearWatchers();
@@ -31,27 +37,72 @@ internal static class InputActionUpdater
             InputSystem.AddAfterUpdate(Update);
             s_hooked = true;
         }
-        s_enabled.Add(action);
+        if (s_walking) s_deferred.Add((action, true));
+        else Append(action);
     }
 
-    public static void Remove(InputAction action) => s_enabled.Remove(action);
+    public static void Remove(InputAction action)
+    {
+        if (s_walking) s_deferred.Add((action, false));
+        else RemoveNow(action);
+    }
+
+    private static void Append(InputAction action)
+    {
+        int i = s_enabled.Count;
+        if (s_skip.Length <= i) Array.Resize(ref s_skip, Math.Max(32, s_skip.Length * 2));
+        action.UpdaterIndex = i;
+        s_enabled.Add(action);
+        s_skip[i] = false;
+    }
+
+    private static void RemoveNow(InputAction action)
+    {
+        int i = IndexOf(action);
+        if (i < 0) i = s_enabled.IndexOf(action);
+        if (i < 0) return;
+        action.UpdaterIndex = -1;
+        s_enabled.RemoveAt(i);
+        Array.Copy(s_skip, i + 1, s_skip, i, s_enabled.Count - i);
+        for (int j = i; j < s_enabled.Count; j++) s_enabled[j].UpdaterIndex = j;
+    }
+
+    /// <summary>The action's own quiet flag changed; one that wakes ahead of a running walk is updated in it.</summary>
+    public static void QuietChanged(InputAction action, bool quiet)
+    {
+        int i = IndexOf(action);
+        if (i >= 0) s_skip[i] = quiet;
+    }
+
+    /// <summary>One of the action's controls changed as this update opened.</summary>
+    public static void Touched(InputAction action)
+    {
+        int i = IndexOf(action);
+        if (i >= 0) s_skip[i] = false;
+    }
+
+    private static int IndexOf(InputAction action)
+    {
+        int i = action.UpdaterIndex;
+        return (uint)i < (uint)s_enabled.Count && ReferenceEquals(s_enabled[i], action) ? i : -1;
+    }
 
     private static void Update()
     {
         UpdateCount++;
         double now = Now;
-        int count = s_enabled.Count;
-        // Listeners may enable or disable actions; this update runs over the ones enabled when it began.
-        if (s_snapshot.Length < count) s_snapshot = new InputAction[Math.Max(count, s_snapshot.Length * 2)];
-        s_enabled.CopyTo(s_snapshot);
         // Every copy of an action reads the same latched devices: each control is read once for all of them.
         ControlReadings.Begin();
+        // Listeners may enable or disable actions; this update runs over the ones enabled when it began, and the
+        // list stays as it is until the walk is over.
+        int count = s_enabled.Count;
+        s_walking = true;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var action = s_snapshot[i];
-                s_snapshot[i] = null!;
+                if (s_skip[i]) continue;
+                var action = s_enabled[i];
                 if (!action.Enabled) continue;
                 try { action.Update(now, UpdateCount); }
                 catch (Exception e) { Log.Exception(e); }
@@ -59,7 +110,15 @@ internal static class InputActionUpdater
         }
         finally
         {
+            s_walking = false;
             ControlReadings.End();
+            for (int i = 0; i < s_deferred.Count; i++)
+            {
+                var (action, add) = s_deferred[i];
+                if (add) Append(action);
+                else RemoveNow(action);
+            }
+            s_deferred.Clear();
         }
     }
 }

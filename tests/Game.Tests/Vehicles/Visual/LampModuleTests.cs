@@ -124,6 +124,52 @@ public sealed class LampModuleTests : IDisposable
         Assert.Equal(1.25f, light.Intensity, 4);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void LampsThatRestShowWhatTheyWouldHaveShownHadTheyStepped(int seed)
+    {
+        var kinds = new[] { LightTypes.LowBeam, LightTypes.TurnLeft, LightTypes.Brake };
+        var go = new GameObject("lamp");
+        var light = go.AddComponent<Light>();
+        var modules = kinds.Select((k, i) => Module<LightLightModule>(go, k, 0.5f + i)).ToArray();
+        // Shadows on an inactive object get no callbacks: the test steps their ramps itself, every frame.
+        var holder = new GameObject("shadows");
+        holder.SetActive(false);
+        var shadows = kinds.Select((k, i) => Module<FlareLightModule>(holder, k, 0.5f + i)).ToArray();
+        var ramps = new float[kinds.Length];
+        var random = new System.Random(seed);
+        int resting = 0;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            if (random.Next(15) == 0)
+            {
+                int i = random.Next(kinds.Length);
+                bool on = !modules[i].IsOn;
+                modules[i].IsOn = on;
+                shadows[i].IsOn = on;
+            }
+            if (random.Next(60) == 0)
+            {
+                bool conjugate = !modules[0].Conjugate;
+                for (int i = 0; i < kinds.Length; i++) modules[i].Conjugate = shadows[i].Conjugate = conjugate;
+            }
+            _world.Step(Dt);
+            float sum = 0f;
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                ramps[i] = shadows[i].Step(ramps[i], Dt);
+                Assert.Equal(ramps[i], modules[i].RealIntensity);
+                sum += ramps[i];
+                if (modules[i].Resting) resting++;
+            }
+            Assert.Equal(sum > 0.0001f, light.Enabled);
+            if (light.Enabled) Assert.Equal(sum, light.Intensity, 4);
+        }
+        Assert.True(resting > 500, $"modules rested {resting} times");
+    }
+
     [Fact]
     public void FlareModulesDriveTheirFlareTheSameWay()
     {

@@ -12,6 +12,7 @@ internal sealed class LampOutput
     private static readonly ConditionalWeakTable<object, LampOutput> s_outputs = new();
     private static readonly ConditionalWeakTable<Renderer, Dictionary<(int, string), LampOutput>> s_slots = new();
 
+    private readonly List<LightModuleBase> _modules = new();
     private int _movedFrame = -1;
     private int _resetFrame = -1;
     private bool _pending = true;
@@ -27,11 +28,37 @@ internal sealed class LampOutput
         return output;
     }
 
+    /// <summary>The sum waits for a module that joined or left.</summary>
+    public bool Pending => _pending;
+
+    /// <summary>A module that adds to this output; resting ones are woken whenever the sum is redone.</summary>
+    public void Join(LightModuleBase module)
+    {
+        if (!_modules.Contains(module)) _modules.Add(module);
+    }
+
+    public void Leave(LightModuleBase module) => _modules.Remove(module);
+
     /// <summary>A module's share changed in this frame's per-frame step.</summary>
-    public void Moved(int frame) => _movedFrame = frame;
+    public void Moved(int frame)
+    {
+        _movedFrame = frame;
+        WakeModules();
+    }
 
     /// <summary>A module joined or left: the next frame sums again without waiting for a move.</summary>
-    public void Invalidate() => _pending = true;
+    public void Invalidate()
+    {
+        _pending = true;
+        WakeModules();
+    }
+
+    // A redone sum needs every share added again, the resting modules' too.
+    private void WakeModules()
+    {
+        var modules = _modules;
+        for (int i = 0; i < modules.Count; i++) modules[i].WakeUp();
+    }
 
     /// <summary>
     /// After the frame: true when the modules must add their shares again; first is true for the first module

@@ -15,6 +15,10 @@ public sealed class LensFlareLightModule : LightModuleBase
 
     protected internal override void OnDisable() => Output()?.Invalidate();
 
+    protected internal override void OnDestroy() => _output?.Leave(this);
+
+    private protected override bool DrivesOutput => true;
+
     // The flare's sum is cleared by the first module adding to it, and only in frames where a share moved.
     protected internal override void Update()
     {
@@ -25,16 +29,28 @@ public sealed class LensFlareLightModule : LightModuleBase
     protected internal override void LateUpdate()
     {
         var flare = _lensFlare;
-        if (Output() is not { } output || !AddsShare(output, out bool first)) return;
+        var output = Output();
+        if (output is null || !AddsShare(output, out bool first))
+        {
+            RestWhenShown(output);
+            return;
+        }
         if (first) flare!.Intensity = 0f;
         flare!.Intensity += _realIntensity;
         flare.Enabled = flare.Intensity > 0.0001f;
+        RestWhenShown(output);
     }
 
     private LampOutput? Output()
     {
         if (_lensFlare is null) return null;
-        if (!ReferenceEquals(_outputFlare, _lensFlare)) { _output = LampOutput.For(_lensFlare); _outputFlare = _lensFlare; }
+        if (!ReferenceEquals(_outputFlare, _lensFlare))
+        {
+            _output?.Leave(this);
+            _output = LampOutput.For(_lensFlare);
+            _output.Join(this);
+            _outputFlare = _lensFlare;
+        }
         return _output;
     }
 }

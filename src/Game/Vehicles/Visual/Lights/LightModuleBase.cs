@@ -1,6 +1,10 @@
 namespace Quillmar.Vehicles;
 
-/// <summary>A lamp module: turns its switched state into a smoothly changing intensity each frame (steady lamps fade, turn signals blink).</summary>
+/// <summary>
+/// A lamp module: turns its switched state into a smoothly changing intensity each frame (steady lamps fade, turn
+/// signals blink). A module whose ramp has settled and whose share is shown rests out of the frame callbacks until
+/// it is switched or its output is summed again.
+/// </summary>
 public abstract class LightModuleBase : Behaviour, ILightModule
 {
     internal LightTypes _type;
@@ -17,13 +21,17 @@ public abstract class LightModuleBase : Behaviour, ILightModule
     public virtual bool IsOn
     {
         get => _isOn;
-        set => _isOn = value;
+        set => Switch(value);
     }
 
     public virtual bool Conjugate
     {
         get => _conjugate;
-        set => _conjugate = value;
+        set
+        {
+            if (_conjugate != value) WakeFromRest();
+            _conjugate = value;
+        }
     }
 
     bool ILightModule.IsOn
@@ -44,7 +52,46 @@ public abstract class LightModuleBase : Behaviour, ILightModule
     /// <summary>Whether this kind blinks rather than fades.</summary>
     protected bool Blinks => _type is LightTypes.TurnLeft or LightTypes.TurnRight or LightTypes.Hazard;
 
-    protected internal override void Update() => _realIntensity = Step(_realIntensity, Time.DeltaTime);
+    protected internal override void Update()
+    {
+        _realIntensity = Step(_realIntensity, Time.DeltaTime);
+        if (!DrivesOutput && Settled) StartResting();
+    }
+
+    /// <summary>Whether the module adds its share to an output after the frame, so it rests only once that is shown.</summary>
+    private protected virtual bool DrivesOutput => false;
+
+    /// <summary>Sets the switched state; a change brings a resting module back.</summary>
+    private protected void Switch(bool value)
+    {
+        if (_isOn != value) WakeFromRest();
+        _isOn = value;
+    }
+
+    /// <summary>Back into the frame callbacks, for a change the module must follow.</summary>
+    internal void WakeUp() => WakeFromRest();
+
+    /// <summary>True when another frame of the ramp, of any length, would leave intensity and blink state as they are.</summary>
+    internal bool Settled
+    {
+        get
+        {
+            float full = _intensity;
+            float r = _realIntensity;
+            if (!(full >= 0f)) return false;
+            if (!Blinks) return r == (_isOn ? full : 0f);
+            if (_blinkStatus) return r == full && Conjugate && !IsOn;
+            return r == 0f && !_isOn && !Conjugate;
+        }
+    }
+
+    /// <summary>After the frame: rests when the ramp has settled and the output shows this module's share as it is.</summary>
+    private protected void RestWhenShown(LampOutput? output, bool othersShown = true)
+    {
+        if (!Settled) return;
+        if (output is not null && (output.Pending || !othersShown || _realIntensity != _shown)) return;
+        StartResting();
+    }
 
     /// <summary>Per-frame step of an output module: tells the output when this module's share moved.</summary>
     private protected void NoteShare(LampOutput output, bool moved = false)

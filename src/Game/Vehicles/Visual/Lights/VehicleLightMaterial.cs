@@ -29,10 +29,16 @@ public sealed class VehicleLightMaterial : LightModuleBase
         return c * 10f;
     }
 
-    public void ColorCold() => _emissionColor = Preset(0.5f, 0.5f, 0.75f);
-    public void ColorWarm() => _emissionColor = Preset(1f / 12f, 0.5f, 0.75f);
-    public void ColorRed() => _emissionColor = Preset(1f / 72f, 0.98f, 0.75f);
-    public void ColorYellow() => _emissionColor = Preset(1f / 12f, 0.5f, 0.75f);
+    public void ColorCold() => SetColor(Preset(0.5f, 0.5f, 0.75f));
+    public void ColorWarm() => SetColor(Preset(1f / 12f, 0.5f, 0.75f));
+    public void ColorRed() => SetColor(Preset(1f / 72f, 0.98f, 0.75f));
+    public void ColorYellow() => SetColor(Preset(1f / 12f, 0.5f, 0.75f));
+
+    private void SetColor(Color color)
+    {
+        _emissionColor = color;
+        WakeUp();
+    }
 
     public override bool IsOn
     {
@@ -44,7 +50,7 @@ public sealed class VehicleLightMaterial : LightModuleBase
             float e = now - _changedTime;
             // A reversal mid-way continues from the same animation value.
             _changedTime = e > 0f && e < _animLength ? now - (_animLength - e) : now;
-            _isOn = value;
+            Switch(value);
         }
     }
 
@@ -53,6 +59,7 @@ public sealed class VehicleLightMaterial : LightModuleBase
     {
         if (_targetMaterial is null || _renderer is null) return;
         _index = Array.IndexOf(_renderer.SharedMaterials, _targetMaterial);
+        WakeUp();
     }
 
     private bool SlotValid => _renderer is not null && _propBlock is not null && _index >= 0 && _index < _renderer.SharedMaterials.Length;
@@ -69,6 +76,10 @@ public sealed class VehicleLightMaterial : LightModuleBase
 
     protected internal override void OnDisable() => Output()?.Invalidate();
 
+    protected internal override void OnDestroy() => _output?.Leave(this);
+
+    private protected override bool DrivesOutput => true;
+
     // The slot's glow is cleared by the first module adding to it, and only in frames where a share, a colour
     // or the animation moved.
     protected internal override void Update()
@@ -81,7 +92,14 @@ public sealed class VehicleLightMaterial : LightModuleBase
 
     protected internal override void LateUpdate()
     {
-        if (Output() is not { } output || !AddsShare(output, out bool first)) return;
+        var output = Output();
+        // Without a valid slot it keeps looking: the renderer's materials may change under it.
+        if (output is null) return;
+        if (!AddsShare(output, out bool first))
+        {
+            RestWhenShown(output, Shown);
+            return;
+        }
         // Only this colour of the slot changes: other overrides on it (the paint) stay as they are.
         var renderer = _renderer!;
         if (first) renderer.SetSlotColor(_index, _fieldName, new Color(0f, 0f, 0f, 1f));
@@ -93,7 +111,12 @@ public sealed class VehicleLightMaterial : LightModuleBase
             _shownAnim = AnimValue();
             renderer.SetSlotFloat(_index, _animFieldName, _shownAnim);
         }
+        RestWhenShown(output, Shown);
     }
+
+    // The colour and the animation shown are the ones due, and the animation has run its course.
+    private bool Shown => _emissionColor == _shownColor
+        && (!_animated || (Time.CurrentTime - _changedTime >= _animLength && AnimValue() == _shownAnim));
 
     private float AnimValue()
     {
@@ -107,7 +130,9 @@ public sealed class VehicleLightMaterial : LightModuleBase
         if (!ReferenceEquals(_outputRenderer, _renderer) || _outputIndex != _index || !ReferenceEquals(_outputField, _fieldName))
         {
             _output?.Invalidate();
+            _output?.Leave(this);
             _output = LampOutput.For(_renderer!, _index, _fieldName);
+            _output.Join(this);
             _output.Invalidate();
             _outputRenderer = _renderer;
             _outputIndex = _index;
