@@ -25,7 +25,8 @@ public static class AudioMiddleware
     private static readonly HashSet<Guid> s_warnedMissing = new();
     private static readonly Action<float> s_hook = Update;
     // Components waiting for the middleware or a bank; told at the end of a frame in which either came, never polled.
-    private static readonly HashSet<Action> s_bankListeners = new();
+    // By reference: delegates of one type may share a hash code, which thousands of cars would turn into a scan.
+    private static readonly HashSet<Action> s_bankListeners = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Action> s_telling = new();
     private static bool s_banksChanged;
     private static EngineLoop? s_loop;
@@ -98,7 +99,8 @@ public static class AudioMiddleware
 
     /// <summary>
     /// Calls the listener at the end of every frame in which the middleware started or a bank newly loaded or
-    /// failed to, until it is removed; a listener removed by an earlier one in the same round is not called.
+    /// failed to, until it is removed (by the same delegate object); a listener removed by an earlier one in the same
+    /// round is not called.
     /// </summary>
     public static void AddBankListener(Action listener)
     {
