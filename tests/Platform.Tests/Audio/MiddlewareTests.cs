@@ -404,4 +404,50 @@ public sealed class MiddlewareTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void BankListenersHearTheStartAndEachNewBankAtTheEndOfTheFrameUntilRemoved()
+    {
+        using var world = new AudioWorld(middleware: false);
+        var heard = new List<string>();
+        Action second = () => heard.Add("second");
+        Action first = () =>
+        {
+            heard.Add("first");
+            // Removed by an earlier listener in the same round: not called any more.
+            AudioMiddleware.RemoveBankListener(second);
+        };
+        Action thrower = () => throw new InvalidOperationException("boom");
+        AudioMiddleware.AddBankListener(thrower);
+        AudioMiddleware.AddBankListener(first);
+        AudioMiddleware.AddBankListener(second);
+        world.Run(0.1f);
+        Assert.Empty(heard);
+
+        // Nothing is told while the middleware starts, only at the end of the frame, once for all that came.
+        AudioMiddleware.Initialize(world.Loop);
+        AudioMiddleware.BankFolder = AudioWorld.ShippedBanks;
+        AudioMiddleware.LoadBank("Master");
+        Assert.Empty(heard);
+        world.Loop.Step(AudioWorld.Dt);
+        Assert.Equal(["first"], heard);
+        world.Run(0.1f);
+        Assert.Equal(["first"], heard);
+
+        // One more load of a bank already in is no news; a new bank and a failed one are.
+        AudioMiddleware.LoadBank("Master");
+        world.Loop.Step(AudioWorld.Dt);
+        Assert.Single(heard);
+        AudioMiddleware.LoadBank("Missing");
+        world.Loop.Step(AudioWorld.Dt);
+        AudioMiddleware.LoadBank("Master.strings");
+        world.Loop.Step(AudioWorld.Dt);
+        Assert.Equal(3, heard.Count);
+
+        AudioMiddleware.RemoveBankListener(first);
+        AudioMiddleware.RemoveBankListener(thrower);
+        AudioMiddleware.LoadBank("Car");
+        world.Loop.Step(AudioWorld.Dt);
+        Assert.Equal(3, heard.Count);
+    }
 }

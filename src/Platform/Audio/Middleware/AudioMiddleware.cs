@@ -24,13 +24,26 @@ public static class AudioMiddleware
     private static readonly Stack<int> s_freeSlots = new();
     private static readonly HashSet<Guid> s_warnedMissing = new();
     private static readonly Action<float> s_hook = Update;
+    // Components waiting for the middleware or a bank; told at the end of a frame in which either came, never polled.
+    // By reference: delegates of one type may share a hash code, which thousands of cars would turn into a scan.
+    private static readonly HashSet<Action> s_bankListeners = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Action> s_telling = new();
+    private static bool s_banksChanged;
     private static EngineLoop? s_loop;
     private static Mixer? s_mixer;
     private static BusRecord? s_root;
     private const uint FirstSeed = 0x9E3779B9u;
     private static uint s_seed = FirstSeed;
 
-    static AudioMiddleware() => EngineLoop.AddResetHook(Shutdown);
+    static AudioMiddleware() => EngineLoop.AddResetHook(ResetWorld);
+
+    // A new world drops the old world's listeners too; a plain restart of the middleware keeps them waiting.
+    private static void ResetWorld()
+    {
+        Shutdown();
+        s_bankListeners.Clear();
+        s_telling.Clear();
+    }
 
     /// <summary>The path of the master bus; pausing it pauses every event.</summary>
     public const string MasterBusPath = "bus:/";
@@ -81,6 +94,37 @@ public static class AudioMiddleware
         s_root = new BusRecord { Path = MasterBusPath, Mixer = s_mixer.CreateBus(s_mixer.MasterBus, MasterBusPath)! };
         s_buses[MasterBusPath] = s_root;
         loop.AddHook(LoopPhase.EndOfFrame, s_hook, HookOrder);
+        s_banksChanged = true;
+    }
+
+    /// <summary>
+    /// Calls the listener at the end of every frame in which the middleware started or a bank newly loaded or
+    /// failed to, until it is removed (by the same delegate object); a listener removed by an earlier one in the same
+    /// round is not called.
+    /// </summary>
+    public static void AddBankListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        s_bankListeners.Add(listener);
+    }
+
+    public static void RemoveBankListener(Action listener) => s_bankListeners.Remove(listener);
+
+    private static void TellBankListeners()
+    {
+        s_banksChanged = false;
+        if (s_bankListeners.Count == 0) return;
+        s_telling.AddRange(s_bankListeners);
+        try
+        {
+            foreach (var listener in s_telling)
+            {
+                if (!s_bankListeners.Contains(listener)) continue;
+                try { listener(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally { s_telling.Clear(); }
     }
 
     /// <summary>Drops every bank, instance and bus; IsInitialized becomes false.</summary>
@@ -158,6 +202,7 @@ public static class AudioMiddleware
         {
             Log.Error($"Sound bank '{name}' could not be read: {e.Message}");
             s_banks[name] = new BankRecord { Name = name, State = BankLoadingState.Error };
+            s_banksChanged = true;
             return AudioResult.BankNotFound;
         }
         BankRecord bank;
@@ -166,6 +211,7 @@ public static class AudioMiddleware
         {
             Log.Error($"Sound bank '{name}' is not valid: {e.Message}");
             s_banks[name] = new BankRecord { Name = name, State = BankLoadingState.Error };
+            s_banksChanged = true;
             return AudioResult.BankInvalid;
         }
         bank.Folder = folder;
@@ -182,6 +228,7 @@ public static class AudioMiddleware
         }
         RebuildStrings();
         if (loadSamples) LoadSamples(bank);
+        s_banksChanged = true;
         return AudioResult.Ok;
     }
 
@@ -510,6 +557,8 @@ public static class AudioMiddleware
             Initialize(loop);
             return;
         }
+        // Told first, so sounds the listeners start are mixed this frame.
+        if (s_banksChanged) TellBankListeners();
 
         foreach (var b in s_buses.Values)
         {

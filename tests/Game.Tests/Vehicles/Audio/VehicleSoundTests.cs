@@ -349,6 +349,25 @@ public sealed class VehicleSoundTests
     }
 
     [Fact]
+    public void ACarDestroyedWhileItsSoundsWaitLeavesNothingWhenTheSoundComes()
+    {
+        using var track = new BugattiTrack();
+        track.Run(0.2f);
+        var waiting = track.Car.GetComponentsInChildren<Behaviour>().Where(b => b is BankLoaderBase or SoundHornAudio).ToList();
+        Assert.Equal(8, waiting.Count);
+        // Waiting sounds are told when the middleware comes; none keeps a routine running every frame.
+        Assert.All(waiting, b => Assert.Empty(b.Routines ?? []));
+
+        Object.Destroy(track.Car);
+        track.Step();
+        StartSound(track.World, masterBanks: true);
+        track.Run(0.2f);
+        Assert.False(AudioMiddleware.HasBankLoaded("Car"));
+        Assert.Equal(0, AudioMiddleware.LiveInstanceCount);
+        Assert.Empty(track.World.Errors);
+    }
+
+    [Fact]
     public void AMissingCarBankLeavesTheCarSilentWithAWarning()
     {
         using var world = new TestWorld();

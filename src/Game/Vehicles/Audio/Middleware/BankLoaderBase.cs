@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Audio.Middleware;
 
 namespace Quillmar.Vehicles.Audio;
@@ -10,33 +9,61 @@ public abstract class BankLoaderBase : Behaviour
     internal SingleRigidbody? _rigidbody;
     internal bool _isInitialized;
     private bool _bankLoaded;
+    private Action? _onBanksChanged;
 
     public SingleRigidbody? Rigidbody => _rigidbody;
 
     /// <summary>True once the bank is loaded and the events are set up.</summary>
     public bool IsInitialized => _isInitialized;
 
-    protected internal override void Start() => StartCoroutine(LoadBank());
-
-    protected virtual IEnumerator LoadBank()
+    protected internal override void Start()
     {
         if (_bank is null)
         {
             Log.Warning($"The car sound on '{Name}' has no sound bank; it stays silent.", this);
-            yield break;
+            return;
         }
         _rigidbody = GetComponentInParent<SingleRigidbody>();
         if (!AudioMiddleware.IsInitialized)
-        {
             Log.Warning($"The car sound on '{Name}' waits for the sound middleware, which is not running.", this);
-            while (!AudioMiddleware.IsInitialized) yield return null;
+        if (!TryLoad()) Listen();
+    }
+
+    // Thousands of cars may wait in a silent world: they are told when the middleware or a bank comes, not polled.
+    private void Listen()
+    {
+        _onBanksChanged ??= OnBanksChanged;
+        AudioMiddleware.AddBankListener(_onBanksChanged);
+    }
+
+    private void OnBanksChanged()
+    {
+        bool live = Object.Exists(this) && IsActiveAndEnabled;
+        if (live && !AudioMiddleware.IsInitialized) return;
+        StopListening();
+        // A sound switched off while it waited stays silent, as it did when it waited in a routine.
+        if (live && !TryLoad()) Listen();
+    }
+
+    // True once the events are set up; false while the middleware is not running or the bank is still loading.
+    private bool TryLoad()
+    {
+        if (!_bankLoaded)
+        {
+            if (!AudioMiddleware.IsInitialized) return false;
+            AudioMiddleware.LoadBank(_bank);
+            _bankLoaded = true;
         }
-        AudioMiddleware.LoadBank(_bank);
-        _bankLoaded = true;
-        AudioMiddleware.GetBank(_bank.Name, out var bank);
-        while (bank.GetLoadingState(out var state) == AudioResult.Ok && state == BankLoadingState.Loading) yield return null;
+        AudioMiddleware.GetBank(_bank!.Name, out var bank);
+        if (bank.GetLoadingState(out var state) == AudioResult.Ok && state == BankLoadingState.Loading) return false;
         EventsLoaded();
         _isInitialized = true;
+        return true;
+    }
+
+    private void StopListening()
+    {
+        if (_onBanksChanged is not null) AudioMiddleware.RemoveBankListener(_onBanksChanged);
     }
 
     /// <summary>Sets up the events once the bank has finished loading (or failed to).</summary>
@@ -44,6 +71,7 @@ public abstract class BankLoaderBase : Behaviour
 
     protected internal override void OnDestroy()
     {
+        StopListening();
         // The load is given back even when destruction comes before the events were set up.
         if (_bankLoaded && _bank is not null) AudioMiddleware.UnloadBank(_bank);
         _bankLoaded = false;

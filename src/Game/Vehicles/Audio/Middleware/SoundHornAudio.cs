@@ -9,14 +9,40 @@ public sealed class SoundHornAudio : Behaviour
 {
     internal EventReference _hornEvent;
     internal EventInstance _hornInstance;
+    private Action? _onBanksChanged;
 
-    protected internal override void Start() => StartCoroutine(CreateWhenBanksLoaded());
+    private static bool BanksReady => AudioMiddleware.HaveMasterBanksLoaded && AudioMiddleware.HaveAllBanksLoaded;
 
-    private IEnumerator CreateWhenBanksLoaded()
+    protected internal override void Start()
     {
-        while (!(AudioMiddleware.HaveMasterBanksLoaded && AudioMiddleware.HaveAllBanksLoaded)) yield return null;
+        if (BanksReady)
+        {
+            StartCoroutine(CreateNextFrame());
+            return;
+        }
+        // Told when a bank comes rather than asking every frame; a silent world may hold thousands of horns.
+        _onBanksChanged = OnBanksChanged;
+        AudioMiddleware.AddBankListener(_onBanksChanged);
+    }
+
+    private IEnumerator CreateNextFrame()
+    {
         yield return null;
         _hornInstance = AudioMiddleware.CreateInstance(_hornEvent);
+    }
+
+    // Told at the end of a frame, so the horn is ready from the next one, as it was a frame after the banks came.
+    private void OnBanksChanged()
+    {
+        bool live = Object.Exists(this) && IsActiveAndEnabled;
+        if (live && !BanksReady) return;
+        StopListening();
+        if (live) _hornInstance = AudioMiddleware.CreateInstance(_hornEvent);
+    }
+
+    private void StopListening()
+    {
+        if (_onBanksChanged is not null) AudioMiddleware.RemoveBankListener(_onBanksChanged);
     }
 
     public void Play()
@@ -38,6 +64,7 @@ public sealed class SoundHornAudio : Behaviour
 
     protected internal override void OnDestroy()
     {
+        StopListening();
         _hornInstance.Stop(StopMode.AllowFadeOut);
         _hornInstance.Release();
     }
