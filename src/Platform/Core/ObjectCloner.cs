@@ -96,7 +96,8 @@ internal static class ObjectCloner
             case Array array:
             {
                 var elementType = array.GetType().GetElementType()!;
-                if (elementType.IsPrimitive || elementType.IsEnum) return array.Clone();
+                // Structs are copied as they stand (references inside them are not remapped), so a block copy is the same.
+                if (elementType.IsValueType) return array.Clone();
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;

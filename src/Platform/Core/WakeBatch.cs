@@ -7,6 +7,8 @@ public sealed class WakeBatch : IDisposable
 
     private readonly WakeBatch? _outer;
     private readonly List<Behaviour> _pending = new();
+    // Building a thousand cars in one batch defers a hundred thousand behaviours: a list search per add was quadratic.
+    private readonly HashSet<Behaviour> _deferred = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
     private WakeBatch(WakeBatch? outer) => _outer = outer;
@@ -26,7 +28,7 @@ public sealed class WakeBatch : IDisposable
         var root = s_current;
         if (root is null) return false;
         while (root._outer is not null) root = root._outer;
-        if (!root._pending.Contains(b)) root._pending.Add(b);
+        if (root._deferred.Add(b)) root._pending.Add(b);
         return true;
     }
 

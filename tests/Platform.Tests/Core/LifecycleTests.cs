@@ -146,6 +146,7 @@ public sealed class LifecycleTests : IDisposable
             var link = root.AddComponent<Linker>();
             link.Wheel = wheel.Transform;
             link.Values = [1, 2, 3];
+            link.Points = [new Vector3(1, 2, 3), new Vector3(4, 5, 6)];
         });
 
         var a = template.Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
@@ -159,6 +160,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new Vector3(11, 0, 2), la.Wheel!.Position);
         la.Values[0] = 99;
         Assert.Equal(1, lb.Values[0]);
+        la.Points[1] = Vector3.Zero;
+        Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6)], lb.Points);
         Assert.False(template.Template.GetComponent<Linker>()!.Woken);
     }
 
@@ -166,6 +169,7 @@ public sealed class LifecycleTests : IDisposable
     {
         public Transform? Wheel;
         public int[] Values = [];
+        public Vector3[] Points = [];
         public bool Woken;
         protected internal override void Awake() => Woken = Wheel is not null;
     }
