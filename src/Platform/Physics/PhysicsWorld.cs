@@ -587,10 +587,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             var wheels = body.Wheels;
             if (wheels.Count > 0)
             {
-                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, h, gravity);
+                ref var data = ref j.Data;
+                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
                 // The tyres share one body: solve them together a few passes so none undoes another.
                 for (int pass = 0; pass < TyrePasses; pass++)
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(body);
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(ref data);
                 for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
             }
             var springs = body.Springs;
@@ -673,12 +674,17 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             var rotation = (Quaternion)j.Orientation;
             var position = (Vector3)j.Position - Vector3.Transform(body.CenterOfMass, rotation);
-            body.Transform.SetPositionAndRotation(position, rotation);
+            var t = body.Transform;
+            // A body at the top of its hierarchy (every car) sets its pose in one change, not one per part.
+            if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
+            else t.SetPositionAndRotation(position, rotation);
             body.RecordPose(position, rotation, resetInterpolation: false);
         }
         body.ClearForces();
+        body.AwakeAfterStep = j.IsActive;
+        if (j.IsActive && !body.IsKinematic) return;
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(j.IsActive && !body.IsKinematic);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishUnsimulatedStep();
     }
 
     private void Interpolate()

@@ -25,6 +25,8 @@ public sealed class WheelCollider : Collider
     private float _motorTorque;
     private float _brakeTorque;
     private float _steerAngle;
+    // The steer angle as a turn about the wheel's up, made when the angle changes rather than every substep.
+    private Quaternion _steerRotation = Quaternion.Identity;
     private float _wheelDampingRate = 0.25f;
 
     internal bool FrameDirty = true;
@@ -118,6 +120,7 @@ public sealed class WheelCollider : Collider
         {
             if (!float.IsFinite(value) || value == _steerAngle) return;
             _steerAngle = value;
+            _steerRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * Mathf.Deg2Rad);
             WakeBody();
         }
     }
@@ -170,9 +173,7 @@ public sealed class WheelCollider : Collider
         var mount = t.TransformPoint(_center);
         var down = Body is { } body ? -body.Transform.Up : -t.Up;
         position = mount + down * (Body is null ? _suspensionDistance : _extension);
-        rotation = Quaternion.Normalize(t.Rotation
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * Mathf.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
+        rotation = Quaternion.Normalize(t.Rotation * _steerRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
     }
 
     // Settings only: the copy starts at rest, with no torque, steering or ground contact of its own.
@@ -202,10 +203,7 @@ public sealed class WheelCollider : Collider
         return new Bounds(p, new Vector3(2f * _radius));
     }
 
-    private void WakeBody()
-    {
-        if (Body?.J is { IsActive: false } j) j.SetActivationState(true);
-    }
+    private void WakeBody() => Body?.Wake();
 
     internal void Attached(Rigidbody body)
     {
@@ -259,9 +257,8 @@ public sealed class WheelCollider : Collider
     /// Starts a solver substep: suspension load (applied at once), the tyre frame and its grip limits,
     /// motor and brake on the spin. The tyre impulses follow in <see cref="SolveTyre"/>.
     /// </summary>
-    internal void BeginSubstep(Rigidbody body, float h, Vector3 gravity)
+    internal void BeginSubstep(Rigidbody body, ref RigidBodyData d, float h, Vector3 gravity)
     {
-        ref var d = ref body.J!.Data;
         float r = _radius;
         _inertia = MathF.Max(0.5f * _mass * r * r, 1e-4f);
         var position = (Vector3)d.Position;
@@ -326,7 +323,7 @@ public sealed class WheelCollider : Collider
         load = MathF.Max(0f, load);
         _load = load;
 
-        var heading = Vector3.Transform(Vector3.UnitZ, rotation * _rotationInBody * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * Mathf.Deg2Rad));
+        var heading = Vector3.Transform(Vector3.UnitZ, rotation * _rotationInBody * _steerRotation);
         var forward = heading - normal * Vector3.Dot(heading, normal);
         forward = forward.LengthSquared() > 1e-10f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, normal));
         var sideways = Vector3.Cross(normal, forward);
@@ -360,10 +357,9 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>One pass of the tyre solve: impulses that cancel the tyre's slip, within its grip.</summary>
-    internal void SolveTyre(Rigidbody body)
+    internal void SolveTyre(ref RigidBodyData d)
     {
         if (!_grounded || _load <= 0f) return;
-        ref var d = ref body.J!.Data;
         float r = _radius;
         var position = (Vector3)d.Position;
         var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _apply - position) - GroundVelocity(_apply);
@@ -478,8 +474,9 @@ public sealed class WheelCollider : Collider
         return a;
     }
 
-    internal void FinishStep(bool simulated)
+    /// <summary>After a step the solver did not run the wheel in: in the air, it hangs at full travel.</summary>
+    internal void FinishUnsimulatedStep()
     {
-        if (!simulated && !_grounded) _extension = _suspensionDistance;
+        if (!_grounded) _extension = _suspensionDistance;
     }
 }
