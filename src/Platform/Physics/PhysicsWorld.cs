@@ -635,9 +635,13 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
 
     /// <summary>Adds an impulse at a world point to a body's solver state.</summary>
     internal static void ApplyImpulse(ref RigidBodyData d, Vector3 impulse, Vector3 point)
+        => ApplyImpulseAtLever(ref d, impulse, point - (Vector3)d.Position);
+
+    /// <summary>Adds an impulse at a lever from a body's centre of mass to its solver state.</summary>
+    internal static void ApplyImpulseAtLever(ref RigidBodyData d, Vector3 impulse, Vector3 lever)
     {
         d.Velocity += (Vector3)d.InverseMassVector * impulse;
-        d.AngularVelocity += InverseInertia(ref d, Vector3.Cross(point - (Vector3)d.Position, impulse));
+        d.AngularVelocity += InverseInertia(ref d, Vector3.Cross(lever, impulse));
     }
 
     private void FinishBody(Rigidbody body, float dt)

@@ -243,9 +243,10 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    // Per-substep state of the tyre solve.
-    private Vector3 _apply;
-    private float _inverseMassForward, _inverseMassSideways;
+    // Per-substep state of the tyre solve. The body only changes velocity while its tyres are solved, so the lever
+    // from its centre to the contact and what the rolling direction resists stay as the substep starts.
+    private Vector3 _apply, _lever;
+    private float _inverseMassForward, _inverseMassSideways, _inverseMassRolling;
     private float _limitForward, _limitSideways, _peakForward, _peakSideways;
     private float _impulseForward, _impulseSideways, _impulseBrake, _brakeLimit;
     private float _startForwardSlip, _startSidewaysSlip;
@@ -333,8 +334,10 @@ public sealed class WheelCollider : Collider
         _contactNormal = normal;
 
         var lever = _apply - position;
+        _lever = lever;
         _inverseMassForward = InverseMassAlong(ref d, forward, lever);
         _inverseMassSideways = InverseMassAlong(ref d, sideways, lever);
+        _inverseMassRolling = r * r / _inertia + _inverseMassForward;
 
         var pointVelocity = v + Vector3.Cross(w, lever) - groundVelocity;
         float vLong = Vector3.Dot(pointVelocity, forward);
@@ -352,7 +355,7 @@ public sealed class WheelCollider : Collider
 
         // The ground pushes back along its normal; the suspension's links take any sideways part of the strut force.
         var impulse = normal * (load * h);
-        PhysicsWorld.ApplyImpulse(ref d, impulse, _apply);
+        PhysicsWorld.ApplyImpulseAtLever(ref d, impulse, lever);
         PushGround(-impulse, contact);
     }
 
@@ -361,8 +364,7 @@ public sealed class WheelCollider : Collider
     {
         if (!_grounded || _load <= 0f) return;
         float r = _radius;
-        var position = (Vector3)d.Position;
-        var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _apply - position) - GroundVelocity(_apply);
+        var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _lever) - GroundVelocity(_apply);
         float vLong = Vector3.Dot(velocity, _forwardDir);
         float vLat = Vector3.Dot(velocity, _sidewaysDir);
 
@@ -375,7 +377,7 @@ public sealed class WheelCollider : Collider
         }
         else
         {
-            wanted = before + (_omega * r - vLong) / (r * r / _inertia + _inverseMassForward);
+            wanted = before + (_omega * r - vLong) / _inverseMassRolling;
         }
         float impulse = Math.Clamp(wanted, -_limitForward, _limitForward);
         float delta = impulse - before;
@@ -413,7 +415,7 @@ public sealed class WheelCollider : Collider
         _impulseSideways = lateral;
 
         var push = _forwardDir * delta + _sidewaysDir * (lateral - beforeLat);
-        PhysicsWorld.ApplyImpulse(ref d, push, _apply);
+        PhysicsWorld.ApplyImpulseAtLever(ref d, push, _lever);
         PushGround(-push, _contactPoint);
     }
 
