@@ -192,6 +192,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.World is not null) return;
         CompleteBatches();
         c.World = this;
+        c.OwnTransform = c.Transform;
         c.Shapes.Clear();
         Attach(c, FindBody(c, this), rebuild: true);
     }
@@ -211,6 +212,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             c.Body = body;
             body.Colliders.Add(c);
+            if (!ReferenceEquals(c.GameObject, body.GameObject)) body.ChildColliders.Add(c);
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
@@ -250,6 +252,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.Body is { } body)
         {
             body.Colliders.Remove(c);
+            body.ChildColliders.Remove(c);
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Remove(wheel);
@@ -287,7 +290,9 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (body.World is not null) return;
         CompleteBatches();
         body.World = this;
+        body.OwnTransform = body.Transform;
         body.Colliders.Clear();
+        body.ChildColliders.Clear();
         body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
@@ -491,7 +496,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
     private void SyncBody(Rigidbody body, float dt)
     {
         if (body.J is not { } j) return;
-        var t = body.Transform;
+        var t = body.OwnTransform;
         var position = t.Position;
         var rotation = t.Rotation;
         bool rebuild = false;
@@ -506,12 +511,12 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             }
             else body.WrittenVersion = t.Version;
         }
-        var colliders = body.Colliders;
+        // Colliders on the body's own object always sit where the body is.
+        var colliders = body.ChildColliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (ReferenceEquals(c.GameObject, body.GameObject)) continue;
-            long v = ChainVersion(c.Transform, t);
+            long v = ChainVersion(c.OwnTransform, t);
             if (v == c.ChainVersion) continue;
             if (v < 0)
             {
@@ -678,7 +683,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             var rotation = (Quaternion)j.Orientation;
             var position = (Vector3)j.Position - Vector3.Transform(body.CenterOfMass, rotation);
-            var t = body.Transform;
+            var t = body.OwnTransform;
             // A body at the top of its hierarchy (every car) sets its pose in one change, not one per part.
             if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
             else t.SetPositionAndRotation(position, rotation);

@@ -43,6 +43,12 @@ public sealed class Rigidbody : Behaviour
         set { _j = value; _token = InstanceId; }
     }
     internal readonly List<Collider> Colliders = new(4);
+
+    /// <summary>The colliders of <see cref="Colliders"/> on objects below the body's own, whose place in it can change.</summary>
+    internal readonly List<Collider> ChildColliders = new(4);
+
+    /// <summary>This body's transform, kept while it is in a world so the step does not go through its object.</summary>
+    internal Transform OwnTransform = null!;
     internal readonly List<WheelCollider> Wheels = new(4);
     internal readonly List<SpringJoint> Springs = new(0);
 
