@@ -198,6 +198,31 @@ public sealed class WheelTests : IDisposable
         Assert.All(sideSlips, s => Assert.Equal(-MathF.Sign(steer), MathF.Sign(s)));
     }
 
+    [Theory]
+    [InlineData("drive")]
+    [InlineData("steer")]
+    [InlineData("release brake")]
+    public void AParkedCarWakesWhenItsWheelsAreWorkedEveryTimeItFallsAsleep(string input)
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        foreach (var w in car.Wheels) w.BrakeTorque = 8000f;
+        for (int round = 0; round < 2; round++)
+        {
+            _world.Run(4f);
+            Assert.True(car.Body.IsSleeping(), $"round {round}");
+            switch (input)
+            {
+                case "drive": car.RearLeft.MotorTorque = car.RearRight.MotorTorque = 800f; break;
+                case "steer": car.FrontLeft.SteerAngle += 5f; break;
+                default: foreach (var w in car.Wheels) w.BrakeTorque *= 0.5f; break;
+            }
+            _world.Step();
+            Assert.False(car.Body.IsSleeping(), $"round {round}");
+            car.RearLeft.MotorTorque = car.RearRight.MotorTorque = 0f;
+        }
+    }
+
     [Fact]
     public void AWheelInTheAirHangsAtFullTravelAndReportsNoHit()
     {
