@@ -115,14 +115,20 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
         // Contacts already made between the two layers must not keep pushing.
         foreach (var body in Bodies)
+        {
             if (body.J is { } j) DropContacts(j);
+            foreach (var wheel in body.Wheels) wheel.RayMask = CollisionMask(wheel.GameObject.Layer);
+        }
     }
 
     private void OnLayerChanged(GameObject go)
     {
-        if (_disposed || !ReferenceEquals(EngineLoop.Current, Loop)) return;
-        CompleteBatches();
+        if (_disposed) return;
         var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is WheelCollider { Body: not null } wheel && wheel.World == this) wheel.RayMask = CollisionMask(go.Layer);
+        if (!ReferenceEquals(EngineLoop.Current, Loop)) return;
+        CompleteBatches();
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Collider c || c.World != this) continue;
@@ -216,6 +222,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
+                wheel.RayMask = CollisionMask(c.GameObject.Layer);
                 wheel.Attached(body);
                 body.SprungMassDirty = true;
             }

@@ -33,6 +33,8 @@ public sealed class WheelCollider : Collider
     internal Vector3 MountInBody;
     private Quaternion _rotationInBody = Quaternion.Identity;
     internal float SprungMassValue;
+    // The layers the wheel's ray finds ground on, kept by the world as layers and the matrix change.
+    internal int RayMask;
 
     private float _omega;
     private float _spin;
@@ -234,7 +236,7 @@ public sealed class WheelCollider : Collider
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         // Start a radius above the mount so a fully compressed wheel still finds the ground.
         var from = mount - down * _radius;
-        _rayHit = world.Query.WheelRaycast(from, down, _suspensionDistance + 2f * _radius, world.CollisionMask(GameObject.Layer), body, out var hit);
+        _rayHit = world.Query.WheelRaycast(from, down, _suspensionDistance + 2f * _radius, RayMask, body, out var hit);
         if (_rayHit)
         {
             _hitPoint = hit.Point;

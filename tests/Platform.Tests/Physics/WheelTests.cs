@@ -223,6 +223,31 @@ public sealed class WheelTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWheelOnALayerThatIgnoresTheGroundFindsNoGroundAndFindsItAgainWhenAllowed(bool moveTheWheel)
+    {
+        PhysicsScene.Ground(layer: 8);
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        _world.Run(1f);
+        Assert.True(car.FrontLeft.IsGrounded);
+        // Either the wheel goes to a layer that ignores the ground's, or its layer comes to ignore it.
+        if (moveTheWheel)
+        {
+            Platform.Physics.Physics.IgnoreLayerCollision(8, 9);
+            car.FrontLeft.GameObject.Layer = 9;
+        }
+        else Platform.Physics.Physics.IgnoreLayerCollision(8, 0);
+        _world.Step();
+        Assert.False(car.FrontLeft.IsGrounded);
+        Assert.Equal(moveTheWheel, car.FrontRight.IsGrounded);
+        if (moveTheWheel) car.FrontLeft.GameObject.Layer = 0;
+        else Platform.Physics.Physics.IgnoreLayerCollision(8, 0, false);
+        _world.Step();
+        Assert.True(car.FrontLeft.IsGrounded);
+    }
+
     [Fact]
     public void AWheelInTheAirHangsAtFullTravelAndReportsNoHit()
     {
