@@ -691,7 +691,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             var rotation = (Quaternion)j.Orientation;
             var position = (Vector3)j.Position - Vector3.Transform(body.CenterOfMass, rotation);
             var t = body.OwnTransform;
-            // A body at the top of its hierarchy (every car) sets its pose in one change, not one per part.
+            // A body at the top of its hierarchy (every car) takes its new pose in one change rather than two.
             if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
             else t.SetPositionAndRotation(position, rotation);
             body.RecordPose(position, rotation, resetInterpolation: false);
