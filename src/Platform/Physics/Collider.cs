@@ -37,6 +37,9 @@ public abstract class Collider : Behaviour
         set { _staticBody = value; _token = InstanceId; }
     }
     internal readonly List<RigidBodyShape> Shapes = new(1);
+
+    /// <summary>This collider's transform, kept while it is in a world so the step does not go through its object.</summary>
+    internal Transform OwnTransform = null!;
     internal long ChainVersion;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;

@@ -22,6 +22,7 @@ internal sealed class PhysicsQuery
     private int _mask;
     private bool _hitTriggers;
     private Rigidbody? _ignoreBody;
+    private Jitter2.Dynamics.RigidBody? _ignoreSolverBody;
     private bool _collect;
     private Vector3 _origin;
     private Vector3 _direction;
@@ -45,11 +46,15 @@ internal sealed class PhysicsQuery
             _ => _world.QueriesHitTriggers,
         };
         _ignoreBody = ignore;
+        _ignoreSolverBody = ignore?.J;
         _collect = false;
     }
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
+        // The querying body's own shapes (every wheel ray passes through its car) are told by their solver body,
+        // without visiting the collider behind them.
+        if (_ignoreSolverBody is not null && proxy is RigidBodyShape { RigidBody: var host } && ReferenceEquals(host, _ignoreSolverBody)) return false;
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if ((_mask & (1 << c.GameObject.Layer)) == 0) return false;

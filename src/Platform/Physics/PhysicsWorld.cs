@@ -115,14 +115,20 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
         // Contacts already made between the two layers must not keep pushing.
         foreach (var body in Bodies)
+        {
             if (body.J is { } j) DropContacts(j);
+            foreach (var wheel in body.Wheels) wheel.RayMask = CollisionMask(wheel.GameObject.Layer);
+        }
     }
 
     private void OnLayerChanged(GameObject go)
     {
-        if (_disposed || !ReferenceEquals(EngineLoop.Current, Loop)) return;
-        CompleteBatches();
+        if (_disposed) return;
         var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is WheelCollider { Body: not null } wheel && wheel.World == this) wheel.RayMask = CollisionMask(go.Layer);
+        if (!ReferenceEquals(EngineLoop.Current, Loop)) return;
+        CompleteBatches();
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Collider c || c.World != this) continue;
@@ -192,6 +198,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.World is not null) return;
         CompleteBatches();
         c.World = this;
+        c.OwnTransform = c.Transform;
         c.Shapes.Clear();
         Attach(c, FindBody(c, this), rebuild: true);
     }
@@ -211,9 +218,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             c.Body = body;
             body.Colliders.Add(c);
+            if (!ReferenceEquals(c.GameObject, body.GameObject)) body.ChildColliders.Add(c);
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
+                wheel.RayMask = CollisionMask(c.GameObject.Layer);
                 wheel.Attached(body);
                 body.SprungMassDirty = true;
             }
@@ -250,6 +259,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.Body is { } body)
         {
             body.Colliders.Remove(c);
+            body.ChildColliders.Remove(c);
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Remove(wheel);
@@ -287,7 +297,9 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (body.World is not null) return;
         CompleteBatches();
         body.World = this;
+        body.OwnTransform = body.Transform;
         body.Colliders.Clear();
+        body.ChildColliders.Clear();
         body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
@@ -491,7 +503,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
     private void SyncBody(Rigidbody body, float dt)
     {
         if (body.J is not { } j) return;
-        var t = body.Transform;
+        var t = body.OwnTransform;
         var position = t.Position;
         var rotation = t.Rotation;
         bool rebuild = false;
@@ -506,12 +518,12 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             }
             else body.WrittenVersion = t.Version;
         }
-        var colliders = body.Colliders;
+        // Colliders on the body's own object always sit where the body is.
+        var colliders = body.ChildColliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (ReferenceEquals(c.GameObject, body.GameObject)) continue;
-            long v = ChainVersion(c.Transform, t);
+            long v = ChainVersion(c.OwnTransform, t);
             if (v == c.ChainVersion) continue;
             if (v < 0)
             {
@@ -587,10 +599,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             var wheels = body.Wheels;
             if (wheels.Count > 0)
             {
-                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, h, gravity);
+                ref var data = ref j.Data;
+                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
                 // The tyres share one body: solve them together a few passes so none undoes another.
                 for (int pass = 0; pass < TyrePasses; pass++)
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(body);
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(ref data);
                 for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
             }
             var springs = body.Springs;
@@ -634,9 +647,13 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
 
     /// <summary>Adds an impulse at a world point to a body's solver state.</summary>
     internal static void ApplyImpulse(ref RigidBodyData d, Vector3 impulse, Vector3 point)
+        => ApplyImpulseAtLever(ref d, impulse, point - (Vector3)d.Position);
+
+    /// <summary>Adds an impulse at a lever from a body's centre of mass to its solver state.</summary>
+    internal static void ApplyImpulseAtLever(ref RigidBodyData d, Vector3 impulse, Vector3 lever)
     {
         d.Velocity += (Vector3)d.InverseMassVector * impulse;
-        d.AngularVelocity += InverseInertia(ref d, Vector3.Cross(point - (Vector3)d.Position, impulse));
+        d.AngularVelocity += InverseInertia(ref d, Vector3.Cross(lever, impulse));
     }
 
     private void FinishBody(Rigidbody body, float dt)
@@ -673,12 +690,17 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             var rotation = (Quaternion)j.Orientation;
             var position = (Vector3)j.Position - Vector3.Transform(body.CenterOfMass, rotation);
-            body.Transform.SetPositionAndRotation(position, rotation);
+            var t = body.OwnTransform;
+            // A body at the top of its hierarchy (every car) takes its new pose in one change rather than two.
+            if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
+            else t.SetPositionAndRotation(position, rotation);
             body.RecordPose(position, rotation, resetInterpolation: false);
         }
         body.ClearForces();
+        body.AwakeAfterStep = j.IsActive;
+        if (j.IsActive && !body.IsKinematic) return;
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(j.IsActive && !body.IsKinematic);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishUnsimulatedStep();
     }
 
     private void Interpolate()

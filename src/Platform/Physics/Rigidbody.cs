@@ -43,6 +43,12 @@ public sealed class Rigidbody : Behaviour
         set { _j = value; _token = InstanceId; }
     }
     internal readonly List<Collider> Colliders = new(4);
+
+    /// <summary>The colliders of <see cref="Colliders"/> on objects below the body's own, whose place in it can change.</summary>
+    internal readonly List<Collider> ChildColliders = new(4);
+
+    /// <summary>This body's transform, kept while it is in a world so the step does not go through its object.</summary>
+    internal Transform OwnTransform = null!;
     internal readonly List<WheelCollider> Wheels = new(4);
     internal readonly List<SpringJoint> Springs = new(0);
 
@@ -109,6 +115,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            AwakeAfterStep = false;
             if (J is not null)
             {
                 J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -348,7 +355,20 @@ public sealed class Rigidbody : Behaviour
     private void Touched()
     {
         HasForces = true;
-        if (J is not null && !J.IsActive) J.SetActivationState(true);
+        Wake();
+    }
+
+    /// <summary>
+    /// Set after each step to whether the solver left the body awake. Between steps a body only falls asleep
+    /// at the start of the next one, so while this holds, waking it has nothing to do and need not ask the solver.
+    /// </summary>
+    internal bool AwakeAfterStep;
+
+    /// <summary>Has the solver wake the body at the next step if it sleeps.</summary>
+    internal void Wake()
+    {
+        if (AwakeAfterStep) return;
+        if (J is { IsActive: false } j) j.SetActivationState(true);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -377,6 +397,7 @@ public sealed class Rigidbody : Behaviour
     internal void CreateSolverBody(Jitter2.World world)
     {
         var body = world.CreateRigidBody();
+        AwakeAfterStep = false;
         body.Tag = this;
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
@@ -450,5 +471,6 @@ public sealed class Rigidbody : Behaviour
             _angularVelocity = J.AngularVelocity;
         }
         J = null;
+        AwakeAfterStep = false;
     }
 }

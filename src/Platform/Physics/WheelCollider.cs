@@ -25,12 +25,16 @@ public sealed class WheelCollider : Collider
     private float _motorTorque;
     private float _brakeTorque;
     private float _steerAngle;
+    // The steer angle as a turn about the wheel's up, made when the angle changes rather than every substep.
+    private Quaternion _steerRotation = Quaternion.Identity;
     private float _wheelDampingRate = 0.25f;
 
     internal bool FrameDirty = true;
     internal Vector3 MountInBody;
     private Quaternion _rotationInBody = Quaternion.Identity;
     internal float SprungMassValue;
+    // The layers the wheel's ray finds ground on, kept by the world as layers and the matrix change.
+    internal int RayMask;
 
     private float _omega;
     private float _spin;
@@ -118,6 +122,7 @@ public sealed class WheelCollider : Collider
         {
             if (!float.IsFinite(value) || value == _steerAngle) return;
             _steerAngle = value;
+            _steerRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * Mathf.Deg2Rad);
             WakeBody();
         }
     }
@@ -170,9 +175,7 @@ public sealed class WheelCollider : Collider
         var mount = t.TransformPoint(_center);
         var down = Body is { } body ? -body.Transform.Up : -t.Up;
         position = mount + down * (Body is null ? _suspensionDistance : _extension);
-        rotation = Quaternion.Normalize(t.Rotation
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * Mathf.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
+        rotation = Quaternion.Normalize(t.Rotation * _steerRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
     }
 
     // Settings only: the copy starts at rest, with no torque, steering or ground contact of its own.
@@ -202,10 +205,7 @@ public sealed class WheelCollider : Collider
         return new Bounds(p, new Vector3(2f * _radius));
     }
 
-    private void WakeBody()
-    {
-        if (Body?.J is { IsActive: false } j) j.SetActivationState(true);
-    }
+    private void WakeBody() => Body?.Wake();
 
     internal void Attached(Rigidbody body)
     {
@@ -236,7 +236,7 @@ public sealed class WheelCollider : Collider
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         // Start a radius above the mount so a fully compressed wheel still finds the ground.
         var from = mount - down * _radius;
-        _rayHit = world.Query.WheelRaycast(from, down, _suspensionDistance + 2f * _radius, world.CollisionMask(GameObject.Layer), body, out var hit);
+        _rayHit = world.Query.WheelRaycast(from, down, _suspensionDistance + 2f * _radius, RayMask, body, out var hit);
         if (_rayHit)
         {
             _hitPoint = hit.Point;
@@ -245,9 +245,10 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    // Per-substep state of the tyre solve.
-    private Vector3 _apply;
-    private float _inverseMassForward, _inverseMassSideways;
+    // Per-substep state of the tyre solve. The body only changes velocity while its tyres are solved, so the lever
+    // from its centre to the contact and what the rolling direction resists stay as the substep starts.
+    private Vector3 _apply, _lever;
+    private float _inverseMassForward, _inverseMassSideways, _inverseMassRolling;
     private float _limitForward, _limitSideways, _peakForward, _peakSideways;
     private float _impulseForward, _impulseSideways, _impulseBrake, _brakeLimit;
     private float _startForwardSlip, _startSidewaysSlip;
@@ -259,9 +260,8 @@ public sealed class WheelCollider : Collider
     /// Starts a solver substep: suspension load (applied at once), the tyre frame and its grip limits,
     /// motor and brake on the spin. The tyre impulses follow in <see cref="SolveTyre"/>.
     /// </summary>
-    internal void BeginSubstep(Rigidbody body, float h, Vector3 gravity)
+    internal void BeginSubstep(Rigidbody body, ref RigidBodyData d, float h, Vector3 gravity)
     {
-        ref var d = ref body.J!.Data;
         float r = _radius;
         _inertia = MathF.Max(0.5f * _mass * r * r, 1e-4f);
         var position = (Vector3)d.Position;
@@ -326,7 +326,7 @@ public sealed class WheelCollider : Collider
         load = MathF.Max(0f, load);
         _load = load;
 
-        var heading = Vector3.Transform(Vector3.UnitZ, rotation * _rotationInBody * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * Mathf.Deg2Rad));
+        var heading = Vector3.Transform(Vector3.UnitZ, rotation * _rotationInBody * _steerRotation);
         var forward = heading - normal * Vector3.Dot(heading, normal);
         forward = forward.LengthSquared() > 1e-10f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, normal));
         var sideways = Vector3.Cross(normal, forward);
@@ -336,8 +336,10 @@ public sealed class WheelCollider : Collider
         _contactNormal = normal;
 
         var lever = _apply - position;
+        _lever = lever;
         _inverseMassForward = InverseMassAlong(ref d, forward, lever);
         _inverseMassSideways = InverseMassAlong(ref d, sideways, lever);
+        _inverseMassRolling = r * r / _inertia + _inverseMassForward;
 
         var pointVelocity = v + Vector3.Cross(w, lever) - groundVelocity;
         float vLong = Vector3.Dot(pointVelocity, forward);
@@ -355,18 +357,16 @@ public sealed class WheelCollider : Collider
 
         // The ground pushes back along its normal; the suspension's links take any sideways part of the strut force.
         var impulse = normal * (load * h);
-        PhysicsWorld.ApplyImpulse(ref d, impulse, _apply);
+        PhysicsWorld.ApplyImpulseAtLever(ref d, impulse, lever);
         PushGround(-impulse, contact);
     }
 
     /// <summary>One pass of the tyre solve: impulses that cancel the tyre's slip, within its grip.</summary>
-    internal void SolveTyre(Rigidbody body)
+    internal void SolveTyre(ref RigidBodyData d)
     {
         if (!_grounded || _load <= 0f) return;
-        ref var d = ref body.J!.Data;
         float r = _radius;
-        var position = (Vector3)d.Position;
-        var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _apply - position) - GroundVelocity(_apply);
+        var velocity = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, _lever) - GroundVelocity(_apply);
         float vLong = Vector3.Dot(velocity, _forwardDir);
         float vLat = Vector3.Dot(velocity, _sidewaysDir);
 
@@ -379,7 +379,7 @@ public sealed class WheelCollider : Collider
         }
         else
         {
-            wanted = before + (_omega * r - vLong) / (r * r / _inertia + _inverseMassForward);
+            wanted = before + (_omega * r - vLong) / _inverseMassRolling;
         }
         float impulse = Math.Clamp(wanted, -_limitForward, _limitForward);
         float delta = impulse - before;
@@ -417,7 +417,7 @@ public sealed class WheelCollider : Collider
         _impulseSideways = lateral;
 
         var push = _forwardDir * delta + _sidewaysDir * (lateral - beforeLat);
-        PhysicsWorld.ApplyImpulse(ref d, push, _apply);
+        PhysicsWorld.ApplyImpulseAtLever(ref d, push, _lever);
         PushGround(-push, _contactPoint);
     }
 
@@ -478,8 +478,9 @@ public sealed class WheelCollider : Collider
         return a;
     }
 
-    internal void FinishStep(bool simulated)
+    /// <summary>After a step the solver did not run the wheel in: in the air, it hangs at full travel.</summary>
+    internal void FinishUnsimulatedStep()
     {
-        if (!simulated && !_grounded) _extension = _suspensionDistance;
+        if (!_grounded) _extension = _suspensionDistance;
     }
 }

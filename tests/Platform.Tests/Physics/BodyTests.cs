@@ -237,4 +237,29 @@ public sealed class BodyTests : IDisposable
         Assert.NotSame(shape, box.Shapes[0]);
         Assert.Equal(1.2f, box.Bounds.center.Z - body.Transform.Position.Z, 2);
     }
+
+    [Fact]
+    public void AChildColliderTakenOffAMovingBodyStaysWhereItWasLeft()
+    {
+        var body = PhysicsScene.Box(new Vector3(0f, 5f, 0f), mass: 10f);
+        body.UseGravity = false;
+        body.SleepThreshold = 0f;
+        var bumper = new GameObject("Bumper");
+        bumper.Transform.SetParent(body.Transform, false);
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
+        var box = bumper.AddComponent<BoxCollider>();
+        _world.Step();
+        Assert.Same(body, box.AttachedRigidbody);
+        // Backing away from the bumper, so the two never meet once apart.
+        body.Velocity = new Vector3(0f, 0f, -3f);
+        _world.Run(0.2f);
+
+        bumper.Transform.SetParent(null, true);
+        _world.Step();
+        float left = box.Bounds.center.Z;
+        _world.Run(0.5f);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Equal(left, box.Bounds.center.Z, 3);
+        Assert.True(body.Transform.Position.Z < left - 2f, "the body backs on without it");
+    }
 }

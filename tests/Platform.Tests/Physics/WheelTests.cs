@@ -198,6 +198,56 @@ public sealed class WheelTests : IDisposable
         Assert.All(sideSlips, s => Assert.Equal(-MathF.Sign(steer), MathF.Sign(s)));
     }
 
+    [Theory]
+    [InlineData("drive")]
+    [InlineData("steer")]
+    [InlineData("release brake")]
+    public void AParkedCarWakesWhenItsWheelsAreWorkedEveryTimeItFallsAsleep(string input)
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        foreach (var w in car.Wheels) w.BrakeTorque = 8000f;
+        for (int round = 0; round < 2; round++)
+        {
+            _world.Run(4f);
+            Assert.True(car.Body.IsSleeping(), $"round {round}");
+            switch (input)
+            {
+                case "drive": car.RearLeft.MotorTorque = car.RearRight.MotorTorque = 800f; break;
+                case "steer": car.FrontLeft.SteerAngle += 5f; break;
+                default: foreach (var w in car.Wheels) w.BrakeTorque *= 0.5f; break;
+            }
+            _world.Step();
+            Assert.False(car.Body.IsSleeping(), $"round {round}");
+            car.RearLeft.MotorTorque = car.RearRight.MotorTorque = 0f;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWheelOnALayerThatIgnoresTheGroundFindsNoGroundAndFindsItAgainWhenAllowed(bool moveTheWheel)
+    {
+        PhysicsScene.Ground(layer: 8);
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        _world.Run(1f);
+        Assert.True(car.FrontLeft.IsGrounded);
+        // Either the wheel goes to a layer that ignores the ground's, or its layer comes to ignore it.
+        if (moveTheWheel)
+        {
+            Platform.Physics.Physics.IgnoreLayerCollision(8, 9);
+            car.FrontLeft.GameObject.Layer = 9;
+        }
+        else Platform.Physics.Physics.IgnoreLayerCollision(8, 0);
+        _world.Step();
+        Assert.False(car.FrontLeft.IsGrounded);
+        Assert.Equal(moveTheWheel, car.FrontRight.IsGrounded);
+        if (moveTheWheel) car.FrontLeft.GameObject.Layer = 0;
+        else Platform.Physics.Physics.IgnoreLayerCollision(8, 0, false);
+        _world.Step();
+        Assert.True(car.FrontLeft.IsGrounded);
+    }
+
     [Fact]
     public void AWheelInTheAirHangsAtFullTravelAndReportsNoHit()
     {
