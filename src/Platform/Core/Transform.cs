@@ -331,24 +331,22 @@ public class Transform : Component
     }
 
     // Only the transform that changed takes a new stamp: a child's Version already folds in its parents' stamps.
+    // Nothing is pushed to the children: a car writes its pose every step, and marking its whole tree each time
+    // cost more than every child asking its parents' stamps when it is read.
     private void MarkDirty()
     {
         Touch();
-        Invalidate();
+        _dirty = true;
     }
 
-    // A dirty transform's descendants are always dirty too, so propagation can stop there.
-    private void Invalidate()
-    {
-        if (_dirty) return;
-        _dirty = true;
-        var children = ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
-    }
+    // The stamp the cached world pose was computed at.
+    private long _computedStamp = -1;
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        long stamp = Stamp;
+        if (!_dirty && stamp == _computedStamp) return;
+        _computedStamp = stamp;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {

@@ -55,6 +55,37 @@ public sealed class TransformTests : IDisposable
         Assert.NotEqual(seen, child.Version);
     }
 
+    [Fact]
+    public void ADeepChildReadBeforeFollowsEveryLaterMoveOfAnyAncestor()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root);
+        leaf.SetParent(mid);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 0, 1), leaf.Position);
+
+        // The middle was read and cached too; only the root moves, twice, with nothing read in between.
+        _ = mid.Position;
+        root.Position = new Vector3(5, 0, 0);
+        root.Position = new Vector3(7, 0, 0);
+        AssertNear(new Vector3(7, 0, 1), leaf.Position);
+
+        mid.LocalRotation = Quaternions.Euler(0, 90, 0);
+        AssertNear(new Vector3(8, 0, 0), leaf.Position);
+        AssertNear(Vector3.UnitX, leaf.Forward);
+
+        // Moved under another parent whose own pose was cached long ago.
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(0, 3, 0);
+        _ = other.Position;
+        mid.SetParent(other, worldPositionStays: false);
+        AssertNear(new Vector3(1, 3, 0), leaf.Position);
+        other.Position = new Vector3(0, 4, 0);
+        AssertNear(new Vector3(1, 4, 0), leaf.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
