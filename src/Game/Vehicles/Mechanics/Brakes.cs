@@ -25,7 +25,11 @@ public class Brakes : Behaviour
     public float Value
     {
         get => _value;
-        set => _value = Mathf.Clamp01(value);
+        set
+        {
+            _value = Mathf.Clamp01(value);
+            if (_value != 0f) WakeFromRest();
+        }
     }
 
     public float OutputTorque => _outputTorque;
@@ -35,7 +39,11 @@ public class Brakes : Behaviour
     public float MaxTorque
     {
         get => _maxTorque;
-        set => _maxTorque = value;
+        set
+        {
+            _maxTorque = value;
+            WakeFromRest();
+        }
     }
 
     public bool HandBrake => _type == Types.Hand;
@@ -61,6 +69,11 @@ public class Brakes : Behaviour
         _wheel!.BrakeTorque += _outputTorque;
     }
 
-    // Brake torque never outlives the step it was computed for.
-    protected internal override void AfterPhysicsStep() => _wheel!.BrakeTorque = 0f;
+    // Brake torque never outlives the step it was computed for. A released pedal adds nothing and the wheel's
+    // torque is back at zero, so the brake rests until a pedal value or torque is given to it.
+    protected internal override void AfterPhysicsStep()
+    {
+        _wheel!.BrakeTorque = 0f;
+        if (_value == 0f) StartResting();
+    }
 }

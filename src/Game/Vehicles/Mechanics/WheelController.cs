@@ -20,6 +20,11 @@ public class WheelController : Behaviour, IWheel
     internal bool _isGrounded;
     internal float _mass;
     internal float _suspensionOffset = 1f;
+    // Behaviours resting until the tyre slips, and the least slip that wakes them: forward or sideways alone,
+    // or the two added.
+    internal List<IRestingBehaviour> _slipWaiters = new();
+    internal float _wakeSlipEither = float.PositiveInfinity;
+    internal float _wakeSlipSum = float.PositiveInfinity;
 
 
     /// <summary>World position of the last ground contact; only the wheel writes it.</summary>
@@ -96,6 +101,26 @@ public class WheelController : Behaviour, IWheel
 
     internal WheelCollider Collider => _collider;
 
+    /// <summary>
+    /// Wakes the waiter once, after the first step that ends with the tyre on the ground and its forward or
+    /// sideways slip at or above `either`, or the two added at or above `sum`; or when this wheel stops recording
+    /// contacts. Other waiters may wake it sooner.
+    /// </summary>
+    internal void WakeOnSlip(IRestingBehaviour waiter, float either = float.PositiveInfinity, float sum = float.PositiveInfinity)
+    {
+        if (!_slipWaiters.Contains(waiter)) _slipWaiters.Add(waiter);
+        _wakeSlipEither = MathF.Min(_wakeSlipEither, either);
+        _wakeSlipSum = MathF.Min(_wakeSlipSum, sum);
+    }
+
+    private void WakeSlipWaiters()
+    {
+        _wakeSlipEither = _wakeSlipSum = float.PositiveInfinity;
+        var waiters = _slipWaiters;
+        for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
+        waiters.Clear();
+    }
+
     // What the chain believes the wheel weighs, not what the physics wheel spins.
     public float GetInertia()
     {
@@ -139,6 +164,11 @@ public class WheelController : Behaviour, IWheel
 
     protected internal override void AfterPhysicsStep() => RecordContact();
 
+    protected internal override void OnDisable()
+    {
+        if (_slipWaiters.Count > 0) WakeSlipWaiters();
+    }
+
     private void RecordContact()
     {
         var body = _collider.AttachedRigidbody;
@@ -155,6 +185,8 @@ public class WheelController : Behaviour, IWheel
         _forwardSlip = hit.ForwardSlip;
         _sidewaysSlip = hit.SidewaysSlip;
         GroundPoint = hit.Point;
+        float forwardSlip = MathF.Abs(_forwardSlip), sidewaysSlip = MathF.Abs(_sidewaysSlip);
+        if (forwardSlip >= _wakeSlipEither || sidewaysSlip >= _wakeSlipEither || forwardSlip + sidewaysSlip >= _wakeSlipSum) WakeSlipWaiters();
 
         if (_linkStiffnessToSlip)
         {

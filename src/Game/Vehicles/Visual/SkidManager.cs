@@ -18,6 +18,13 @@ public sealed class SkidManager : Behaviour
     internal Vector3? _lastPoint;
     internal bool _isDirty;
     internal bool _released;
+    // While an owner lays points every frame it ticks the manager right after, and the manager rests; an empty
+    // manager rests until the next point or its release.
+    internal bool _owned;
+    private bool _ownerTicks;
+    private bool _idle;
+    private int _ownerTickedFrame = -1;
+    private int? _sizedFor;
 
     // The ribbon lives in fixed rings of pair slots, so a long skid copies and allocates nothing. Pair k (0 the
     // oldest) sits in slot (_head + k) % capacity. The mesh gives every slot a quad of its own: the pair before
@@ -101,6 +108,7 @@ public sealed class SkidManager : Behaviour
     /// <summary>Adds or moves a point of the open strip, or opens one; position is the ground point, forward the unit travel direction.</summary>
     public void UpdateSkid(Vector3 position, Vector3 forward, float intensity, float width)
     {
+        if (_idle) Wake();
         EnsureCapacity();
         var p = position + new Vector3(0f, 0.01f, 0f);
         // An open strip whose pairs have all expired has nothing to join to: it starts afresh.
@@ -131,7 +139,37 @@ public sealed class SkidManager : Behaviour
     public void EndSkid() => _lastPoint = null;
 
     /// <summary>The owner is gone: remove the object once every pair has timed out.</summary>
-    public void Release() => _released = true;
+    public void Release()
+    {
+        _released = true;
+        _owned = false;
+        Wake();
+    }
+
+    /// <summary>The owner lays points every frame and will tick the manager itself once it rests.</summary>
+    internal void Own() => _owned = true;
+
+    /// <summary>The owner's tick for this frame, right after its points; nothing unless the manager rests for it.</summary>
+    internal void TickForOwner()
+    {
+        if (!_ownerTicks) return;
+        _ownerTickedFrame = Time.FrameCount;
+        Tick();
+    }
+
+    /// <summary>The owner stops laying points: the manager ticks itself again, from this frame on.</summary>
+    internal void Disown()
+    {
+        _owned = false;
+        Wake();
+    }
+
+    private void Wake()
+    {
+        if (!_ownerTicks && !_idle) return;
+        _ownerTicks = _idle = false;
+        WakeFromRest();
+    }
 
     /// <summary>An editing aid; nothing at run time.</summary>
     public void SaveMesh() { }
@@ -148,6 +186,8 @@ public sealed class SkidManager : Behaviour
     // Sized once from the cap and handed to the mesh once; a cap changed later starts the ribbon afresh.
     private void EnsureCapacity()
     {
+        if (_maxSegments == _sizedFor) return;
+        _sizedFor = _maxSegments;
         int capacity = Math.Max(1, _maxSegments) + 2;
         if (Capacity == capacity) return;
         _left = new Vector3[capacity];
@@ -277,6 +317,23 @@ public sealed class SkidManager : Behaviour
     }
 
     protected internal override void LateUpdate()
+    {
+        // An owner that woke it within this frame has ticked it already.
+        if (_ownerTickedFrame != Time.FrameCount) Tick();
+        if (IsDestroyed || !IsActiveAndEnabled) return;
+        if (_owned && !_released)
+        {
+            _ownerTicks = true;
+            StartResting();
+        }
+        else if (_count == 0 && !_isDirty && !_released)
+        {
+            _idle = true;
+            StartResting();
+        }
+    }
+
+    private void Tick()
     {
         if (_count > 0 && Time.CurrentTime - _times[_head] > _timeout)
         {
