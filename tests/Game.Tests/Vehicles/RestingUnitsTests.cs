@@ -5,7 +5,7 @@ using Quillmar.Vehicles;
 namespace Game.Tests.Vehicles;
 
 /// <summary>
-/// Brakes, tyre smoke, skid marks and their ribbons, exhaust flames and the mod group rest while they have nothing
+/// Brakes and their assists, tyre smoke, skid marks and their ribbons, exhaust flames and the mod group rest while they have nothing
 /// to do. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the same
 /// car shows when every one of them is kept awake.
 /// </summary>
@@ -46,11 +46,12 @@ public sealed class RestingUnitsTests
         var smoke = car.GetComponentsInChildren<SkidParticle>();
         var marks = car.GetComponentsInChildren<SkidMarks>();
         var flames = car.GetComponentsInChildren<ExhaustParticleV2>();
+        var assists = car.GetComponentsInChildren<BrakeAssist>();
         var group = car.GetComponent<ModGroup>()!;
         var mod = group.Mods.First(m => !string.IsNullOrEmpty(m.Key));
         int handedOut = 0;
         group.OnChanged += _ => handedOut++;
-        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0 };
+        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0, ["assists"] = 0 };
         var frames = new List<string>();
         track.Cockpit.StartUp();
 
@@ -70,6 +71,7 @@ public sealed class RestingUnitsTests
                 if (marksSwitchedOff && frame == 120) marks[2].Enabled = false;
                 if (marksSwitchedOff && frame == 260) marks[2].Enabled = true;
                 var units = Units(brakes, smoke, marks, flames, group);
+                units.AddRange(assists);
                 if (keepAwake)
                     foreach (var unit in units)
                     {
@@ -78,13 +80,14 @@ public sealed class RestingUnitsTests
                         unit.Enabled = true;
                     }
                 track.Step();
-                frames.Add(Observe(track, brakes, smoke, marks, flames, handedOut));
+                frames.Add(Observe(track, brakes, smoke, marks, flames, handedOut) + string.Concat(assists.Select(a => a.Activated ? " on" : " off")));
                 rests["brakes"] += brakes.Count(b => b.Resting);
                 rests["smoke"] += smoke.Count(b => b.Resting);
                 rests["marks"] += marks.Count(b => b.Resting);
                 rests["ribbons"] += marks.Count(b => b.Manager is { Resting: true });
                 rests["flames"] += flames.Count(b => b.Resting);
                 rests["mod group"] += group.Resting ? 1 : 0;
+                rests["assists"] += assists.Count(a => a.Resting);
             }
         }
         return (frames, rests);

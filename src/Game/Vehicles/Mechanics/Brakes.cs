@@ -10,6 +10,9 @@ public class Brakes : Behaviour
     internal float _value;
     internal IWheel? _wheel;
     internal float _outputTorque;
+    // Behaviours resting until a pedal value above the least of their levels is given.
+    internal List<IRestingBehaviour> _valueWaiters = new();
+    internal float _wakeValue = float.PositiveInfinity;
 
 
     /// <summary>Which pedals drive this brake, tested as bits: 3 serves both, 0 neither.</summary>
@@ -29,7 +32,23 @@ public class Brakes : Behaviour
         {
             _value = Mathf.Clamp01(value);
             if (_value != 0f) WakeFromRest();
+            if (!(_value <= _wakeValue)) WakeValueWaiters();
         }
+    }
+
+    /// <summary>Wakes the waiter once, when a value above the level is next given.</summary>
+    internal void WakeOnValue(IRestingBehaviour waiter, float above)
+    {
+        if (!_valueWaiters.Contains(waiter)) _valueWaiters.Add(waiter);
+        _wakeValue = MathF.Min(_wakeValue, above);
+    }
+
+    private void WakeValueWaiters()
+    {
+        _wakeValue = float.PositiveInfinity;
+        var waiters = _valueWaiters;
+        for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
+        waiters.Clear();
     }
 
     public float OutputTorque => _outputTorque;

@@ -21,10 +21,11 @@ public class WheelController : Behaviour, IWheel
     internal float _mass;
     internal float _suspensionOffset = 1f;
     // Behaviours resting until the tyre slips, and the least slip that wakes them: forward or sideways alone,
-    // or the two added.
+    // the two added, or forward with its sign (a spinning wheel).
     internal List<IRestingBehaviour> _slipWaiters = new();
     internal float _wakeSlipEither = float.PositiveInfinity;
     internal float _wakeSlipSum = float.PositiveInfinity;
+    internal float _wakeSpin = float.PositiveInfinity;
 
 
     /// <summary>World position of the last ground contact; only the wheel writes it.</summary>
@@ -102,20 +103,28 @@ public class WheelController : Behaviour, IWheel
     internal WheelCollider Collider => _collider;
 
     /// <summary>
-    /// Wakes the waiter once, after the first step that ends with the tyre on the ground and its forward or
-    /// sideways slip at or above `either`, or the two added at or above `sum`; or when this wheel stops recording
-    /// contacts. Other waiters may wake it sooner.
+    /// Wakes the waiter once, after the first step that ends with its forward or sideways slip (as recorded, 0 in
+    /// the air) at or above `either`, the two added at or above `sum`, or the forward slip above `spin`; or when
+    /// this wheel stops recording contacts. Other waiters may wake it sooner.
     /// </summary>
-    internal void WakeOnSlip(IRestingBehaviour waiter, float either = float.PositiveInfinity, float sum = float.PositiveInfinity)
+    internal void WakeOnSlip(IRestingBehaviour waiter, float either = float.PositiveInfinity, float sum = float.PositiveInfinity, float spin = float.PositiveInfinity)
     {
         if (!_slipWaiters.Contains(waiter)) _slipWaiters.Add(waiter);
         _wakeSlipEither = MathF.Min(_wakeSlipEither, either);
         _wakeSlipSum = MathF.Min(_wakeSlipSum, sum);
+        _wakeSpin = MathF.Min(_wakeSpin, spin);
+    }
+
+    private void WakeOnRecordedSlip()
+    {
+        float forward = MathF.Abs(_forwardSlip), sideways = MathF.Abs(_sidewaysSlip);
+        if (forward >= _wakeSlipEither || sideways >= _wakeSlipEither || forward + sideways >= _wakeSlipSum || !(_forwardSlip <= _wakeSpin))
+            WakeSlipWaiters();
     }
 
     private void WakeSlipWaiters()
     {
-        _wakeSlipEither = _wakeSlipSum = float.PositiveInfinity;
+        _wakeSlipEither = _wakeSlipSum = _wakeSpin = float.PositiveInfinity;
         var waiters = _slipWaiters;
         for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
         waiters.Clear();
@@ -179,14 +188,14 @@ public class WheelController : Behaviour, IWheel
             _isGrounded = false;
             _forwardSlip = 0f;
             _sidewaysSlip = 0f;
+            WakeOnRecordedSlip();
             return;
         }
         _isGrounded = true;
         _forwardSlip = hit.ForwardSlip;
         _sidewaysSlip = hit.SidewaysSlip;
         GroundPoint = hit.Point;
-        float forwardSlip = MathF.Abs(_forwardSlip), sidewaysSlip = MathF.Abs(_sidewaysSlip);
-        if (forwardSlip >= _wakeSlipEither || sidewaysSlip >= _wakeSlipEither || forwardSlip + sidewaysSlip >= _wakeSlipSum) WakeSlipWaiters();
+        WakeOnRecordedSlip();
 
         if (_linkStiffnessToSlip)
         {
