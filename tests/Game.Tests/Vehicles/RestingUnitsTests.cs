@@ -5,7 +5,7 @@ using Quillmar.Vehicles;
 namespace Game.Tests.Vehicles;
 
 /// <summary>
-/// Brakes and their assists, tyre smoke, skid marks and their ribbons, exhaust flames and the mod group rest while they have nothing
+/// Brakes and their assists, tyre smoke, skid marks and their ribbons, wheel spins, exhaust flames and the mod group rest while they have nothing
 /// to do. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the same
 /// car shows when every one of them is kept awake.
 /// </summary>
@@ -47,11 +47,12 @@ public sealed class RestingUnitsTests
         var marks = car.GetComponentsInChildren<SkidMarks>();
         var flames = car.GetComponentsInChildren<ExhaustParticleV2>();
         var assists = car.GetComponentsInChildren<BrakeAssist>();
+        var spins = car.GetComponentsInChildren<WheelSpin>();
         var group = car.GetComponent<ModGroup>()!;
         var mod = group.Mods.First(m => !string.IsNullOrEmpty(m.Key));
         int handedOut = 0;
         group.OnChanged += _ => handedOut++;
-        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0, ["assists"] = 0 };
+        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0, ["assists"] = 0, ["spins"] = 0 };
         var frames = new List<string>();
         track.Cockpit.StartUp();
 
@@ -72,6 +73,7 @@ public sealed class RestingUnitsTests
                 if (marksSwitchedOff && frame == 260) marks[2].Enabled = true;
                 var units = Units(brakes, smoke, marks, flames, group);
                 units.AddRange(assists);
+                units.AddRange(spins);
                 if (keepAwake)
                     foreach (var unit in units)
                     {
@@ -80,7 +82,9 @@ public sealed class RestingUnitsTests
                         unit.Enabled = true;
                     }
                 track.Step();
-                frames.Add(Observe(track, brakes, smoke, marks, flames, handedOut) + string.Concat(assists.Select(a => a.Activated ? " on" : " off")));
+                frames.Add(Observe(track, brakes, smoke, marks, flames, handedOut) 
+                    + string.Concat(assists.Select(a => a.Activated ? " on" : " off"))
+                    + string.Concat(spins.Select(w => $" {Pose(w.Transform.LocalRotation)}/{Pose(w.Transform.Parent!.Parent!.LocalRotation)}")));
                 rests["brakes"] += brakes.Count(b => b.Resting);
                 rests["smoke"] += smoke.Count(b => b.Resting);
                 rests["marks"] += marks.Count(b => b.Resting);
@@ -88,10 +92,13 @@ public sealed class RestingUnitsTests
                 rests["flames"] += flames.Count(b => b.Resting);
                 rests["mod group"] += group.Resting ? 1 : 0;
                 rests["assists"] += assists.Count(a => a.Resting);
+                rests["spins"] += spins.Count(w => w.Resting);
             }
         }
         return (frames, rests);
     }
+
+    private static string Pose(Quaternion q) => string.Join(",", new[] { q.X, q.Y, q.Z, q.W }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
 
     private static List<Behaviour> Units(Brakes[] brakes, SkidParticle[] smoke, SkidMarks[] marks, ExhaustParticleV2[] flames, ModGroup group)
     {
