@@ -93,11 +93,15 @@ public class WheelController : Behaviour, IWheel
 
     public virtual bool IsGrounded() => _isGrounded;
 
-    /// <summary>0..1: 1 is the normal ride height, 0 lowers the body by the lowered offset.</summary>
+    /// <summary>0..1: 1 is the normal ride height, 0 lowers the body by the lowered offset; the next physics step uses it.</summary>
     public float SuspensionOffset
     {
         get => _suspensionOffset;
-        set => _suspensionOffset = value;
+        set
+        {
+            _suspensionOffset = value;
+            if (_collider is not null) ApplySuspensionOffset();
+        }
     }
 
     internal WheelCollider Collider => _collider;
@@ -165,13 +169,21 @@ public class WheelController : Behaviour, IWheel
         _sidewayFriction = _collider.SidewaysFriction;
     }
 
-    protected internal override void FixedUpdate()
+    // The wheel owns its collider's centre: set before the first step, whenever the offset changes and again after
+    // every step, which spares the wheel a call before each step.
+    protected internal override void Start() => ApplySuspensionOffset();
+
+    private void ApplySuspensionOffset()
     {
         float height = _loweredOffset + (0f - _loweredOffset) * Mathf.Clamp01(_suspensionOffset);
         _collider.Center = new Vector3(0f, height, 0f);
     }
 
-    protected internal override void AfterPhysicsStep() => RecordContact();
+    protected internal override void AfterPhysicsStep()
+    {
+        RecordContact();
+        ApplySuspensionOffset();
+    }
 
     protected internal override void OnDisable()
     {
