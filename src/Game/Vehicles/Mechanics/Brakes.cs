@@ -11,7 +11,7 @@ public class Brakes : Behaviour
     internal IWheel? _wheel;
     internal float _outputTorque;
     // Behaviours resting until a pedal value above the least of their levels is given.
-    internal List<IRestingBehaviour> _valueWaiters = new();
+    internal RestingWaiters _valueWaiters = new();
     internal float _wakeValue = float.PositiveInfinity;
 
 
@@ -39,16 +39,14 @@ public class Brakes : Behaviour
     /// <summary>Wakes the waiter once, when a value above the level is next given.</summary>
     internal void WakeOnValue(IRestingBehaviour waiter, float above)
     {
-        if (!_valueWaiters.Contains(waiter)) _valueWaiters.Add(waiter);
+        _valueWaiters.Add(waiter);
         _wakeValue = MathF.Min(_wakeValue, above);
     }
 
     private void WakeValueWaiters()
     {
         _wakeValue = float.PositiveInfinity;
-        var waiters = _valueWaiters;
-        for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
-        waiters.Clear();
+        _valueWaiters.WakeAll();
     }
 
     public float OutputTorque => _outputTorque;

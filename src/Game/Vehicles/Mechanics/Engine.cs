@@ -34,7 +34,7 @@ public class Engine : PowertrainComponentV2
     internal float? _finalMaxTorque;
     internal float? _finalMaxPower;
     // Behaviours resting until the backfire cue rises above the least of their levels.
-    internal List<IRestingBehaviour> _lambdaWaiters = new();
+    internal RestingWaiters _lambdaWaiters = new();
     internal float _wakeLambda = float.PositiveInfinity;
 
 
@@ -64,16 +64,14 @@ public class Engine : PowertrainComponentV2
     /// <summary>Wakes the waiter once, when the backfire cue is next set above the level.</summary>
     internal void WakeOnLambda(IRestingBehaviour waiter, float above)
     {
-        if (!_lambdaWaiters.Contains(waiter)) _lambdaWaiters.Add(waiter);
+        _lambdaWaiters.Add(waiter);
         _wakeLambda = MathF.Min(_wakeLambda, above);
     }
 
     private void WakeLambdaWaiters()
     {
         _wakeLambda = float.PositiveInfinity;
-        var waiters = _lambdaWaiters;
-        for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
-        waiters.Clear();
+        _lambdaWaiters.WakeAll();
     }
 
     public float Rpm => _outputValues.angularVelocity * RADSEC_2_RPM;

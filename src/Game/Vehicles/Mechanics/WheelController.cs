@@ -22,7 +22,7 @@ public class WheelController : Behaviour, IWheel
     internal float _suspensionOffset = 1f;
     // Behaviours resting until the tyre slips, and the least slip that wakes them: forward or sideways alone,
     // the two added, or forward with its sign (a spinning wheel).
-    internal List<IRestingBehaviour> _slipWaiters = new();
+    internal RestingWaiters _slipWaiters = new();
     internal float _wakeSlipEither = float.PositiveInfinity;
     internal float _wakeSlipSum = float.PositiveInfinity;
     internal float _wakeSpin = float.PositiveInfinity;
@@ -113,7 +113,7 @@ public class WheelController : Behaviour, IWheel
     /// </summary>
     internal void WakeOnSlip(IRestingBehaviour waiter, float either = float.PositiveInfinity, float sum = float.PositiveInfinity, float spin = float.PositiveInfinity)
     {
-        if (!_slipWaiters.Contains(waiter)) _slipWaiters.Add(waiter);
+        _slipWaiters.Add(waiter);
         _wakeSlipEither = MathF.Min(_wakeSlipEither, either);
         _wakeSlipSum = MathF.Min(_wakeSlipSum, sum);
         _wakeSpin = MathF.Min(_wakeSpin, spin);
@@ -129,9 +129,7 @@ public class WheelController : Behaviour, IWheel
     private void WakeSlipWaiters()
     {
         _wakeSlipEither = _wakeSlipSum = _wakeSpin = float.PositiveInfinity;
-        var waiters = _slipWaiters;
-        for (int i = 0; i < waiters.Count; i++) waiters[i].Wake();
-        waiters.Clear();
+        _slipWaiters.WakeAll();
     }
 
     // What the chain believes the wheel weighs, not what the physics wheel spins.
