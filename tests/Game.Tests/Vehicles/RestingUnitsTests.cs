@@ -5,9 +5,10 @@ using Quillmar.Vehicles;
 namespace Game.Tests.Vehicles;
 
 /// <summary>
-/// Brakes and their assists, tyre smoke, skid marks and their ribbons, wheel spins, exhaust flames and the mod group rest while they have nothing
-/// to do. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the same
-/// car shows when every one of them is kept awake.
+/// Brakes and their assists, tyre smoke, skid marks and their ribbons, wheel spins, exhaust flames and the mod
+/// group rest while they have nothing to do, and the cockpit hands the brakes their pedals only when something
+/// changed. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the
+/// same car shows when every one of them is kept awake.
 /// </summary>
 public sealed class RestingUnitsTests
 {
@@ -74,6 +75,8 @@ public sealed class RestingUnitsTests
                 var units = Units(brakes, smoke, marks, flames, group);
                 units.AddRange(assists);
                 units.AddRange(spins);
+                // The cockpit hands its pedals to the brakes every step, as if it never knew they were unchanged.
+                if (keepAwake) track.Cockpit._brakesRewritten = true;
                 if (keepAwake)
                     foreach (var unit in units)
                     {

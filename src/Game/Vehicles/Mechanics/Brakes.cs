@@ -13,6 +13,7 @@ public class Brakes : Behaviour
     // Behaviours resting until a pedal value above the least of their levels is given.
     internal RestingWaiters _valueWaiters = new();
     internal float _wakeValue = float.PositiveInfinity;
+    internal Cockpit? _pedals;
 
 
     /// <summary>Which pedals drive this brake, tested as bits: 3 serves both, 0 neither.</summary>
@@ -30,10 +31,18 @@ public class Brakes : Behaviour
         get => _value;
         set
         {
-            _value = Mathf.Clamp01(value);
-            if (_value != 0f) WakeFromRest();
-            if (!(_value <= _wakeValue)) WakeValueWaiters();
+            SetValue(value);
+            // The cockpit hands its pedals again only when told that someone else wrote one.
+            if (_pedals is { } cockpit) cockpit._brakesRewritten = true;
         }
+    }
+
+    /// <summary>The pedal as the cockpit hands it.</summary>
+    internal void SetValue(float value)
+    {
+        _value = Mathf.Clamp01(value);
+        if (_value != 0f) WakeFromRest();
+        if (!(_value <= _wakeValue)) WakeValueWaiters();
     }
 
     /// <summary>Wakes the waiter once, when a value above the level is next given.</summary>
