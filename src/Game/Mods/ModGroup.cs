@@ -24,13 +24,16 @@ public sealed class ModGroup : GenericMod<Dictionary<string, object?>>, IModGrou
         set
         {
             foreach (var key in value.Keys) _dirtyKeys.Enqueue(key);
+            if (_dirtyKeys.Count > 0) WakeFromRest();
             base.Value = value;
         }
     }
 
     public void SetDirty(string key)
     {
-        if (!_dirtyKeys.Contains(key)) _dirtyKeys.Enqueue(key);
+        if (_dirtyKeys.Contains(key)) return;
+        _dirtyKeys.Enqueue(key);
+        WakeFromRest();
     }
 
     public void SetDefault(IDefault entry) => _value[entry.Key] = entry.Value;
@@ -99,5 +102,7 @@ public sealed class ModGroup : GenericMod<Dictionary<string, object?>>, IModGrou
         }
         _collected.Clear();
         if (handedOut && OnChanged is { } changed) changed(this);
+        // Only a dirty key gives it work, and marking one wakes it.
+        if (_dirtyKeys.Count == 0) StartResting();
     }
 }

@@ -21,6 +21,10 @@ public class Cockpit : Behaviour
     internal Modules _modules;
     internal bool _isReverse;
     internal IWheel[] _wheels = [];
+    // The pedals last handed to the brakes; they are handed again only when a pedal moved or anyone else
+    // (an assist) rewrote a brake since.
+    private float _givenBrake, _givenHandbrake;
+    internal bool _brakesRewritten = true;
 
     /// <summary>-1 full left .. 1 full right, stored as written.</summary>
     public float Steering
@@ -140,6 +144,7 @@ public class Cockpit : Behaviour
         _modules.ecu = GetComponentInChildren<ECU>();
         _modules.tcu = GetComponentInChildren<TCU>();
         _modules.brakes = GetComponentsInChildren<Brakes>();
+        foreach (var brake in _modules.brakes) brake._pedals = this;
         _modules.steering = GetComponentsInChildren<ISteering>();
         _wheels = GetComponentsInChildren<IWheel>();
     }
@@ -155,16 +160,7 @@ public class Cockpit : Behaviour
         var steering = _modules.steering!;
         for (int i = 0; i < steering.Length; i++) steering[i].Value = _inputs.steering;
 
-        var brakes = _modules.brakes!;
-        for (int i = 0; i < brakes.Length; i++)
-        {
-            var brake = brakes[i];
-            bool foot = (brake.type & Brakes.Types.Foot) != 0;
-            bool hand = (brake.type & Brakes.Types.Hand) != 0;
-            if (foot && hand) brake.Value = MathF.Max(_inputs.brake, _inputs.handbrake);
-            else if (foot) brake.Value = _inputs.brake;
-            else if (hand) brake.Value = _inputs.handbrake;
-        }
+        if (_brakesRewritten || _inputs.brake != _givenBrake || _inputs.handbrake != _givenHandbrake) GivePedals();
 
         bool isReverse = tcu.CurrentState == TCU.States.Reverse;
         if (isReverse != _isReverse)
@@ -172,6 +168,23 @@ public class Cockpit : Behaviour
             _isReverse = isReverse;
             _onReverse.Invoke(isReverse);
         }
+    }
+
+    private void GivePedals()
+    {
+        var brakes = _modules.brakes!;
+        for (int i = 0; i < brakes.Length; i++)
+        {
+            var brake = brakes[i];
+            bool foot = (brake.type & Brakes.Types.Foot) != 0;
+            bool hand = (brake.type & Brakes.Types.Hand) != 0;
+            if (foot && hand) brake.SetValue(MathF.Max(_inputs.brake, _inputs.handbrake));
+            else if (foot) brake.SetValue(_inputs.brake);
+            else if (hand) brake.SetValue(_inputs.handbrake);
+        }
+        _givenBrake = _inputs.brake;
+        _givenHandbrake = _inputs.handbrake;
+        _brakesRewritten = false;
     }
 
     // Forward is Sport, never Drive; a held brake at a standstill backs up, and the brake pedal

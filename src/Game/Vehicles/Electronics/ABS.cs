@@ -14,4 +14,14 @@ public class ABS : BrakeAssist
         brake.Value = Mathf.Clamp01(brake.Value * 0.01f);
         return true;
     }
+
+    // Only a foot brake's pedal above the minimum gives it work, and giving one says so.
+    private protected override bool WaitForWork()
+    {
+        foreach (var brake in _brakes)
+            if (brake.type == Brakes.Types.Foot && !(brake.Value <= MinPedal)) return false;
+        foreach (var brake in _brakes)
+            if (brake.type == Brakes.Types.Foot) brake.WakeOnValue(this, MinPedal);
+        return true;
+    }
 }

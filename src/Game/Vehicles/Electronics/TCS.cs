@@ -11,4 +11,13 @@ public class TCS : BrakeAssist
         brake.Value = Mathf.Clamp01(brake.Value + 1f);
         return true;
     }
+
+    // Only a spinning wheel gives it work; the wheels record their slip after each step and say when one spins.
+    private protected override bool WaitForWork()
+    {
+        foreach (var brake in _brakes)
+            if (brake.Wheel is not WheelController { IsActiveAndEnabled: true } || !(brake.Wheel.FowardSlip <= _slipThreshold)) return false;
+        foreach (var brake in _brakes) ((WheelController)brake.Wheel!).WakeOnSlip(this, spin: _slipThreshold);
+        return true;
+    }
 }

@@ -10,6 +10,10 @@ public class Brakes : Behaviour
     internal float _value;
     internal IWheel? _wheel;
     internal float _outputTorque;
+    // Behaviours resting until a pedal value above the least of their levels is given.
+    internal RestingWaiters _valueWaiters = new();
+    internal float _wakeValue = float.PositiveInfinity;
+    internal Cockpit? _pedals;
 
 
     /// <summary>Which pedals drive this brake, tested as bits: 3 serves both, 0 neither.</summary>
@@ -25,7 +29,33 @@ public class Brakes : Behaviour
     public float Value
     {
         get => _value;
-        set => _value = Mathf.Clamp01(value);
+        set
+        {
+            SetValue(value);
+            // The cockpit hands its pedals again only when told that someone else wrote one.
+            if (_pedals is { } cockpit) cockpit._brakesRewritten = true;
+        }
+    }
+
+    /// <summary>The pedal as the cockpit hands it.</summary>
+    internal void SetValue(float value)
+    {
+        _value = Mathf.Clamp01(value);
+        if (_value != 0f) WakeFromRest();
+        if (!(_value <= _wakeValue)) WakeValueWaiters();
+    }
+
+    /// <summary>Wakes the waiter once, when a value above the level is next given.</summary>
+    internal void WakeOnValue(IRestingBehaviour waiter, float above)
+    {
+        _valueWaiters.Add(waiter);
+        _wakeValue = MathF.Min(_wakeValue, above);
+    }
+
+    private void WakeValueWaiters()
+    {
+        _wakeValue = float.PositiveInfinity;
+        _valueWaiters.WakeAll();
     }
 
     public float OutputTorque => _outputTorque;
@@ -35,7 +65,11 @@ public class Brakes : Behaviour
     public float MaxTorque
     {
         get => _maxTorque;
-        set => _maxTorque = value;
+        set
+        {
+            _maxTorque = value;
+            WakeFromRest();
+        }
     }
 
     public bool HandBrake => _type == Types.Hand;
@@ -61,6 +95,11 @@ public class Brakes : Behaviour
         _wheel!.BrakeTorque += _outputTorque;
     }
 
-    // Brake torque never outlives the step it was computed for.
-    protected internal override void AfterPhysicsStep() => _wheel!.BrakeTorque = 0f;
+    // Brake torque never outlives the step it was computed for. A released pedal adds nothing and the wheel's
+    // torque is back at zero, so the brake rests until a pedal value or torque is given to it.
+    protected internal override void AfterPhysicsStep()
+    {
+        _wheel!.BrakeTorque = 0f;
+        if (_value == 0f) StartResting();
+    }
 }

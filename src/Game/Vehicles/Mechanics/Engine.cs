@@ -33,6 +33,9 @@ public class Engine : PowertrainComponentV2
     internal AnimationCurve? _powerCurve;
     internal float? _finalMaxTorque;
     internal float? _finalMaxPower;
+    // Behaviours resting until the backfire cue rises above the least of their levels.
+    internal RestingWaiters _lambdaWaiters = new();
+    internal float _wakeLambda = float.PositiveInfinity;
 
 
     public override Color GizmosColor => Color.red;
@@ -51,7 +54,24 @@ public class Engine : PowertrainComponentV2
     public float Lambda
     {
         get => _lambda;
-        set => _lambda = value;
+        set
+        {
+            _lambda = value;
+            if (value > _wakeLambda) WakeLambdaWaiters();
+        }
+    }
+
+    /// <summary>Wakes the waiter once, when the backfire cue is next set above the level.</summary>
+    internal void WakeOnLambda(IRestingBehaviour waiter, float above)
+    {
+        _lambdaWaiters.Add(waiter);
+        _wakeLambda = MathF.Min(_wakeLambda, above);
+    }
+
+    private void WakeLambdaWaiters()
+    {
+        _wakeLambda = float.PositiveInfinity;
+        _lambdaWaiters.WakeAll();
     }
 
     public float Rpm => _outputValues.angularVelocity * RADSEC_2_RPM;

@@ -20,6 +20,12 @@ public class WheelController : Behaviour, IWheel
     internal bool _isGrounded;
     internal float _mass;
     internal float _suspensionOffset = 1f;
+    // Behaviours resting until the tyre slips, and the least slip that wakes them: forward or sideways alone,
+    // the two added, or forward with its sign (a spinning wheel).
+    internal RestingWaiters _slipWaiters = new();
+    internal float _wakeSlipEither = float.PositiveInfinity;
+    internal float _wakeSlipSum = float.PositiveInfinity;
+    internal float _wakeSpin = float.PositiveInfinity;
 
 
     /// <summary>World position of the last ground contact; only the wheel writes it.</summary>
@@ -87,14 +93,44 @@ public class WheelController : Behaviour, IWheel
 
     public virtual bool IsGrounded() => _isGrounded;
 
-    /// <summary>0..1: 1 is the normal ride height, 0 lowers the body by the lowered offset.</summary>
+    /// <summary>0..1: 1 is the normal ride height, 0 lowers the body by the lowered offset; the next physics step uses it.</summary>
     public float SuspensionOffset
     {
         get => _suspensionOffset;
-        set => _suspensionOffset = value;
+        set
+        {
+            _suspensionOffset = value;
+            if (_collider is not null) ApplySuspensionOffset();
+        }
     }
 
     internal WheelCollider Collider => _collider;
+
+    /// <summary>
+    /// Wakes the waiter once, after the first step that ends with its forward or sideways slip (as recorded, 0 in
+    /// the air) at or above `either`, the two added at or above `sum`, or the forward slip above `spin`; or when
+    /// this wheel stops recording contacts. Other waiters may wake it sooner.
+    /// </summary>
+    internal void WakeOnSlip(IRestingBehaviour waiter, float either = float.PositiveInfinity, float sum = float.PositiveInfinity, float spin = float.PositiveInfinity)
+    {
+        _slipWaiters.Add(waiter);
+        _wakeSlipEither = MathF.Min(_wakeSlipEither, either);
+        _wakeSlipSum = MathF.Min(_wakeSlipSum, sum);
+        _wakeSpin = MathF.Min(_wakeSpin, spin);
+    }
+
+    private void WakeOnRecordedSlip()
+    {
+        float forward = MathF.Abs(_forwardSlip), sideways = MathF.Abs(_sidewaysSlip);
+        if (forward >= _wakeSlipEither || sideways >= _wakeSlipEither || forward + sideways >= _wakeSlipSum || !(_forwardSlip <= _wakeSpin))
+            WakeSlipWaiters();
+    }
+
+    private void WakeSlipWaiters()
+    {
+        _wakeSlipEither = _wakeSlipSum = _wakeSpin = float.PositiveInfinity;
+        _slipWaiters.WakeAll();
+    }
 
     // What the chain believes the wheel weighs, not what the physics wheel spins.
     public float GetInertia()
@@ -131,13 +167,26 @@ public class WheelController : Behaviour, IWheel
         _sidewayFriction = _collider.SidewaysFriction;
     }
 
-    protected internal override void FixedUpdate()
+    // The wheel owns its collider's centre: set before the first step, whenever the offset changes and again after
+    // every step, which spares the wheel a call before each step.
+    protected internal override void Start() => ApplySuspensionOffset();
+
+    private void ApplySuspensionOffset()
     {
         float height = _loweredOffset + (0f - _loweredOffset) * Mathf.Clamp01(_suspensionOffset);
         _collider.Center = new Vector3(0f, height, 0f);
     }
 
-    protected internal override void AfterPhysicsStep() => RecordContact();
+    protected internal override void AfterPhysicsStep()
+    {
+        RecordContact();
+        ApplySuspensionOffset();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_slipWaiters.Count > 0) WakeSlipWaiters();
+    }
 
     private void RecordContact()
     {
@@ -149,12 +198,14 @@ public class WheelController : Behaviour, IWheel
             _isGrounded = false;
             _forwardSlip = 0f;
             _sidewaysSlip = 0f;
+            WakeOnRecordedSlip();
             return;
         }
         _isGrounded = true;
         _forwardSlip = hit.ForwardSlip;
         _sidewaysSlip = hit.SidewaysSlip;
         GroundPoint = hit.Point;
+        WakeOnRecordedSlip();
 
         if (_linkStiffnessToSlip)
         {

@@ -18,18 +18,20 @@ public sealed class SkidManager : Behaviour
     internal Vector3? _lastPoint;
     internal bool _isDirty;
     internal bool _released;
+    // While an owner lays points every frame it ticks the manager right after, and the manager rests; an empty
+    // manager rests until the next point or its release.
+    internal bool _owned;
+    private bool _ownerTicks;
+    private bool _idle;
+    private int _ownerTickedFrame = -1;
+    private int? _sizedFor;
 
     // The ribbon lives in fixed rings of pair slots, so a long skid copies and allocates nothing. Pair k (0 the
     // oldest) sits in slot (_head + k) % capacity. The mesh gives every slot a quad of its own: the pair before
     // it, then the pair itself, with two triangles that never change; a pair that starts a strip folds its quad
     // flat. So laying, moving and dropping a pair rewrites a few vertices in place and the triangles stay put.
     // One slot more than the cap is kept, since opening a strip on a full ribbon lays two pairs before one goes.
-    private Vector3[] _left = [];
-    private Vector3[] _right = [];
-    private Color[] _tint = [];
-    private float[] _v = [];
-    private float[] _times = [];
-    private bool[] _joined = [];
+    private Pair[] _pairs = [];
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color[] _colors = [];
@@ -57,25 +59,25 @@ public sealed class SkidManager : Behaviour
         get
         {
             int joined = 0;
-            for (int k = 0; k < _count; k++) if (_joined[Slot(k)]) joined++;
+            for (int k = 0; k < _count; k++) if (_pairs[Slot(k)].Joined) joined++;
             return 6 * joined;
         }
     }
 
     /// <summary>A vertex by its place in the ribbon (0 the oldest pair's left), relative to the manager.</summary>
-    internal Vector3 VertexAt(int index) => (index & 1) == 0 ? _left[Slot(index >> 1)] : _right[Slot(index >> 1)];
+    internal Vector3 VertexAt(int index) => (index & 1) == 0 ? _pairs[Slot(index >> 1)].Left : _pairs[Slot(index >> 1)].Right;
 
-    internal Color32 ColorAt(int index) => _tint[Slot(index >> 1)];
+    internal Color32 ColorAt(int index) => _pairs[Slot(index >> 1)].Tint;
 
-    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, _v[Slot(index >> 1)]);
+    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, _pairs[Slot(index >> 1)].V);
 
     /// <summary>Whether pair k is joined by two triangles to pair k − 1.</summary>
-    internal bool IsJoined(int pair) => _joined[Slot(pair)];
+    internal bool IsJoined(int pair) => _pairs[Slot(pair)].Joined;
 
     /// <summary>Game time at which pair k was last written.</summary>
-    internal float TimeAt(int pair) => _times[Slot(pair)];
+    internal float TimeAt(int pair) => _pairs[Slot(pair)].Time;
 
-    private int Capacity => _joined.Length;
+    private int Capacity => _pairs.Length;
     private int Slot(int pair) => (_head + pair) % Capacity;
     private int Previous(int slot) => (slot + Capacity - 1) % Capacity;
 
@@ -101,6 +103,7 @@ public sealed class SkidManager : Behaviour
     /// <summary>Adds or moves a point of the open strip, or opens one; position is the ground point, forward the unit travel direction.</summary>
     public void UpdateSkid(Vector3 position, Vector3 forward, float intensity, float width)
     {
+        if (_idle) Wake();
         EnsureCapacity();
         var p = position + new Vector3(0f, 0.01f, 0f);
         // An open strip whose pairs have all expired has nothing to join to: it starts afresh.
@@ -131,7 +134,37 @@ public sealed class SkidManager : Behaviour
     public void EndSkid() => _lastPoint = null;
 
     /// <summary>The owner is gone: remove the object once every pair has timed out.</summary>
-    public void Release() => _released = true;
+    public void Release()
+    {
+        _released = true;
+        _owned = false;
+        Wake();
+    }
+
+    /// <summary>The owner lays points every frame and will tick the manager itself once it rests.</summary>
+    internal void Own() => _owned = true;
+
+    /// <summary>The owner's tick for this frame, right after its points; nothing unless the manager rests for it.</summary>
+    internal void TickForOwner()
+    {
+        if (!_ownerTicks) return;
+        _ownerTickedFrame = Time.FrameCount;
+        Tick();
+    }
+
+    /// <summary>The owner stops laying points: the manager ticks itself again, from this frame on.</summary>
+    internal void Disown()
+    {
+        _owned = false;
+        Wake();
+    }
+
+    private void Wake()
+    {
+        if (!_ownerTicks && !_idle) return;
+        _ownerTicks = _idle = false;
+        WakeFromRest();
+    }
 
     /// <summary>An editing aid; nothing at run time.</summary>
     public void SaveMesh() { }
@@ -148,14 +181,11 @@ public sealed class SkidManager : Behaviour
     // Sized once from the cap and handed to the mesh once; a cap changed later starts the ribbon afresh.
     private void EnsureCapacity()
     {
+        if (_maxSegments == _sizedFor) return;
+        _sizedFor = _maxSegments;
         int capacity = Math.Max(1, _maxSegments) + 2;
         if (Capacity == capacity) return;
-        _left = new Vector3[capacity];
-        _right = new Vector3[capacity];
-        _tint = new Color[capacity];
-        _v = new float[capacity];
-        _times = new float[capacity];
-        _joined = new bool[capacity];
+        _pairs = new Pair[capacity];
         _vertices = new Vector3[4 * capacity];
         _normals = new Vector3[4 * capacity];
         Array.Fill(_normals, Vector3.UnitY);
@@ -193,38 +223,38 @@ public sealed class SkidManager : Behaviour
     private void WriteQuad(int slot)
     {
         int q = 4 * slot;
-        var uv2 = new Vector2(_times[slot], _timeout);
-        _vertices[q + 2] = _left[slot];
-        _vertices[q + 3] = _right[slot];
-        _colors[q + 2] = _colors[q + 3] = _tint[slot];
-        _uvs[q + 2] = new Vector2(0f, _v[slot]);
-        _uvs[q + 3] = new Vector2(1f, _v[slot]);
+        var uv2 = new Vector2(_pairs[slot].Time, _timeout);
+        _vertices[q + 2] = _pairs[slot].Left;
+        _vertices[q + 3] = _pairs[slot].Right;
+        _colors[q + 2] = _colors[q + 3] = _pairs[slot].Tint;
+        _uvs[q + 2] = new Vector2(0f, _pairs[slot].V);
+        _uvs[q + 3] = new Vector2(1f, _pairs[slot].V);
         _uvs2[q + 2] = _uvs2[q + 3] = uv2;
-        if (!_joined[slot])
+        if (!_pairs[slot].Joined)
         {
-            _vertices[q] = _left[slot];
-            _vertices[q + 1] = _right[slot];
+            _vertices[q] = _pairs[slot].Left;
+            _vertices[q + 1] = _pairs[slot].Right;
             return;
         }
         int p = Previous(slot);
-        _vertices[q] = _left[p];
-        _vertices[q + 1] = _right[p];
-        _colors[q] = _colors[q + 1] = _tint[p];
-        _uvs[q] = new Vector2(0f, _v[p]);
-        _uvs[q + 1] = new Vector2(1f, _v[p]);
-        _uvs2[q] = _uvs2[q + 1] = new Vector2(_times[p], _timeout);
+        _vertices[q] = _pairs[p].Left;
+        _vertices[q + 1] = _pairs[p].Right;
+        _colors[q] = _colors[q + 1] = _pairs[p].Tint;
+        _uvs[q] = new Vector2(0f, _pairs[p].V);
+        _uvs[q + 1] = new Vector2(1f, _pairs[p].V);
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[p].Time, _timeout);
     }
 
     private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
     {
-        _left[slot] = q - side * (width / 2f);
-        _right[slot] = q + side * (width / 2f);
-        _tint[slot] = new Color32(0, 0, 0, Alpha(intensity));
-        _times[slot] = Time.CurrentTime;
+        _pairs[slot].Left = q - side * (width / 2f);
+        _pairs[slot].Right = q + side * (width / 2f);
+        _pairs[slot].Tint = new Color32(0, 0, 0, Alpha(intensity));
+        _pairs[slot].Time = Time.CurrentTime;
         // The culling box only grows while pairs remain: recomputing it would walk the whole ribbon every frame.
-        if (_count == 1 && !_joined[slot]) { _min = _max = _left[slot]; }
-        _min = Vector3.Min(_min, Vector3.Min(_left[slot], _right[slot]));
-        _max = Vector3.Max(_max, Vector3.Max(_left[slot], _right[slot]));
+        if (_count == 1 && !_pairs[slot].Joined) { _min = _max = _pairs[slot].Left; }
+        _min = Vector3.Min(_min, Vector3.Min(_pairs[slot].Left, _pairs[slot].Right));
+        _max = Vector3.Max(_max, Vector3.Max(_pairs[slot].Left, _pairs[slot].Right));
     }
 
     private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
@@ -234,15 +264,15 @@ public sealed class SkidManager : Behaviour
         int previous = _count > 0 ? Slot(_count - 1) : -1;
         int s = Slot(_count);
         _count++;
-        _joined[s] = !start && previous >= 0;
+        _pairs[s].Joined = !start && previous >= 0;
         SetPair(s, p - Transform.Position, Side(forward), width, intensity);
         _isDirty = true;
-        if (!_joined[s]) _v[s] = 0f;
+        if (!_pairs[s].Joined) _pairs[s].V = 0f;
         else
         {
-            float pv = _v[previous];
-            float step = Vector3.Distance(_right[s], _right[previous]) / (intensity + 1f);
-            _v[s] = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
+            float pv = _pairs[previous].V;
+            float step = Vector3.Distance(_pairs[s].Right, _pairs[previous].Right) / (intensity + 1f);
+            _pairs[s].V = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
         }
         WriteQuad(s);
     }
@@ -260,25 +290,42 @@ public sealed class SkidManager : Behaviour
     {
         if (_count == 0) return;
         int gone = _head;
-        _joined[gone] = false;
+        _pairs[gone].Joined = false;
         WriteQuad(gone);
         _head = (_head + 1) % Capacity;
         _count--;
         if (_count == 0) return;
         int tail = _head;
-        _tint[tail] = new Color(0f, 0f, 0f, 0f);
-        _joined[tail] = false;
+        _pairs[tail].Tint = new Color(0f, 0f, 0f, 0f);
+        _pairs[tail].Joined = false;
         WriteQuad(tail);
         if (_count > 1)
         {
             int next = Slot(1);
-            if (_joined[next]) WriteQuad(next);
+            if (_pairs[next].Joined) WriteQuad(next);
         }
     }
 
     protected internal override void LateUpdate()
     {
-        if (_count > 0 && Time.CurrentTime - _times[_head] > _timeout)
+        // An owner that woke it within this frame has ticked it already.
+        if (_ownerTickedFrame != Time.FrameCount) Tick();
+        if (IsDestroyed || !IsActiveAndEnabled) return;
+        if (_owned && !_released)
+        {
+            _ownerTicks = true;
+            StartResting();
+        }
+        else if (_count == 0 && !_isDirty && !_released)
+        {
+            _idle = true;
+            StartResting();
+        }
+    }
+
+    private void Tick()
+    {
+        if (_count > 0 && Time.CurrentTime - _pairs[_head].Time > _timeout)
         {
             RemoveSegment();
             _isDirty = true;
@@ -293,6 +340,17 @@ public sealed class SkidManager : Behaviour
             mesh.Bounds = bounds;
         }
         if (_released && _count == 0) Object.Destroy(GameObject);
+    }
+
+    // A pair's data side by side, so laying or moving one touches a line or two rather than one per array.
+    private struct Pair
+    {
+        public Vector3 Left;
+        public Vector3 Right;
+        public Color Tint;
+        public float V;
+        public float Time;
+        public bool Joined;
     }
 
     protected internal override void OnDestroy()

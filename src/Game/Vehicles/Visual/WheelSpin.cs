@@ -9,15 +9,48 @@ namespace Quillmar.Vehicles;
 public sealed class WheelSpin : Behaviour
 {
     internal WheelCollider? _wheelCollider;
+    // A wheel mesh above that follows the same wheel turns this one right after itself, and this one rests.
+    private bool _owned;
+    private bool _ownerTurns;
 
     protected internal override void Awake() => _wheelCollider ??= GetComponentInParent<WheelCollider>();
+
+    protected internal override void OnEnable() => _ownerTurns = false;
 
     protected internal override void Update()
     {
         if (_wheelCollider is null) return;
         _wheelCollider.GetWorldPose(out _, out var pose);
-        Transform.LocalRotation = Roll(_wheelCollider.Transform.Rotation, _wheelCollider.SteerAngle, pose);
+        Turn(pose);
+        if (!_owned) return;
+        _ownerTurns = true;
+        StartResting();
     }
+
+    /// <summary>The owner follows this spin's wheel every frame and will turn it once it rests.</summary>
+    internal void Own(WheelCollider wheel)
+    {
+        if (ReferenceEquals(wheel, _wheelCollider)) _owned = true;
+        else Disown();
+    }
+
+    /// <summary>The owner's turn for this frame with the wheel's pose; nothing unless the spin rests for it.</summary>
+    internal void TurnForOwner(Quaternion pose)
+    {
+        if (_ownerTurns && _owned && IsActiveAndEnabled) Turn(pose);
+    }
+
+    /// <summary>The owner no longer turns it: it turns itself again, from this frame on.</summary>
+    internal void Disown()
+    {
+        _owned = false;
+        if (!_ownerTurns) return;
+        _ownerTurns = false;
+        WakeFromRest();
+    }
+
+    private void Turn(Quaternion pose) =>
+        Transform.LocalRotation = Roll(_wheelCollider!.Transform.Rotation, _wheelCollider.SteerAngle, pose);
 
     /// <summary>The roll alone: the wheel's pose with the suspension's turn and the steering taken off.</summary>
     public static Quaternion Roll(Quaternion suspension, float steerAngle, Quaternion pose)

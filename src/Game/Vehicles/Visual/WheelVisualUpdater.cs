@@ -11,11 +11,24 @@ public class WheelVisualUpdater : Behaviour
     internal Vector3 _posOffset;
     internal Vector3 _rotOffset;
     internal Rigidbody? _rigidbody;
+    // The spinning child turned by the same wheel: it is turned from here, right after this mesh, with this pose.
+    internal WheelSpin? _spin;
 
     /// <summary>The transform of the car's rigid body.</summary>
     public Transform? Root => (_rigidbody ??= GetComponentInParent<Rigidbody>())?.Transform;
 
     protected internal override void Start()
+    {
+        FindCollider();
+        foreach (var spin in GetComponentsInChildren<WheelSpin>(true))
+        {
+            if (spin._wheelCollider is null || !ReferenceEquals(spin._wheelCollider, _wheelCollider)) continue;
+            _spin = spin;
+            break;
+        }
+    }
+
+    private void FindCollider()
     {
         if (_wheelCollider is not null) return;
         var root = Root;
@@ -34,7 +47,11 @@ public class WheelVisualUpdater : Behaviour
 
     protected internal override void Update()
     {
-        if (_wheelCollider is null) return;
+        if (_wheelCollider is null)
+        {
+            _spin?.Disown();
+            return;
+        }
         var parent = Transform.Parent;
         _wheelCollider.GetWorldPose(out var p, out var q);
         Vector3 position;
@@ -57,7 +74,14 @@ public class WheelVisualUpdater : Behaviour
             rotation *= Quaternions.Euler(_rotOffset);
         }
         Transform.SetLocalPositionAndRotation(position, rotation);
+        if (_spin is { } turned)
+        {
+            turned.Own(_wheelCollider);
+            turned.TurnForOwner(q);
+        }
     }
+
+    protected internal override void OnDisable() => _spin?.Disown();
 
     /// <summary>Captures the collider's pose relative to this visual's parent into the offsets (an editing aid).</summary>
     public void UpdateOffset()

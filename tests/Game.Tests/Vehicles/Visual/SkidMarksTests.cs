@@ -222,4 +222,47 @@ public sealed class SkidMarksTests : IDisposable
         _world.Run(1f, Dt);
         Assert.False(Object.Exists(m.GameObject));
     }
+
+    // A ribbon whose wheel lays points every frame is ticked by the wheel; once the wheel grips, is switched off
+    // or goes, the ribbon ticks itself again and still loses one pair a frame.
+    [Theory]
+    [InlineData("grips")]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void ARibbonLeftByItsWheelExpiresOnePairAFrame(string how)
+    {
+        var (wheel, marks) = Wheel();
+        wheel.Slip = 1f;
+        _world.Step(Dt);
+        var m = marks.Manager!;
+        m._timeout = 0.3f;
+        var counts = new List<int>();
+        for (int i = 1; i <= 40; i++)
+        {
+            wheel.Transform.Position = new Vector3(0f, 0f, i * 0.6f);
+            _world.Step(Dt);
+            counts.Add(m.PairCount);
+        }
+        Assert.True(m.Resting, "the ribbon rests while its wheel ticks it");
+        // Pairs older than the timeout went one a frame while the strip grew by one a frame.
+        Assert.Equal(counts[^2], counts[^1]);
+        switch (how)
+        {
+            case "grips": wheel.Slip = 0f; break;
+            case "switched off": marks.Enabled = false; break;
+            default: Object.Destroy(wheel.GameObject); break;
+        }
+        int before = m.PairCount;
+        for (int frame = 1; before > 0; frame++)
+        {
+            _world.Step(Dt);
+            if (!Object.Exists(m.GameObject)) break;
+            Assert.InRange(before - m.PairCount, 0, 1);
+            before = m.PairCount;
+            Assert.True(frame < 100, "the ribbon stopped expiring");
+        }
+        _world.Step(Dt);
+        Assert.Equal(how == "destroyed", !Object.Exists(m.GameObject));
+        if (how != "destroyed") Assert.Equal(0, m.PairCount);
+    }
 }

@@ -3,8 +3,10 @@ using Platform.Rendering;
 namespace Quillmar.Vehicles;
 
 /// <summary>Exhaust flames from a particle system while the engine's backfire cue (Lambda) is above 0.1, denser as it rises.</summary>
-public sealed class ExhaustParticleV2 : Behaviour
+public sealed class ExhaustParticleV2 : Behaviour, IRestingBehaviour
 {
+    const float FlameLambda = 0.1f;
+
     internal ParticleSystem? _particleTemplate;
     internal bool _ovalExhaust;
     internal Engine? _engine;
@@ -26,16 +28,26 @@ public sealed class ExhaustParticleV2 : Behaviour
 
     protected internal override void Update()
     {
-        if (_engine is not null && _engine.Lambda > 0.1f)
+        if (_engine is not null && _engine.Lambda > FlameLambda)
         {
             Play();
             UpdateEmissionRate(Mathf.Clamp01(_engine.Lambda));
+            return;
         }
-        else Stop();
+        Stop();
+        // Dark until the engine's cue rises, and the engine says when.
+        if (_engine is not null)
+        {
+            _engine.WakeOnLambda(this, FlameLambda);
+            StartResting();
+        }
     }
+
+    void IRestingBehaviour.Wake() => WakeFromRest();
 
     public void Play()
     {
+        WakeFromRest();
         _intensity = 1f;
         if (_playing) return;
         var system = System();

@@ -4,7 +4,7 @@ using Platform.Rendering;
 namespace Quillmar.Vehicles;
 
 /// <summary>Tyre smoke at the wheel while it slips on the ground.</summary>
-public sealed partial class SkidParticle : Behaviour
+public sealed partial class SkidParticle : Behaviour, IRestingBehaviour
 {
     internal ParticleSystem? _particleTemplate;
     internal float _slipThreshold = 0.4f;
@@ -12,6 +12,7 @@ public sealed partial class SkidParticle : Behaviour
     internal WheelCollider? _WheelCollider;
     internal ParticleSystem? _particleSystem;
     internal bool _isPlaying;
+    internal WheelController? _wheel;
 
     public Side WheelSide => _wheelSide;
 
@@ -39,8 +40,17 @@ public sealed partial class SkidParticle : Behaviour
         {
             if (_particleSystem is not null && _particleSystem.IsPlaying) _particleSystem.Stop();
             _isPlaying = false;
+            // Nothing changes until the tyre slips, and the wheel says when: its contact is the one read here.
+            var wheel = _wheel ??= GetComponent<WheelController>();
+            if (wheel is not null && wheel.IsActiveAndEnabled && ReferenceEquals(wheel.Collider, _WheelCollider))
+            {
+                wheel.WakeOnSlip(this, either: _slipThreshold);
+                StartResting();
+            }
         }
     }
+
+    void IRestingBehaviour.Wake() => WakeFromRest();
 
     private ParticleSystem? Create()
     {
