@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Platform.Audio;
+using Platform.Audio.Middleware;
 using Platform.Physics;
 using Platform.Testing;
 using Quillmar.Vehicles;
@@ -14,6 +16,9 @@ namespace Bench;
 /// silent and then heard (engine, limiter, skid and turbo events driven every step and frame);
 /// and Bugattis driven by the player's input from a held gamepad, publishing their telemetry every frame.
 /// The two straight-running kinds are carried back by a lap before the edge of the ground.
+/// The audio's share of the step is (WholeCarsHeard − WholeCars) / WholeCarsHeard; since that pair comes from two
+/// processes, the heard kinds also time their audio inside each step (the middleware's update and the mix at the end
+/// of the frame, not the sound components' own callbacks) and print it with the step at cleanup.
 /// </summary>
 [MemoryDiagnoser]
 public class VehicleBenchmarks
@@ -21,6 +26,7 @@ public class VehicleBenchmarks
     private const int Cars = 100;
     private TestWorld _world = null!;
     private List<GameObject> _cars = new();
+    private AudioClock? _audioClock;
 
     [GlobalSetup(Target = nameof(BareWheelBodies))]
     public void SetupBare() => Setup(withChain: false);
@@ -42,6 +48,7 @@ public class VehicleBenchmarks
         CarFleet.StartSound(_world);
         // The sounds pick the middleware up, load the car bank and start their loops.
         _world.Run(1f);
+        _audioClock = new AudioClock(_world.Loop);
     }
 
     // The same heard cars with the mix left out: what the sounds cost the main thread alone.
@@ -63,6 +70,8 @@ public class VehicleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _audioClock?.Report();
+        _audioClock = null;
         CarFleet.CheckOnGround(_cars);
         _world.Dispose();
     }
@@ -84,6 +93,34 @@ public class VehicleBenchmarks
 
     [Benchmark(OperationsPerInvoke = Cars)]
     public void PlayerDrivenCars() => _world.Loop.Step(0.02f);
+
+    /// <summary>Times each frame from its first hook to the end of the audio, and the audio hooks at its end.</summary>
+    private sealed class AudioClock
+    {
+        private long _frameStart, _audioStart, _frameTicks, _audioTicks, _frames;
+
+        public AudioClock(EngineLoop loop)
+        {
+            loop.AddHook(LoopPhase.Input, _ => _frameStart = Stopwatch.GetTimestamp(), int.MinValue);
+            loop.AddHook(LoopPhase.EndOfFrame, _ => _audioStart = Stopwatch.GetTimestamp(), AudioMiddleware.HookOrder - 1);
+            loop.AddHook(LoopPhase.EndOfFrame, _ =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                _audioTicks += now - _audioStart;
+                _frameTicks += now - _frameStart;
+                _frames++;
+            }, AudioEngine.HookOrder + 1);
+        }
+
+        public void Report()
+        {
+            if (_frames == 0) return;
+            double ms = 1000.0 / Stopwatch.Frequency / _frames;
+            double audio = _audioTicks * ms, step = _frameTicks * ms;
+            Console.WriteLine($"// Audio hooks inside the step: {audio:F3} ms of {step:F3} ms ({100 * audio / step:F1} % of the measured step, "
+                + $"{100 * audio / 20.0:F2} % of the 20 ms real-time step) over {_frames} steps.");
+        }
+    }
 
     private void Setup(bool withChain)
     {

@@ -234,7 +234,19 @@ public sealed class Mixer
             count++;
         }
         int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
-        for (int k = 0; k < count; k++) Volatile.Write(ref slots[_audibleVoices[k]].Virtual, k >= heard);
+        for (int k = 0; k < count; k++)
+        {
+            int i = _audibleVoices[k];
+            ref var s = ref slots[i];
+            bool heardNow = k < heard;
+            // Settings first, then the flag: the audio thread never synthesises a voice with stale ones.
+            if (heardNow && s.Stale)
+            {
+                s.Stale = false;
+                _voices[i].Settings?.CatchUp(_voices[i]);
+            }
+            Volatile.Write(ref s.Virtual, !heardNow);
+        }
     }
 
     /// <summary>

@@ -18,6 +18,16 @@ internal sealed class MixerVoice
     // Set while reserved, before activation.
     internal VoiceGenerator? Generator;
 
+    /// <summary>Main thread: who catches up settings left stale while the voice was virtual (see Stale).</summary>
+    internal IVoiceSettings? Settings;
+
+    /// <summary>Main thread: settings that only matter when synthesised were left unworked; Settings catches them up first.</summary>
+    internal bool Stale
+    {
+        get => _slots[Index].Stale;
+        set => _slots[Index].Stale = value;
+    }
+
     /// <summary>The generator has a play position to move while the voice is virtual.</summary>
     internal bool SkipKeepsTime
     {
@@ -127,6 +137,7 @@ internal sealed class MixerVoice
     internal void ResetForClaim(MixerBus bus)
     {
         Generator = null;
+        Settings = null;
         Pitch = 1f;
         FilterKind = FilterKind.None;
         Cutoff = 20000f;
@@ -146,6 +157,7 @@ internal sealed class MixerVoice
         s.StopRequested = false;
         s.Priority = 128;
         s.Virtual = false;
+        s.Stale = false;
         s.GainL = s.GainR = 0f;
         s.GainsPrimed = false;
         Interlocked.Exchange(ref s.SeekRequest, -1);
@@ -172,4 +184,6 @@ internal struct VoiceSlot
     internal bool SkipKeepsTime;
     internal bool AutoRelease;
     internal bool GainsPrimed;
+    // Main thread only.
+    internal bool Stale;
 }

@@ -450,4 +450,55 @@ public sealed class MiddlewareTests
         world.Loop.Step(AudioWorld.Dt);
         Assert.Equal(3, heard.Count);
     }
+
+    // Per frame and voice: whether it was synthesised, and the pitch, cutoff and frequency it held.
+    private static List<(bool Heard, float Pitch, float Cutoff, float Frequency)> EngineVoicesOverTime(int audible, int seed)
+    {
+        using var world = new AudioWorld(true, "Master", "Master.strings", "Car");
+        AudioEngine.Mixer.MaxAudibleVoices = audible;
+        var engines = Enumerable.Range(0, 12).Select(_ => AudioWorld.Start("event:/Car/engine_ext")).ToArray();
+        var random = new System.Random(seed);
+        var seen = new List<(bool, float, float, float)>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            foreach (var engine in engines)
+            {
+                if (random.Next(4) == 0) engine.SetParameterByName("throttle", random.NextSingle());
+                if (random.Next(3) == 0) engine.SetParameterByName("rpms", 600f + 7000f * random.NextSingle());
+            }
+            world.Loop.Step(AudioWorld.Dt);
+            foreach (var engine in engines)
+            {
+                var record = AudioMiddleware.Resolve(engine)!;
+                for (int i = 0; i < record.Voices.Length; i++)
+                {
+                    var v = record.Voices[i]!;
+                    seen.Add((!v.Virtual, v.Pitch, v.Cutoff, ((SynthGenerator)record.Generators[i]!).Frequency));
+                }
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AVoiceHeardAgainHoldsTheSettingsItWouldHaveHadHadItNeverBeenVirtual(int seed)
+    {
+        // Four audible out of 48: voices come and go every few frames. With room for all, every setting is worked out every time.
+        var capped = EngineVoicesOverTime(4, seed);
+        var all = EngineVoicesOverTime(4096, seed);
+        Assert.Equal(all.Count, capped.Count);
+        int heard = 0, changes = 0;
+        for (int k = 0; k < capped.Count; k++)
+        {
+            if (!capped[k].Heard) continue;
+            heard++;
+            Assert.True(all[k].Heard);
+            Assert.Equal((all[k].Pitch, all[k].Cutoff, all[k].Frequency), (capped[k].Pitch, capped[k].Cutoff, capped[k].Frequency));
+            if (k >= 48 && !capped[k - 48].Heard) changes++;
+        }
+        Assert.InRange(heard, 100 * 4, 120 * 4);
+        Assert.True(changes > 20, $"only {changes} voices came back into the audible set");
+    }
 }

@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Platform.Audio.Middleware;
 
 /// <summary>The main-thread state of one event instance: its channel group, its voices, parameters and 3D attributes.</summary>
-internal sealed class InstanceRecord
+internal sealed class InstanceRecord : IVoiceSettings
 {
     public int Slot;
     public int Generation;
@@ -20,6 +20,8 @@ internal sealed class InstanceRecord
     // so a parameter change touches only the voices and synthesisers whose settings it moves.
     private SynthGenerator?[] _synths = [];
     private float[] _applied = [];
+    // The parameter values of the last pass, which a virtual voice catches up from when it is heard again.
+    private float[] _appliedValues = [];
     public PlaybackState State = PlaybackState.Stopped;
     public bool Released;
     /// <summary>On the middleware's list of instances its frame's update looks at.</summary>
@@ -73,6 +75,7 @@ internal sealed class InstanceRecord
             _synths[i] = gen as SynthGenerator;
             var voice = Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
             if (voice is null) continue;
+            voice.Settings = this;
             // Fixed by the instrument: set once.
             voice.FilterKind = inst.Filter;
             voice.Resonance = inst.Q;
@@ -143,44 +146,64 @@ internal sealed class InstanceRecord
         }
     }
 
-    /// <summary>Evaluates every instrument's automation from the parameter values and hands the results to its voice.</summary>
+    /// <summary>
+    /// Evaluates every instrument's automation from the parameter values and hands the results to its voice. A virtual
+    /// voice without a play position to keep gets only its volume (which the audible choice needs); its pitch, cutoff
+    /// and frequency are worked out when it is heard again (CatchUp), from these same values.
+    /// </summary>
     public void ApplyParameters()
     {
         _appliedVersion = ParameterVersion;
-        var instruments = Def.Instruments;
+        if (_appliedValues.Length != Values.Length) _appliedValues = new float[Values.Length];
+        Values.AsSpan().CopyTo(_appliedValues);
         for (int i = 0; i < Voices.Length; i++)
         {
             var v = Voices[i];
             if (v is null) continue;
-            var inst = instruments[i];
-            float db = Def.VolumeDb + inst.VolumeDb;
-            float pitch = inst.Pitch;
-            float freq = inst.Frequency, cutoff = inst.Cutoff;
-            bool freqSet = false, cutoffSet = false;
-            var autos = inst.Automations;
-            for (int a = 0; a < autos.Length; a++)
-            {
-                var au = autos[a];
-                float y = au.Evaluate(Values[au.ParameterIndex]);
-                switch (au.Target)
-                {
-                    case AutomationTarget.Volume: db += y; break;
-                    case AutomationTarget.Pitch: pitch *= y; break;
-                    case AutomationTarget.Frequency: freq = freqSet ? freq * y : y; freqSet = true; break;
-                    case AutomationTarget.Cutoff: cutoff = cutoffSet ? cutoff * y : y; cutoffSet = true; break;
-                }
-            }
-            float gain = Spatial.DbToGain(db);
-            v.TargetGainL = gain;
-            v.TargetGainR = gain;
-            int at = 3 * i;
-            pitch = Math.Max(0f, pitch);
-            if (pitch != _applied[at]) { v.Pitch = pitch; _applied[at] = pitch; }
-            if (cutoff != _applied[at + 1]) { v.Cutoff = cutoff; _applied[at + 1] = cutoff; }
-            var synth = _synths[i];
-            freq = Math.Max(0f, freq);
-            if (synth is not null && freq != _applied[at + 2]) { synth.Frequency = freq; _applied[at + 2] = freq; }
+            bool deferred = v.Virtual && !v.SkipKeepsTime;
+            ApplyVoice(i, v, _appliedValues, allSettings: !deferred);
+            if (deferred) v.Stale = true;
         }
+    }
+
+    void IVoiceSettings.CatchUp(MixerVoice voice)
+    {
+        for (int i = 0; i < Voices.Length; i++)
+            if (Voices[i] == voice) { ApplyVoice(i, voice, _appliedValues, allSettings: true); return; }
+    }
+
+    private void ApplyVoice(int i, MixerVoice v, float[] values, bool allSettings)
+    {
+        var inst = Def.Instruments[i];
+        float db = Def.VolumeDb + inst.VolumeDb;
+        float pitch = inst.Pitch;
+        float freq = inst.Frequency, cutoff = inst.Cutoff;
+        bool freqSet = false, cutoffSet = false;
+        var autos = inst.Automations;
+        for (int a = 0; a < autos.Length; a++)
+        {
+            var au = autos[a];
+            if (!allSettings && au.Target != AutomationTarget.Volume) continue;
+            float y = au.Evaluate(values[au.ParameterIndex]);
+            switch (au.Target)
+            {
+                case AutomationTarget.Volume: db += y; break;
+                case AutomationTarget.Pitch: pitch *= y; break;
+                case AutomationTarget.Frequency: freq = freqSet ? freq * y : y; freqSet = true; break;
+                case AutomationTarget.Cutoff: cutoff = cutoffSet ? cutoff * y : y; cutoffSet = true; break;
+            }
+        }
+        float gain = Spatial.DbToGain(db);
+        v.TargetGainL = gain;
+        v.TargetGainR = gain;
+        if (!allSettings) return;
+        int at = 3 * i;
+        pitch = Math.Max(0f, pitch);
+        if (pitch != _applied[at]) { v.Pitch = pitch; _applied[at] = pitch; }
+        if (cutoff != _applied[at + 1]) { v.Cutoff = cutoff; _applied[at + 1] = cutoff; }
+        var synth = _synths[i];
+        freq = Math.Max(0f, freq);
+        if (synth is not null && freq != _applied[at + 2]) { synth.Frequency = freq; _applied[at + 2] = freq; }
     }
 
     /// <summary>

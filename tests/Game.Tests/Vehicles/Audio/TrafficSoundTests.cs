@@ -67,6 +67,35 @@ public sealed class TrafficSoundTests
     }
 
     [Fact]
+    public void ATrafficCarWaitsRestingUntilItsBanksComeAndIsTold()
+    {
+        using var world = new SoundWorld();
+        AudioMiddleware.LoadBank("Traffic");
+        var engine = AudioMiddleware.ReferenceFor("event:/Traffic/engine");
+        AudioMiddleware.UnloadBank("Traffic");
+        var sound = Car(out var body);
+        sound._event = engine;
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        world.Step(5);
+        Assert.False(sound._initialized);
+        Assert.True(sound.Resting);
+        Assert.Empty(sound.Routines ?? []);
+
+        AudioMiddleware.LoadBank("Master");
+        world.Step();
+        Assert.False(sound._initialized);
+        AudioMiddleware.LoadBank("Master.strings");
+        world.Step();
+        Assert.True(sound._initialized);
+        Assert.False(sound.Resting);
+        Assert.Equal(PlaybackState.Playing, sound._instance.PlaybackState);
+        Assert.True(AudioMiddleware.HasBankLoaded("Traffic"));
+        world.Loop.Run(0.5f, SoundWorld.Dt);
+        sound._instance.GetParameterByName("rpms", out float rpm);
+        Assert.InRange(rpm, 480f, 520f);
+    }
+
+    [Fact]
     public void DestroyingTheCarGivesBackOnlyItsOwnBankLoad()
     {
         using var world = new SoundWorld();

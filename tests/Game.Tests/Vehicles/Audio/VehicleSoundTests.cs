@@ -349,6 +349,49 @@ public sealed class VehicleSoundTests
     }
 
     [Fact]
+    public void ACarStartedSilentRestsItsSoundsAndIsHeardExactlyWhenTheSoundComes()
+    {
+        using var track = new BugattiTrack();
+        var engineSound = track.Get<SoundEngine>();
+        var skids = track.Car.GetComponentsInChildren<SoundSkidAudio>();
+        var probe = track.Car.AddComponent<EngineProbe>();
+        probe.Engine = track.Engine;
+        track.Cockpit.StartUp();
+        track.Driver.ThrottlePedal = 0.6f;
+        track.Driver.Steer = 1f;
+        track.Run(1.5f);
+        // Nothing to drive yet: out of the steps altogether.
+        Assert.True(engineSound.Resting);
+        Assert.All(skids, s => Assert.True(s.Resting));
+        Assert.True(track.Engine.Rpm > 1000f);
+
+        StartSound(track.World, masterBanks: true);
+        track.Step();
+        Assert.True(engineSound.IsInitialized);
+        Assert.False(engineSound.Resting);
+        Assert.All(skids, s => Assert.False(s.Resting));
+        for (int i = 0; i < 60; i++)
+        {
+            track.Step();
+            // From the first step on, what the sounds hear is what they would have heard had they never rested.
+            Assert.Equal(Math.Clamp(probe.Rpm, 0f, 10000f), Parameter(engineSound._engineExt, "rpms"), 2);
+            Assert.Equal(probe.Throttle, Parameter(engineSound._engineExt, "throttle"), 4);
+            Assert.Equal(SoundEngineAudio.LimiterDecay(probe.Rpm, track.Engine.MaxRpm), Parameter(engineSound._limiter, "decay"), 4);
+            // The engine was already running: no start-up is heard.
+            Assert.False(engineSound._startUp.IsPlaying);
+            foreach (var skid in skids)
+            {
+                var wheel = skid._wheelController!;
+                Assert.Equal(MathF.Min(MathF.Abs(wheel.FowardSlip) + MathF.Abs(wheel.SidewaysSlip), 3f), Parameter(skid._skidExt, "intensity"), 4);
+            }
+        }
+        Assert.True(engineSound._engineExt.IsPlaying);
+        Assert.True(engineSound._limiter.IsPlaying);
+        Assert.All(skids, s => Assert.True(s._skidExt.IsPlaying));
+        Assert.Empty(track.World.Errors);
+    }
+
+    [Fact]
     public void ACarDestroyedWhileItsSoundsWaitLeavesNothingWhenTheSoundComes()
     {
         using var track = new BugattiTrack();

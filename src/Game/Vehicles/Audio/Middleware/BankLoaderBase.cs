@@ -2,13 +2,18 @@ using Platform.Audio.Middleware;
 
 namespace Quillmar.Vehicles.Audio;
 
-/// <summary>A car sound that loads the car's bank, then sets up its events; gives its load back when destroyed.</summary>
+/// <summary>
+/// A car sound that loads the car's bank, then sets up its events; gives its load back when destroyed. Until the
+/// events are set up it has nothing to drive, so it rests out of its per-step callbacks and wakes when they are.
+/// </summary>
 public abstract class BankLoaderBase : Behaviour
 {
     internal TextAsset? _bank;
     internal SingleRigidbody? _rigidbody;
     internal bool _isInitialized;
     private bool _bankLoaded;
+    // Rested while there was no sound: the per-step callbacks skipped steps that the sound now catches up.
+    private bool _rested;
     private Action? _onBanksChanged;
 
     public SingleRigidbody? Rigidbody => _rigidbody;
@@ -21,13 +26,33 @@ public abstract class BankLoaderBase : Behaviour
         if (_bank is null)
         {
             Log.Warning($"The car sound on '{Name}' has no sound bank; it stays silent.", this);
+            Rest();
             return;
         }
         _rigidbody = GetComponentInParent<SingleRigidbody>();
         if (!AudioMiddleware.IsInitialized)
             Log.Warning($"The car sound on '{Name}' waits for the sound middleware, which is not running.", this);
-        if (!TryLoad()) Listen();
+        if (TryLoad()) return;
+        Listen();
+        Rest();
     }
+
+    /// <summary>For the per-step callbacks: true once there is sound to drive; until then the sound rests (again, after a re-enable).</summary>
+    protected bool Drives()
+    {
+        if (_isInitialized) return true;
+        Rest();
+        return false;
+    }
+
+    private void Rest()
+    {
+        _rested = true;
+        StartResting();
+    }
+
+    /// <summary>Called when the events were set up after the sound rested, before its first step: catches up what it skipped.</summary>
+    protected virtual void SoundCame() { }
 
     // Thousands of cars may wait in a silent world: they are told when the middleware or a bank comes, not polled.
     private void Listen()
@@ -58,6 +83,12 @@ public abstract class BankLoaderBase : Behaviour
         if (bank.GetLoadingState(out var state) == AudioResult.Ok && state == BankLoadingState.Loading) return false;
         EventsLoaded();
         _isInitialized = true;
+        if (_rested)
+        {
+            _rested = false;
+            SoundCame();
+            WakeFromRest();
+        }
         return true;
     }
 

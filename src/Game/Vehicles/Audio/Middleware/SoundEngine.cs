@@ -14,13 +14,27 @@ public sealed class SoundEngine : SoundEngineAudio
 
     protected internal override void FixedUpdate()
     {
-        if (_engine is not null)
+        if (_engine is not null && IsInitialized)
         {
-            _throttle = Mathf.Clamp(_engine.RealThrottle, 0f, 1f);
+            Read(_engine);
             Rpm = _engine.Rpm;
-            _maxRpm = _engine.MaxRpm;
-            _lambda = _engine.Lambda;
         }
         base.FixedUpdate();
+    }
+
+    // It did not follow the engine while silent: it takes the engine as it is now, so a running engine is not
+    // mistaken for a start-up.
+    protected override void SoundCame()
+    {
+        if (_engine is null) return;
+        Read(_engine);
+        _rpm = _engine.Rpm;
+    }
+
+    private void Read(Engine engine)
+    {
+        _throttle = Mathf.Clamp(engine.RealThrottle, 0f, 1f);
+        _maxRpm = engine.MaxRpm;
+        _lambda = engine.Lambda;
     }
 }

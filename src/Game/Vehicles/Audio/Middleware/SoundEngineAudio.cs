@@ -79,7 +79,7 @@ public class SoundEngineAudio : BankLoaderBase
     // Runs before the engine's own step, so it hears the engine as the last step left it.
     protected internal override void FixedUpdate()
     {
-        if (!IsInitialized) return;
+        if (!Drives()) return;
         if (_rpm > RunningRpm)
         {
             // Once running the loops stay on to the end; at low rpm the bank fades them out itself.

@@ -27,7 +27,7 @@ public sealed class SoundSkidAudio : BankLoaderBase
     protected internal override void LateUpdate()
     {
         var wheel = _wheelController;
-        if (wheel is null) return;
+        if (wheel is null || !Drives()) return;
         Intensity = MathF.Abs(wheel.FowardSlip) + MathF.Abs(wheel.SidewaysSlip);
     }
 

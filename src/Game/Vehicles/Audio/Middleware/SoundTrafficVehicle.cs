@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Audio.Middleware;
 using Platform.Physics;
 
@@ -17,6 +16,7 @@ public sealed class SoundTrafficVehicle : Behaviour
     internal int _gear = 1;
     internal float _rpm;
     private bool _bankLoaded;
+    private Action? _onBanksChanged;
 
     // Each simulated gear spans 30 km/h.
     private const float GearSpan = 30f;
@@ -29,26 +29,46 @@ public sealed class SoundTrafficVehicle : Behaviour
         Enabled = false;
     }
 
+    // A road full of traffic may wait in a silent world: each car is told when the middleware or a bank comes,
+    // and rests out of its frame until its sound plays.
     protected internal override void OnEnable()
     {
-        if (!_initialized && _rigidbody is not null) StartCoroutine(Initialize());
+        if (_initialized || _rigidbody is null || TryStartSound()) return;
+        _onBanksChanged ??= OnBanksChanged;
+        AudioMiddleware.AddBankListener(_onBanksChanged);
+        StartResting();
     }
 
-    private IEnumerator Initialize()
+    protected internal override void OnDisable() => StopListening();
+
+    private void OnBanksChanged()
     {
-        while (!AudioMiddleware.IsInitialized) yield return null;
-        while (!AudioMiddleware.HaveMasterBanksLoaded) yield return null;
+        if (!TryStartSound()) return;
+        StopListening();
+        WakeFromRest();
+    }
+
+    private void StopListening()
+    {
+        if (_onBanksChanged is not null) AudioMiddleware.RemoveBankListener(_onBanksChanged);
+    }
+
+    // True once the sound plays; false while the middleware, its master banks or a bank still loading keep it waiting.
+    private bool TryStartSound()
+    {
+        if (!AudioMiddleware.IsInitialized || !AudioMiddleware.HaveMasterBanksLoaded) return false;
         if (_bank is not null && !_bankLoaded)
         {
             AudioMiddleware.LoadBank(_bank);
             _bankLoaded = true;
         }
-        while (!AudioMiddleware.HaveAllBanksLoaded) yield return null;
+        if (!AudioMiddleware.HaveAllBanksLoaded) return false;
         _instance = AudioMiddleware.CreateInstance(_event);
         _instance.Set3DAttributes(Attributes3D.From(Transform, _rigidbody));
         AudioMiddleware.AttachInstanceToGameObject(_instance, Transform, _rigidbody);
         _instance.Start();
         _initialized = true;
+        return true;
     }
 
     /// <summary>The simulated gear after one frame at a speed (km/h): at most one change, never below 1, no top gear.</summary>
@@ -70,7 +90,12 @@ public sealed class SoundTrafficVehicle : Behaviour
 
     protected internal override void Update()
     {
-        if (!_instance.IsValid() || _rigidbody is null) return;
+        if (!_instance.IsValid() || _rigidbody is null)
+        {
+            // Nothing to drive (a missing event, or its bank went): the sound would stay silent anyway.
+            StartResting();
+            return;
+        }
         float kmh = _rigidbody.Velocity.Length() * 3.6f;
         _gear = NextGear(kmh, _gear);
         _rpm = Mathf.MoveTowards(_rpm, TargetRpm(kmh, _gear, _minRpm, _maxRpm), 1000f * Time.DeltaTime);
@@ -79,6 +104,7 @@ public sealed class SoundTrafficVehicle : Behaviour
 
     protected internal override void OnDestroy()
     {
+        StopListening();
         if (_instance.IsValid())
         {
             _instance.Stop(StopMode.AllowFadeOut);
