@@ -12,6 +12,8 @@ internal interface IRestingBehaviour
 internal sealed class RestingWaiters
 {
     private readonly List<IRestingBehaviour> _waiting = new();
+    // The lowest level a waiter asked to be woken above.
+    private float _level = float.PositiveInfinity;
 
     public int Count => _waiting.Count;
 
@@ -20,8 +22,22 @@ internal sealed class RestingWaiters
         if (!_waiting.Contains(waiter)) _waiting.Add(waiter);
     }
 
+    /// <summary>Adds a waiter to be woken when a value above the level is next offered.</summary>
+    public void AddAbove(IRestingBehaviour waiter, float level)
+    {
+        Add(waiter);
+        _level = MathF.Min(_level, level);
+    }
+
+    /// <summary>Wakes every waiter when the value is above the lowest level asked for.</summary>
+    public void Offer(float value)
+    {
+        if (value > _level) WakeAll();
+    }
+
     public void WakeAll()
     {
+        _level = float.PositiveInfinity;
         for (int i = 0; i < _waiting.Count; i++) _waiting[i].Wake();
         _waiting.Clear();
     }

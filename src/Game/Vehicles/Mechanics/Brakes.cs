@@ -12,7 +12,6 @@ public class Brakes : Behaviour
     internal float _outputTorque;
     // Behaviours resting until a pedal value above the least of their levels is given.
     internal RestingWaiters _valueWaiters = new();
-    internal float _wakeValue = float.PositiveInfinity;
     internal Cockpit? _pedals;
 
 
@@ -42,21 +41,11 @@ public class Brakes : Behaviour
     {
         _value = Mathf.Clamp01(value);
         if (_value != 0f) WakeFromRest();
-        if (!(_value <= _wakeValue)) WakeValueWaiters();
+        _valueWaiters.Offer(_value);
     }
 
     /// <summary>Wakes the waiter once, when a value above the level is next given.</summary>
-    internal void WakeOnValue(IRestingBehaviour waiter, float above)
-    {
-        _valueWaiters.Add(waiter);
-        _wakeValue = MathF.Min(_wakeValue, above);
-    }
-
-    private void WakeValueWaiters()
-    {
-        _wakeValue = float.PositiveInfinity;
-        _valueWaiters.WakeAll();
-    }
+    internal void WakeOnValue(IRestingBehaviour waiter, float above) => _valueWaiters.AddAbove(waiter, above);
 
     public float OutputTorque => _outputTorque;
 

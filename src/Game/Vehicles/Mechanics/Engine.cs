@@ -35,7 +35,6 @@ public class Engine : PowertrainComponentV2
     internal float? _finalMaxPower;
     // Behaviours resting until the backfire cue rises above the least of their levels.
     internal RestingWaiters _lambdaWaiters = new();
-    internal float _wakeLambda = float.PositiveInfinity;
 
 
     public override Color GizmosColor => Color.red;
@@ -57,22 +56,12 @@ public class Engine : PowertrainComponentV2
         set
         {
             _lambda = value;
-            if (value > _wakeLambda) WakeLambdaWaiters();
+            _lambdaWaiters.Offer(value);
         }
     }
 
     /// <summary>Wakes the waiter once, when the backfire cue is next set above the level.</summary>
-    internal void WakeOnLambda(IRestingBehaviour waiter, float above)
-    {
-        _lambdaWaiters.Add(waiter);
-        _wakeLambda = MathF.Min(_wakeLambda, above);
-    }
-
-    private void WakeLambdaWaiters()
-    {
-        _wakeLambda = float.PositiveInfinity;
-        _lambdaWaiters.WakeAll();
-    }
+    internal void WakeOnLambda(IRestingBehaviour waiter, float above) => _lambdaWaiters.AddAbove(waiter, above);
 
     public float Rpm => _outputValues.angularVelocity * RADSEC_2_RPM;
 
