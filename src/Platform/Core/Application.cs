@@ -26,7 +26,7 @@ public static class Application
     public static string Version => "0.1.0";
 
     public static bool IsEditor => false;
-    /// <summary>True for the dedicated server and headless runs.</summary>
+    /// <summary>True for the dedicated server, which draws nothing: no frame is gathered and no canvas laid out, drawn or clicked.</summary>
     public static bool IsServer { get; set; }
     public static bool IsDesktop => !IsMobilePlatform;
     public static bool IsMobilePlatform => false;

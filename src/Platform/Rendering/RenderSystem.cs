@@ -126,7 +126,8 @@ public static class RenderSystem
     /// <summary>Gathers the frame and hands it to the backend (the render hook's work).</summary>
     internal static void Render()
     {
-        s_backend.Render(BuildFrame());
+        // A dedicated server has no display: gathering a frame nobody draws is most of its idle tick.
+        if (!Application.IsServer) s_backend.Render(BuildFrame());
         Graphics.EndFrame();
     }
 

@@ -24,9 +24,10 @@ public static class CanvasSystem
     private static readonly List<Graphic> s_tweening = new();
     private static readonly DrawList s_drawList = new();
     private static readonly FixedTextMeasurer s_fixedMeasurer = new();
-    private static readonly Action<float> s_inputHook = static _ => OnInput();
-    private static readonly Action<float> s_renderHook = static _ => OnRender();
-    private static readonly Action<float> s_worldHook = static _ => BuildWorldDrawLists();
+    // A dedicated server has no display or pointer: its canvases are neither laid out, drawn nor clicked.
+    private static readonly Action<float> s_inputHook = static _ => { if (!Application.IsServer) OnInput(); };
+    private static readonly Action<float> s_renderHook = static _ => { if (!Application.IsServer) OnRender(); };
+    private static readonly Action<float> s_worldHook = static _ => { if (!Application.IsServer) BuildWorldDrawLists(); };
     private static readonly List<WorldCanvasDraw> s_worldDraws = new();
     private static readonly List<WorldCanvasDraw> s_spareWorldDraws = new();
     // While a world-space canvas is visited: graphics place themselves in its space, not the window's.

@@ -1,3 +1,4 @@
+using Platform.UI;
 using Platform.Rendering;
 using Platform.Testing;
 
@@ -178,6 +179,37 @@ public sealed class RenderSystemTests : IDisposable
         _world.Steps(3);
 
         Assert.Equal(3, _backend.FramesRendered);
+    }
+
+    [Fact]
+    public void ADedicatedServerGathersNoFrameAndBuildsNoCanvas()
+    {
+        RenderSystem.Attach(_world.Loop);
+        MakeCamera();
+        MakeBox(new Vector3(0f, 0f, 5f));
+        var overlay = DefaultControls.CreateCanvas("Board");
+        DefaultControls.CreateText(overlay.Transform, "board", 20);
+        var sign = DefaultControls.CreateCanvas("Sign");
+        sign.RenderMode = CanvasRenderMode.WorldSpace;
+        DefaultControls.CreateText(sign.Transform, "sign", 20);
+        try
+        {
+            Application.IsServer = true;
+            _world.Steps(3);
+            Assert.Equal(0, _backend.FramesRendered);
+            Assert.Empty(CanvasSystem.WorldDraws);
+            Assert.Empty(CanvasSystem.LastDrawList.Commands.ToArray());
+
+            Application.IsServer = false;
+            _world.Steps(1);
+            Assert.Equal(1, _backend.FramesRendered);
+            Assert.Single(CanvasSystem.WorldDraws);
+            Assert.NotEmpty(CanvasSystem.LastDrawList.Commands.ToArray());
+        }
+        finally
+        {
+            Application.IsServer = false;
+        }
     }
 
     [Fact]
