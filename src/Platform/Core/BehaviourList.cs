@@ -140,7 +140,9 @@ internal sealed class BehaviourList(int kind)
     private void Merge()
     {
         _joined.RemoveAll(static s => s.Item is null);
-        _joined.Sort(SlotComparer.Instance);
+        // A Comparison, not the comparer: sorting by an IComparer makes a new delegate each time, and behaviours
+        // resting and waking every few frames would allocate on every merge.
+        _joined.Sort(s_byKey);
         int needed = _count - _holes + _joined.Count;
         if (_spare.Length < needed) _spare = new Slot[Math.Max(needed, _slots.Length * 2)];
         int o = 0, j = 0;
@@ -158,6 +160,8 @@ internal sealed class BehaviourList(int kind)
         _holes = 0;
         _joined.Clear();
     }
+
+    private static readonly Comparison<Slot> s_byKey = static (a, b) => Compare(a, b.Order, b.Sequence);
 
     private static int Compare(in Slot s, int order, long sequence)
     {

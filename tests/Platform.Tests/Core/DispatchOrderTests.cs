@@ -243,4 +243,30 @@ public sealed class DispatchOrderTests : IDisposable
         _world.Step();
         Assert.Contains("b.update", Sleeper.Journal);
     }
+
+    [Fact]
+    public void RestingAndWakingEveryFewFramesAllocatesNothing()
+    {
+        Sleeper.Journal.Capacity = 4096;
+        var sleepers = new List<Sleeper>();
+        for (int i = 0; i < 40; i++) sleepers.Add(new GameObject("s" + i).AddComponent<Sleeper>());
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                Sleeper.Journal.Clear();
+                // Several rest and several wake each frame, in and out of the middle of the list.
+                for (int i = f % 3; i < sleepers.Count; i += 3)
+                {
+                    if ((i + f) % 2 == 0) sleepers[i].RestNow();
+                    else sleepers[i].WakeNow();
+                }
+                _world.Step();
+            }
+        }
+        Frames(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
