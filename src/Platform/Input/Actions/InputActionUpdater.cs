@@ -22,6 +22,7 @@ internal static class InputActionUpdater
         s_hooked = false;
         UpdateCount = 0;
         ControlReadings.ClearWatchers();
+        SharedBindingReading.Clear();
     });
 
     /// <summary>Input updates run so far; "this frame" for an action means the latest one.</summary>
