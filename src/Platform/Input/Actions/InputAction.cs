@@ -410,7 +410,16 @@ public sealed partial class InputAction
     {
         if (_quiet && Touched != ControlReadings.CurrentUpdate) return;
         RunUpdate(now, update);
-        SetQuiet(Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed && !_ownDevices);
+        SetQuiet(Enabled && _settled && _evaluated && !Timing() && !_suppressed && !_ownDevices);
+    }
+
+    // Only a hold under way moves on with time alone; every other stage answers unchanged readings with nothing.
+    private bool Timing()
+    {
+        var interactions = _interactions;
+        for (int i = 0; i < interactions.Length; i++)
+            if (interactions[i].WaitsOnTime) return true;
+        return false;
     }
 
     /// <summary>Makes the next update read the action's controls whatever changed (its devices were replaced).</summary>
@@ -436,9 +445,9 @@ public sealed partial class InputAction
 
     private void RunUpdate(double now, int update)
     {
-        // Unchanged readings on an action without timed interactions: the phases already stand where these
-        // readings put them, so the update would change nothing.
-        if (!Evaluate() && _settled && _interactions.Length == 0 && !_suppressed) return;
+        // Unchanged readings and no interaction waiting on time: the phases and interactions already stand where
+        // these readings put them, so the update would change nothing.
+        if (!Evaluate() && _settled && !Timing() && !_suppressed) return;
         _settled = true;
         if (_suppressed)
         {
