@@ -372,9 +372,8 @@ public sealed partial class InputAction
     /// </summary>
     private bool Evaluate()
     {
-        // Within an update, copies whose bindings read alike take one reading; a copy held back by a control
-        // pressed as it was enabled clears its values, so it reads on its own.
-        if (_shared is { } shared && ControlReadings.IsOpen && !_masked && !_ownDevices && !_suppressed)
+        // Within an update, copies whose bindings read alike take one reading.
+        if (_shared is { } shared && ControlReadings.IsOpen && !_masked && !_ownDevices)
         {
             long version = shared.Take();
             if (_evaluated && _sharedVersion == version) return false;
