@@ -44,7 +44,7 @@ internal sealed class BindingState
     /// <summary>Per part, whether the binding mask lets it through.</summary>
     public bool[] PartActive { get; init; } = [];
 
-    /// <summary>A binding alike with its own values, every part let through.</summary>
+    /// <summary>The same binding with values of its own and every part let through, for a reading that unmasked copies share.</summary>
     public BindingState Unmasked()
     {
         var parts = new bool[PartActive.Length];

@@ -38,6 +38,7 @@ internal sealed class InputInteraction
 
     /// <summary>True while a hold runs towards its duration: the update advances it though the readings stand still.</summary>
     public bool WaitsOnTime => InteractionKind == Kind.Hold && Progress == Stage.Started;
+
     public double StartTime { get; private set; }
 
     public static InputInteraction? Create(NamedParameters p, List<string> errors, int source)
