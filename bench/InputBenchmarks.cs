@@ -5,7 +5,10 @@ using Quillmar.Vehicles;
 
 namespace Bench;
 
-/// <summary>Cost of one input update with three copies of the vehicle's 33 actions enabled, as a driving scene has them.</summary>
+/// <summary>
+/// Cost of one input update with copies of the vehicle's 33 actions enabled: three, as a driving scene has them,
+/// and two hundred, as a hundred player-driven cars have them.
+/// </summary>
 [MemoryDiagnoser]
 public class InputBenchmarks
 {
@@ -14,12 +17,15 @@ public class InputBenchmarks
     private int _frame;
     private float _sink;
 
+    [Params(3, 200)]
+    public int Copies;
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new TestWorld();
         InputSystem.AddDevice(new Joystick("Wheel"));
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Copies; i++)
         {
             var copy = new VehicleInputActions();
             copy.Enable();

@@ -1,3 +1,5 @@
+using Platform.Input.Actions;
+
 namespace Quillmar.Vehicles;
 
 /// <summary>
@@ -17,12 +19,20 @@ public class PlayerInputs : Behaviour
     internal float _steeringDelta = 0.2f;
     internal Cockpit? _cockpit;
     internal VehicleInputActions? _actions;
+    // The actions read every step, held here so that a step does not look each one up through the copy.
+    private InputAction _steering = null!, _throttle = null!, _brakes = null!, _handbrake = null!, _horn = null!;
 
     protected internal override void Awake()
     {
         _cockpit = GetComponentInParent<Cockpit>();
         if (_cockpit is null) Log.Warning($"{GameObject.Name}: no Cockpit above the player's input; the car will not be driven.", this);
         _actions = new VehicleInputActions();
+        var controls = _actions.VehicleControls;
+        _steering = controls.Steering;
+        _throttle = controls.Throttle;
+        _brakes = controls.Brakes;
+        _handbrake = controls.Handbrake;
+        _horn = controls.Horn;
     }
 
     protected internal override void OnEnable()
@@ -49,14 +59,13 @@ public class PlayerInputs : Behaviour
     {
         var cockpit = _cockpit;
         if (cockpit is null || _actions is null) return;
-        var controls = _actions.VehicleControls;
 
-        float x = controls.Steering.ReadValue<float>();
-        float throttle = Mathf.Clamp01(controls.Throttle.ReadValue<float>());
-        float brake = Mathf.Clamp01(controls.Brakes.ReadValue<float>());
-        float handbrake = Mathf.Clamp01(controls.Handbrake.ReadValue<float>());
+        float x = _steering.ReadValue<float>();
+        float throttle = Mathf.Clamp01(_throttle.ReadValue<float>());
+        float brake = Mathf.Clamp01(_brakes.ReadValue<float>());
+        float handbrake = Mathf.Clamp01(_handbrake.ReadValue<float>());
 
-        cockpit.Horn = controls.Horn.ReadValue<float>() > HornPressed;
+        cockpit.Horn = _horn.ReadValue<float>() > HornPressed;
         cockpit.Steering = Steer(cockpit.Steering, x, MathF.Abs(cockpit.Speed), Time.DeltaTime);
 
         if (cockpit.TCU.CurrentState == TCU.States.Reverse)

@@ -7,6 +7,8 @@ public class PlayerLightsInputs : Behaviour
 {
     internal VehicleInputActions? _actions;
     internal LightsController? _lightsController;
+    // Read every frame, held here so that a frame does not look it up through the copy.
+    private InputAction _highBeam = null!;
 
     protected internal override void Awake()
     {
@@ -14,6 +16,7 @@ public class PlayerLightsInputs : Behaviour
         if (_lightsController is null) Log.Warning($"{GameObject.Name}: no LightsController above the light buttons; they switch nothing.", this);
         _actions = new VehicleInputActions();
         var controls = _actions.VehicleControls;
+        _highBeam = controls.HighBeamLights;
         controls.ConjugateLights.Performed += OnConjugate;
         controls.HazardLights.Performed += OnHazard;
         controls.LeftBlinker.Performed += OnLeftBlinker;
@@ -35,7 +38,7 @@ public class PlayerLightsInputs : Behaviour
     protected internal override void Update()
     {
         if (_lightsController is null || _actions is null) return;
-        _lightsController.HighBeam = _actions.VehicleControls.HighBeamLights.IsPressed();
+        _lightsController.HighBeam = _highBeam.IsPressed();
     }
 
     private void OnConjugate(InputAction.CallbackContext context)

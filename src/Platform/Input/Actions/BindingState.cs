@@ -44,6 +44,27 @@ internal sealed class BindingState
     /// <summary>Per part, whether the binding mask lets it through.</summary>
     public bool[] PartActive { get; init; } = [];
 
+    /// <summary>The same binding with values of its own and every part let through, for a reading that unmasked copies share.</summary>
+    public BindingState Unmasked()
+    {
+        var parts = new bool[PartActive.Length];
+        Array.Fill(parts, true);
+        return new BindingState(BindingIndex)
+        {
+            CompositeKind = CompositeKind,
+            Path = Path,
+            Readable = Readable,
+            Parts = Parts,
+            Processors = Processors,
+            HasInteractions = HasInteractions,
+            MinValue = MinValue,
+            MaxValue = MaxValue,
+            WhichSideWins = WhichSideWins,
+            Mode = Mode,
+            PartActive = parts,
+        };
+    }
+
     /// <summary>True when the binding gives a 2-vector before the action's own conversion.</summary>
     public bool IsVector => CompositeKind == Composite.Vector2D || (CompositeKind == Composite.None && Path.IsVector);
 

@@ -14,9 +14,16 @@ public sealed partial class InputAction
 
     private readonly List<InputBinding> _bindings = new();
     private BindingState[] _states = [];
-    private InputProcessor[] _processors = [];
     private InputInteraction[] _interactions = [];
     private bool _hasActionInteractions;
+    // The action's own reading of its bindings, and the one it shares with copies whose bindings read alike.
+    private BindingReading _own = new([], [], false);
+    private SharedBindingReading? _shared;
+    // The shared reading's version the values stand on; 0 while they stand on the action's own reading.
+    private long _sharedVersion;
+    // A binding mask or a device list of its own: the action reads its bindings itself.
+    private bool _masked;
+    private bool _ownDevices;
 
     private Vector2 _value;
     private float _magnitude;
@@ -31,9 +38,6 @@ public sealed partial class InputAction
     private double _startTime;
     // The values were worked out from the bindings' current readings; the phases have seen them.
     private bool _evaluated;
-    // Every control the bindings read, and the update whose readings the values stand on (0: none shared).
-    private InputControlPath[] _readPaths = [];
-    private long _seenUpdate;
     // At rest on shared readings: no timed interaction, nothing suppressed, phases where the readings put them.
     // Such an action is left out of an update unless one of its controls changed (Touched).
     private bool _quiet;
@@ -96,7 +100,7 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(true);
         InputActionUpdater.Add(this);
-        ControlReadings.Watch(this, _readPaths);
+        ControlReadings.Watch(this, _own.ReadPaths);
         _settled = false;
         SetQuiet(false);
         Evaluate();
@@ -120,7 +124,7 @@ public sealed partial class InputAction
         foreach (var interaction in _interactions) interaction.Reset();
         ActionMap.ActionEnabledChanged(false);
         InputActionUpdater.Remove(this);
-        ControlReadings.Unwatch(this, _readPaths);
+        ControlReadings.Unwatch(this, _own.ReadPaths);
     }
 
     /// <summary>The current value as float or Vector2 (0 while disabled); other types, or the wrong one of the two, throw.</summary>
@@ -190,10 +194,10 @@ public sealed partial class InputAction
             }
         }
         _states = states.ToArray();
-        _readPaths = ReadPaths(_states);
-        _processors = processors;
         _interactions = interactions.ToArray();
         IsVector = DecideValueKind(errors);
+        _own = new BindingReading(_states, processors, IsVector);
+        _shared = SharedBindingReading.For(_states, processors, IsVector);
 
         foreach (var state in _states)
         {
@@ -201,24 +205,12 @@ public sealed partial class InputAction
                 if (p.ForVector != state.IsVector)
                     errors.Add($"processor {p.ProcessorKind} does not apply to a {(state.IsVector ? "2-vector" : "single-number")} binding");
         }
-        foreach (var p in _processors)
+        foreach (var p in processors)
             if (p.ForVector != IsVector)
                 errors.Add($"processor {p.ProcessorKind} does not apply to an action that gives {(IsVector ? "a 2-vector" : "one number")}");
 
         foreach (var error in errors) Log.Error($"Input actions '{ActionMap.Asset.Name}', action '{this}': {error}.");
         ApplyMask();
-    }
-
-    private static InputControlPath[] ReadPaths(BindingState[] states)
-    {
-        var paths = new List<InputControlPath>();
-        foreach (var state in states)
-        {
-            if (!state.Readable) continue;
-            if (state.CompositeKind == BindingState.Composite.None) paths.Add(state.Path);
-            foreach (var part in state.Parts) paths.Add(part.Path);
-        }
-        return paths.ToArray();
     }
 
     private BindingState BuildSingle(InputBinding b, int index, List<string> errors)
@@ -333,8 +325,10 @@ public sealed partial class InputAction
     internal void ApplyMask()
     {
         _evaluated = _settled = false;
+        _own.Invalidate();
         SetQuiet(false);
         var mask = ActionMap.Asset.BindingMask;
+        _masked = mask is not null;
         foreach (var state in _states)
         {
             if (state.CompositeKind == BindingState.Composite.None)
@@ -368,18 +362,8 @@ public sealed partial class InputAction
         SetQuiet(false);
         _value = _defaultValue = Vector2.Zero;
         _magnitude = _defaultMagnitude = 0f;
-        foreach (var state in _states)
-        {
-            state.Value = Vector2.Zero;
-            state.Magnitude = 0f;
-        }
-    }
-
-    private Vector2 ToActionKind(Vector2 v, bool bindingIsVector)
-    {
-        if (bindingIsVector == IsVector) return v;
-        // A stick on a one-number action reads as its deflection; one number cannot make a vector.
-        return bindingIsVector ? new Vector2(v.Length(), 0f) : Vector2.Zero;
+        _own.Clear();
+        _sharedVersion = 0;
     }
 
     /// <summary>
@@ -388,59 +372,61 @@ public sealed partial class InputAction
     /// </summary>
     private bool Evaluate()
     {
-        var devices = ActionMap.Asset.DeviceList;
-        // No bound control moved since the readings these values stand on: skip reading the bindings one by one.
-        if (_evaluated && ReferenceEquals(devices, InputSystem.Devices) && ControlReadings.NoneChangedSince(_readPaths, _seenUpdate))
-            return false;
-        bool changed = !_evaluated;
-        for (int i = 0; i < _states.Length; i++)
+        // Within an update, copies whose bindings read alike take one reading.
+        if (_shared is { } shared && ControlReadings.IsOpen && !_masked && !_ownDevices)
         {
-            var state = _states[i];
-            var raw = state.Readable && state.Active ? state.ReadRaw(devices) : Vector2.Zero;
-            if (raw != state.Raw) changed = true;
-            state.Raw = raw;
+            long version = shared.Take();
+            if (_evaluated && _sharedVersion == version) return false;
+            _sharedVersion = version;
+            Adopt(shared.Reading);
+            return true;
         }
-        _seenUpdate = ControlReadings.IsOpen && ReferenceEquals(devices, InputSystem.Devices) ? ControlReadings.CurrentUpdate : 0;
-        if (!changed) return false;
-        _evaluated = true;
-        float best = 0f, bestDefault = 0f;
-        Vector2 value = Vector2.Zero, defaultValue = Vector2.Zero;
-        for (int i = 0; i < _states.Length; i++)
+        // The action's own readings are not current after values taken from the shared one.
+        if (_sharedVersion != 0)
         {
-            var state = _states[i];
-            if (!state.Readable || !state.Active)
-            {
-                state.Value = Vector2.Zero;
-                state.Magnitude = 0f;
-                continue;
-            }
-            var v = ToActionKind(state.Process(state.Raw), state.IsVector);
-            for (int p = 0; p < _processors.Length; p++)
-                if (_processors[p].ForVector == IsVector) v = _processors[p].Apply(v);
-            float m = IsVector ? v.Length() : MathF.Abs(v.X);
-            state.Value = v;
-            state.Magnitude = m;
-            if (m > best) { best = m; value = v; }
-            if (!state.HasInteractions && m > bestDefault) { bestDefault = m; defaultValue = v; }
+            _sharedVersion = 0;
+            _own.Invalidate();
         }
-        _value = value;
-        _magnitude = best;
-        _defaultValue = defaultValue;
-        _defaultMagnitude = bestDefault;
+        if (!_own.Read(ActionMap.Asset.DeviceList)) return false;
+        Adopt(_own);
         return true;
     }
+
+    private void Adopt(BindingReading reading)
+    {
+        _evaluated = true;
+        _value = reading.Value;
+        _magnitude = reading.Magnitude;
+        _defaultValue = reading.DefaultValue;
+        _defaultMagnitude = reading.DefaultMagnitude;
+    }
+
+    /// <summary>The binding as the values stand on it, for the interactions that watch one binding.</summary>
+    private BindingState StateOf(int index) => (_sharedVersion != 0 ? _shared!.Reading : _own).States[index];
 
     /// <summary>One input update: read, then advance the phases and raise callbacks.</summary>
     internal void Update(double now, int update)
     {
         if (_quiet && Touched != ControlReadings.CurrentUpdate) return;
         RunUpdate(now, update);
-        SetQuiet(Enabled && _settled && _evaluated && _interactions.Length == 0 && !_suppressed
-            && ReferenceEquals(ActionMap.Asset.DeviceList, InputSystem.Devices));
+        SetQuiet(Enabled && _settled && _evaluated && !Timing() && !_suppressed && !_ownDevices);
+    }
+
+    // Only a hold under way moves on with time alone; every other stage answers unchanged readings with nothing.
+    private bool Timing()
+    {
+        var interactions = _interactions;
+        for (int i = 0; i < interactions.Length; i++)
+            if (interactions[i].WaitsOnTime) return true;
+        return false;
     }
 
     /// <summary>Makes the next update read the action's controls whatever changed (its devices were replaced).</summary>
-    internal void Unsettle() => SetQuiet(false);
+    internal void Unsettle()
+    {
+        _ownDevices = ActionMap.Asset.Devices is not null;
+        SetQuiet(false);
+    }
 
     /// <summary>One of the action's controls changed its reading in this update.</summary>
     internal void Touch(long update)
@@ -458,9 +444,9 @@ public sealed partial class InputAction
 
     private void RunUpdate(double now, int update)
     {
-        // Unchanged readings on an action without timed interactions: the phases already stand where these
-        // readings put them, so the update would change nothing.
-        if (!Evaluate() && _settled && _interactions.Length == 0 && !_suppressed) return;
+        // Unchanged readings and no interaction waiting on time: the phases and interactions already stand where
+        // these readings put them, so the update would change nothing.
+        if (!Evaluate() && _settled && !Timing() && !_suppressed) return;
         _settled = true;
         if (_suppressed)
         {
@@ -482,8 +468,8 @@ public sealed partial class InputAction
         {
             var interaction = _interactions[i];
             int source = interaction.Source;
-            float m = source < 0 ? _defaultMagnitude : _states[source].Magnitude;
-            Vector2 v = source < 0 ? _defaultValue : _states[source].Value;
+            float m = source < 0 ? _defaultMagnitude : StateOf(source).Magnitude;
+            Vector2 v = source < 0 ? _defaultValue : StateOf(source).Value;
             var signal = interaction.Advance(m, now);
             if (signal == InputInteraction.Signal.None) continue;
             Apply(i, signal, v, now, interaction.StartTime);

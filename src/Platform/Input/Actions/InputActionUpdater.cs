@@ -22,6 +22,7 @@ internal static class InputActionUpdater
         s_hooked = false;
         UpdateCount = 0;
         ControlReadings.ClearWatchers();
+        SharedBindingReading.Clear();
     });
 
     /// <summary>Input updates run so far; "this frame" for an action means the latest one.</summary>
@@ -101,7 +102,10 @@ internal static class InputActionUpdater
         {
             for (int i = 0; i < count; i++)
             {
-                if (s_skip[i]) continue;
+                // Most actions rest: find the next one to update in a vectorised search of the flags.
+                int next = s_skip.AsSpan(i, count - i).IndexOf(false);
+                if (next < 0) break;
+                i += next;
                 var action = s_enabled[i];
                 if (!action.Enabled) continue;
                 try { action.Update(now, UpdateCount); }

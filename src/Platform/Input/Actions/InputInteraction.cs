@@ -35,6 +35,10 @@ internal sealed class InputInteraction
     public int Source { get; init; } = -1;
 
     public Stage Progress { get; private set; }
+
+    /// <summary>True while a hold runs towards its duration: the update advances it though the readings stand still.</summary>
+    public bool WaitsOnTime => InteractionKind == Kind.Hold && Progress == Stage.Started;
+
     public double StartTime { get; private set; }
 
     public static InputInteraction? Create(NamedParameters p, List<string> errors, int source)

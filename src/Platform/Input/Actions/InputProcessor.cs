@@ -22,6 +22,9 @@ internal readonly struct InputProcessor
     private float B { get; }
     private float C { get; }
 
+    /// <summary>The kind and parameters as text: processors with equal keys process alike.</summary>
+    public string Key => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)ProcessorKind}({A:R},{B:R},{C:R})");
+
     /// <summary>True for the processors that work on a 2-vector; the others work on one number.</summary>
     public bool ForVector => ProcessorKind >= Kind.StickDeadzone;
 
