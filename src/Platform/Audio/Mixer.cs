@@ -24,6 +24,17 @@ public sealed class Mixer
     private readonly int[] _depthCounts = new int[MaxDepth + 1];
     private readonly float[] _scratch = new float[MaxBlockFrames * 2];
     private readonly float[] _monoScratch = new float[MaxBlockFrames];
+    // Filtered mono voices wait here, one to a lane, until eight can be filtered side by side; then they are mixed
+    // in the order they came, so every bus sums its voices as it would one by one.
+    private readonly float[] _laneMono = new float[BiquadFilter.Lanes * MaxBlockFrames];
+    private readonly float[] _laneScratch = new float[BiquadFilter.Lanes * MaxBlockFrames];
+    private readonly float[] _laneTable = new float[BiquadFilter.LaneFields * BiquadFilter.Lanes];
+    private readonly MixerVoice?[] _waiting = new MixerVoice?[BiquadFilter.Lanes];
+    private readonly MixerBus?[] _waitingBuses = new MixerBus?[BiquadFilter.Lanes];
+    private readonly float[] _waitingGains = new float[BiquadFilter.Lanes * 2];
+    private readonly bool[] _waitingEnds = new bool[BiquadFilter.Lanes];
+    private int _waitingCount;
+    private bool _lanes = BiquadFilter.LanesSupported;
     private int _orderCount;
     private int _topology;
     private int _builtTopology = -1;
@@ -86,6 +97,13 @@ public sealed class Mixer
             for (int i = 0; i < limit; i++) if (_voices[i].IsActiveOrReserved && _voices[i].Virtual) n++;
             return n;
         }
+    }
+
+    /// <summary>Filtered mono voices are filtered eight side by side where the hardware can (set before mixing starts).</summary>
+    internal bool FiltersSideBySide
+    {
+        get => _lanes;
+        set => _lanes = value && BiquadFilter.LanesSupported;
     }
 
     /// <summary>Frames per second of the mix.</summary>
@@ -345,6 +363,7 @@ public sealed class Mixer
             }
             RenderVoice(_voices[i], frames);
         }
+        MixWaiting(frames);
 
         dest.Clear();
         for (int k = _orderCount - 1; k >= 0; k--)
@@ -477,12 +496,21 @@ public sealed class Mixer
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.Slot.GainsPrimed) { v.Slot.GainL = tl; v.Slot.GainR = tr; v.Slot.GainsPrimed = true; }
         int got;
-        if (gen.IsMono && !stopping && (got = gen.RenderMono(_monoScratch.AsSpan(start, want), want, v.Pitch, SampleRate)) >= 0)
+        bool lane = _lanes && kind != FilterKind.None && gen.IsMono && !stopping;
+        var monoBlock = lane ? _laneMono.AsSpan(_waitingCount * MaxBlockFrames, MaxBlockFrames) : _monoScratch;
+        if (gen.IsMono && !stopping && (got = gen.RenderMono(monoBlock.Slice(start, want), want, v.Pitch, SampleRate)) >= 0)
         {
             // One channel synthesised, filtered and spread to both sides with their gains as it is mixed.
-            var mono = _monoScratch.AsSpan(0, frames);
+            var mono = monoBlock[..frames];
             if (start > 0) mono[..start].Clear();
             if (got < want) mono.Slice(start + got).Clear();
+            if (lane)
+            {
+                v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
+                Wait(v, bus, tl, tr, got < want, frames);
+                return;
+            }
+            MixWaiting(frames);
             if (kind != FilterKind.None)
             {
                 v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
@@ -492,6 +520,7 @@ public sealed class Mixer
         }
         else
         {
+            MixWaiting(frames);
             var scratch = _scratch.AsSpan(0, frames * 2);
             if (start > 0) scratch[..(start * 2)].Clear();
             got = stopping ? want : gen.Render(scratch.Slice(start * 2), want, v.Pitch, SampleRate);
@@ -510,6 +539,49 @@ public sealed class Mixer
         v.Slot.GainR = tr;
 
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
+    }
+
+    // A synthesised, filter-configured mono voice takes the next lane; a full set is filtered and mixed.
+    private void Wait(MixerVoice v, MixerBus bus, float tl, float tr, bool ends, int frames)
+    {
+        int k = _waitingCount++;
+        _waiting[k] = v;
+        _waitingBuses[k] = bus;
+        _waitingGains[2 * k] = tl;
+        _waitingGains[2 * k + 1] = tr;
+        _waitingEnds[k] = ends;
+        if (_waitingCount == BiquadFilter.Lanes) MixWaiting(frames);
+    }
+
+    /// <summary>Filters the waiting voices side by side and mixes them into their buses in the order they came.</summary>
+    private void MixWaiting(int frames)
+    {
+        int count = _waitingCount;
+        if (count == 0) return;
+        _waitingCount = 0;
+        var table = _laneTable.AsSpan();
+        for (int k = 0; k < count; k++) _waiting[k]!.Filter.ToLane(table, k);
+        if (count < BiquadFilter.Lanes)
+        {
+            // Idle lanes filter silence through nothing, so no stale sample slows the others down.
+            for (int f = 0; f < BiquadFilter.LaneFields; f++) table.Slice(f * BiquadFilter.Lanes + count, BiquadFilter.Lanes - count).Clear();
+            for (int k = count; k < BiquadFilter.Lanes; k++) _laneMono.AsSpan(k * MaxBlockFrames, frames).Clear();
+        }
+        BiquadFilter.ProcessLanes(_laneMono, MaxBlockFrames, frames, _laneScratch, table);
+        for (int k = 0; k < count; k++)
+        {
+            var v = _waiting[k]!;
+            var bus = _waitingBuses[k]!;
+            _waiting[k] = null;
+            _waitingBuses[k] = null;
+            v.Filter.FromLane(table, k);
+            float tl = _waitingGains[2 * k], tr = _waitingGains[2 * k + 1];
+            AccumulateMonoRamped(_laneMono.AsSpan(k * MaxBlockFrames, frames), Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
+            bus.Slot.HasSignal = true;
+            v.Slot.GainL = tl;
+            v.Slot.GainR = tr;
+            if (_waitingEnds[k]) Volatile.Write(ref v.State, MixerVoice.Finished);
+        }
     }
 
     /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo; vectorised.</summary>
