@@ -233,6 +233,13 @@ internal sealed class InstanceRecord : IVoiceSettings
         }
     }
 
+    /// <summary>Fetches what the frame's update reads next from this record: its transform and its bus.</summary>
+    public void PrefetchFollowed()
+    {
+        Prefetch.Lines(Attached, 5);
+        Prefetch.Lines(Bus, 2);
+    }
+
     /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
     public void Follow(float dt)
     {
