@@ -16,4 +16,10 @@ internal static class Prefetch
         byte* at = (byte*)Unsafe.As<T, nint>(ref obj);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
     }
+
+    /// <summary>The line at an address inside an array element (taken from a ref just before).</summary>
+    public static unsafe void At(void* address)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(address);
+    }
 }

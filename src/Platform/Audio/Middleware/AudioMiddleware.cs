@@ -575,6 +575,8 @@ public static class AudioMiddleware
             // Hundreds of records, each with its transform and bus, scattered in memory: fetch a few ahead.
             if (i + PrefetchAhead < s_updated.Count) Prefetch.Lines(s_updated[i + PrefetchAhead], 4);
             if (i + PrefetchAhead / 2 < s_updated.Count) s_updated[i + PrefetchAhead / 2].PrefetchFollowed();
+            if (i + 2 < s_updated.Count) s_updated[i + 2].PrefetchVoices();
+            if (i + 1 < s_updated.Count) s_updated[i + 1].PrefetchVoiceSlots();
             var r = s_updated[i];
             if (r.Alive)
             {

@@ -233,11 +233,26 @@ internal sealed class InstanceRecord : IVoiceSettings
         }
     }
 
-    /// <summary>Fetches what the frame's update reads next from this record: its transform and its bus.</summary>
+    /// <summary>Fetches what the frame's update reads next from this record: its transform, its bus, the list of its voices.</summary>
     public void PrefetchFollowed()
     {
         Prefetch.Lines(Attached, 5);
         Prefetch.Lines(Bus, 2);
+        if (ParameterVersion != _appliedVersion) Prefetch.Lines(Voices, 1);
+    }
+
+    /// <summary>Then the voices a parameter change is handed to (the list fetched before).</summary>
+    public void PrefetchVoices()
+    {
+        if (ParameterVersion == _appliedVersion) return;
+        foreach (var v in Voices) Prefetch.Lines(v, 1);
+    }
+
+    /// <summary>And last their slots in the mixer's table (the voices fetched before).</summary>
+    public void PrefetchVoiceSlots()
+    {
+        if (ParameterVersion == _appliedVersion) return;
+        foreach (var v in Voices) v?.PrefetchSlot();
     }
 
     /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
