@@ -516,7 +516,7 @@ public sealed class Mixer
                 v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
                 v.Filter.ProcessSamples(mono, frames);
             }
-            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
+            AccumulateMonoRamped(mono, bus.Buffer.AsSpan(0, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr, fresh: !bus.Slot.HasSignal);
         }
         else
         {
@@ -576,7 +576,8 @@ public sealed class Mixer
             _waitingBuses[k] = null;
             v.Filter.FromLane(table, k);
             float tl = _waitingGains[2 * k], tr = _waitingGains[2 * k + 1];
-            AccumulateMonoRamped(_laneMono.AsSpan(k * MaxBlockFrames, frames), Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
+            AccumulateMonoRamped(_laneMono.AsSpan(k * MaxBlockFrames, frames), bus.Buffer.AsSpan(0, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr,
+                fresh: !bus.Slot.HasSignal);
             bus.Slot.HasSignal = true;
             v.Slot.GainL = tl;
             v.Slot.GainR = tr;
@@ -623,8 +624,12 @@ public sealed class Mixer
         }
     }
 
-    /// <summary>target += one channel x each side's gain, ramped linearly over the block, into interleaved stereo.</summary>
-    internal static unsafe void AccumulateMonoRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    /// <summary>
+    /// target += one channel x each side's gain, ramped linearly over the block, into interleaved stereo. A fresh target
+    /// (nothing mixed into it yet this block) is taken as cleared without being read: 0 + x, the same samples.
+    /// </summary>
+    internal static unsafe void AccumulateMonoRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR,
+        bool fresh = false)
     {
         if (source.Length < frames || target.Length < frames * 2) throw new ArgumentException("Blocks too short for the frames.");
         float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
@@ -643,14 +648,16 @@ public sealed class Mixer
                 {
                     var x = Avx2.PermuteVar8x32(Vector128.Load(src + i).ToVector256Unsafe(), spread);
                     var gains = starts + steps * (lanes + Vector256.Create((float)i));
-                    (Vector256.Load(dst + 2 * i) + x * gains).Store(dst + 2 * i);
+                    var under = fresh ? Vector256<float>.Zero : Vector256.Load(dst + 2 * i);
+                    (under + x * gains).Store(dst + 2 * i);
                 }
             }
             for (; i < frames; i++)
             {
                 float x = src[i];
-                dst[2 * i] += x * (fromL + dl * (i + 1));
-                dst[2 * i + 1] += x * (fromR + dr * (i + 1));
+                float underL = fresh ? 0f : dst[2 * i], underR = fresh ? 0f : dst[2 * i + 1];
+                dst[2 * i] = underL + x * (fromL + dl * (i + 1));
+                dst[2 * i + 1] = underR + x * (fromR + dr * (i + 1));
             }
         }
     }
