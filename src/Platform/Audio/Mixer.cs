@@ -244,7 +244,8 @@ public sealed class Mixer
             float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
             if (!(gain > InaudibleGain))
             {
-                Volatile.Write(ref s.Virtual, true);
+                // Written only when it changes: most voices keep their side from frame to frame, and their slots stay clean.
+                if (!Volatile.Read(ref s.Virtual)) Volatile.Write(ref s.Virtual, true);
                 continue;
             }
             _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
@@ -263,7 +264,7 @@ public sealed class Mixer
                 s.Stale = false;
                 _voices[i].Settings?.CatchUp(_voices[i]);
             }
-            Volatile.Write(ref s.Virtual, !heardNow);
+            if (Volatile.Read(ref s.Virtual) == heardNow) Volatile.Write(ref s.Virtual, !heardNow);
         }
     }
 
