@@ -356,8 +356,12 @@ public sealed class Mixer
                 ref var bus = ref buses[Volatile.Read(ref v.Bus)];
                 if (IsLive(ref bus) && !bus.EffectivePaused)
                 {
-                    v.GainL = v.GainR = 0f;
-                    v.GainsPrimed = true;
+                    // Written only when they change: a voice that stays virtual keeps a clean slot.
+                    if (!v.GainsPrimed || v.GainL != 0f || v.GainR != 0f)
+                    {
+                        v.GainL = v.GainR = 0f;
+                        v.GainsPrimed = true;
+                    }
                     bus.HasVirtualVoice = true;
                     continue;
                 }
