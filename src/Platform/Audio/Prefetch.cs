@@ -10,14 +10,16 @@ namespace Platform.Audio;
 /// </summary>
 internal static class Prefetch
 {
-    public static unsafe void Lines<T>(T? obj, int lines) where T : class
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? obj, int lines)
     {
         if (!Sse.IsSupported || obj is null) return;
-        byte* at = (byte*)Unsafe.As<T, nint>(ref obj);
+        byte* at = (byte*)Unsafe.As<object, nint>(ref obj);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
     }
 
     /// <summary>The line at an address inside an array element (taken from a ref just before).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void At(void* address)
     {
         if (Sse.IsSupported) Sse.Prefetch0(address);
