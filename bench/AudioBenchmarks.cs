@@ -9,6 +9,8 @@ namespace Bench;
 /// Cost of mixing 10 ms (480 frames at 48 kHz) with 64 playing voices: engine sources each running a filter
 /// callback, engine events whose synthesised layers each run a two-pole filter, and granular engine players
 /// (two per car, 32 cars) synthesising in their filter callbacks. Real-time share = mean / 10 ms.
+/// Then one 20 ms frame of 100 heard cars held still (about 1,600 voices, a 32-voice audible set): the frame's
+/// audible choice and its mix alone, the audio part of the heard car step without the step's noise around it.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmarks
@@ -17,6 +19,8 @@ public class AudioBenchmarks
     private const int Frames = Rate / 100;
     private readonly float[] _buffer = new float[Frames * 2];
     private Mixer _mixer = null!;
+    private readonly float[] _frame = new float[Rate / 50 * 2];
+    private Platform.Testing.TestWorld? _world;
 
     private sealed class OnePole : Behaviour, IAudioFilter
     {
@@ -110,8 +114,25 @@ public class AudioBenchmarks
         _mixer = AudioEngine.Mixer;
     }
 
+    [GlobalSetup(Target = nameof(HeardCarsFrame))]
+    public void SetupHeardCars()
+    {
+        _world = new Platform.Testing.TestWorld();
+        CarFleet.Scripted(_world, 100);
+        CarFleet.StartSound(_world);
+        _world.Run(1f);
+        // Mixed only when asked: the world stands still between the measured frames.
+        ((NullAudioOutput)AudioEngine.Output!).FollowFrames = false;
+        _mixer = AudioEngine.Mixer;
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => EngineLoop.Reset();
+    public void Cleanup()
+    {
+        _world?.Dispose();
+        _world = null;
+        EngineLoop.Reset();
+    }
 
     [Benchmark]
     public void SourcesWithFilterCallbacks() => _mixer.Render(_buffer);
@@ -121,4 +142,11 @@ public class AudioBenchmarks
 
     [Benchmark]
     public void GranularEnginePlayers() => _mixer.Render(_buffer);
+
+    [Benchmark]
+    public void HeardCarsFrame()
+    {
+        _mixer.Maintain();
+        _mixer.Render(_frame);
+    }
 }

@@ -24,6 +24,17 @@ public sealed class Mixer
     private readonly int[] _depthCounts = new int[MaxDepth + 1];
     private readonly float[] _scratch = new float[MaxBlockFrames * 2];
     private readonly float[] _monoScratch = new float[MaxBlockFrames];
+    // Filtered mono voices wait here, one to a lane, until eight can be filtered side by side; then they are mixed
+    // in the order they came, so every bus sums its voices as it would one by one.
+    private readonly float[] _laneMono = new float[BiquadFilter.Lanes * MaxBlockFrames];
+    private readonly float[] _laneScratch = new float[BiquadFilter.Lanes * MaxBlockFrames];
+    private readonly float[] _laneTable = new float[BiquadFilter.LaneFields * BiquadFilter.Lanes];
+    private readonly MixerVoice?[] _waiting = new MixerVoice?[BiquadFilter.Lanes];
+    private readonly MixerBus?[] _waitingBuses = new MixerBus?[BiquadFilter.Lanes];
+    private readonly float[] _waitingGains = new float[BiquadFilter.Lanes * 2];
+    private readonly bool[] _waitingEnds = new bool[BiquadFilter.Lanes];
+    private int _waitingCount;
+    private bool _lanes = BiquadFilter.LanesSupported;
     private int _orderCount;
     private int _topology;
     private int _builtTopology = -1;
@@ -86,6 +97,13 @@ public sealed class Mixer
             for (int i = 0; i < limit; i++) if (_voices[i].IsActiveOrReserved && _voices[i].Virtual) n++;
             return n;
         }
+    }
+
+    /// <summary>Filtered mono voices are filtered eight side by side where the hardware can (set before mixing starts).</summary>
+    internal bool FiltersSideBySide
+    {
+        get => _lanes;
+        set => _lanes = value && BiquadFilter.LanesSupported;
     }
 
     /// <summary>Frames per second of the mix.</summary>
@@ -226,7 +244,8 @@ public sealed class Mixer
             float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
             if (!(gain > InaudibleGain))
             {
-                Volatile.Write(ref s.Virtual, true);
+                // Written only when it changes: most voices keep their side from frame to frame, and their slots stay clean.
+                if (!Volatile.Read(ref s.Virtual)) Volatile.Write(ref s.Virtual, true);
                 continue;
             }
             _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
@@ -245,7 +264,7 @@ public sealed class Mixer
                 s.Stale = false;
                 _voices[i].Settings?.CatchUp(_voices[i]);
             }
-            Volatile.Write(ref s.Virtual, !heardNow);
+            if (Volatile.Read(ref s.Virtual) == heardNow) Volatile.Write(ref s.Virtual, !heardNow);
         }
     }
 
@@ -337,14 +356,19 @@ public sealed class Mixer
                 ref var bus = ref buses[Volatile.Read(ref v.Bus)];
                 if (IsLive(ref bus) && !bus.EffectivePaused)
                 {
-                    v.GainL = v.GainR = 0f;
-                    v.GainsPrimed = true;
+                    // Written only when they change: a voice that stays virtual keeps a clean slot.
+                    if (!v.GainsPrimed || v.GainL != 0f || v.GainR != 0f)
+                    {
+                        v.GainL = v.GainR = 0f;
+                        v.GainsPrimed = true;
+                    }
                     bus.HasVirtualVoice = true;
                     continue;
                 }
             }
             RenderVoice(_voices[i], frames);
         }
+        MixWaiting(frames);
 
         dest.Clear();
         for (int k = _orderCount - 1; k >= 0; k--)
@@ -477,21 +501,31 @@ public sealed class Mixer
         float tl = stopping ? 0f : v.TargetGainL, tr = stopping ? 0f : v.TargetGainR;
         if (!v.Slot.GainsPrimed) { v.Slot.GainL = tl; v.Slot.GainR = tr; v.Slot.GainsPrimed = true; }
         int got;
-        if (gen.IsMono && !stopping && (got = gen.RenderMono(_monoScratch.AsSpan(start, want), want, v.Pitch, SampleRate)) >= 0)
+        bool lane = _lanes && kind != FilterKind.None && gen.IsMono && !stopping;
+        var monoBlock = lane ? _laneMono.AsSpan(_waitingCount * MaxBlockFrames, MaxBlockFrames) : _monoScratch;
+        if (gen.IsMono && !stopping && (got = gen.RenderMono(monoBlock.Slice(start, want), want, v.Pitch, SampleRate)) >= 0)
         {
             // One channel synthesised, filtered and spread to both sides with their gains as it is mixed.
-            var mono = _monoScratch.AsSpan(0, frames);
+            var mono = monoBlock[..frames];
             if (start > 0) mono[..start].Clear();
             if (got < want) mono.Slice(start + got).Clear();
+            if (lane)
+            {
+                v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
+                Wait(v, bus, tl, tr, got < want, frames);
+                return;
+            }
+            MixWaiting(frames);
             if (kind != FilterKind.None)
             {
                 v.Filter.Configure(kind, v.Cutoff, v.Resonance, SampleRate);
                 v.Filter.ProcessSamples(mono, frames);
             }
-            AccumulateMonoRamped(mono, Signal(bus, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr);
+            AccumulateMonoRamped(mono, bus.Buffer.AsSpan(0, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr, fresh: !bus.Slot.HasSignal);
         }
         else
         {
+            MixWaiting(frames);
             var scratch = _scratch.AsSpan(0, frames * 2);
             if (start > 0) scratch[..(start * 2)].Clear();
             got = stopping ? want : gen.Render(scratch.Slice(start * 2), want, v.Pitch, SampleRate);
@@ -510,6 +544,50 @@ public sealed class Mixer
         v.Slot.GainR = tr;
 
         if (stopping || got < want) Volatile.Write(ref v.State, MixerVoice.Finished);
+    }
+
+    // A synthesised, filter-configured mono voice takes the next lane; a full set is filtered and mixed.
+    private void Wait(MixerVoice v, MixerBus bus, float tl, float tr, bool ends, int frames)
+    {
+        int k = _waitingCount++;
+        _waiting[k] = v;
+        _waitingBuses[k] = bus;
+        _waitingGains[2 * k] = tl;
+        _waitingGains[2 * k + 1] = tr;
+        _waitingEnds[k] = ends;
+        if (_waitingCount == BiquadFilter.Lanes) MixWaiting(frames);
+    }
+
+    /// <summary>Filters the waiting voices side by side and mixes them into their buses in the order they came.</summary>
+    private void MixWaiting(int frames)
+    {
+        int count = _waitingCount;
+        if (count == 0) return;
+        _waitingCount = 0;
+        var table = _laneTable.AsSpan();
+        for (int k = 0; k < count; k++) _waiting[k]!.Filter.ToLane(table, k);
+        if (count < BiquadFilter.Lanes)
+        {
+            // Idle lanes filter silence through nothing, so no stale sample slows the others down.
+            for (int f = 0; f < BiquadFilter.LaneFields; f++) table.Slice(f * BiquadFilter.Lanes + count, BiquadFilter.Lanes - count).Clear();
+            for (int k = count; k < BiquadFilter.Lanes; k++) _laneMono.AsSpan(k * MaxBlockFrames, frames).Clear();
+        }
+        BiquadFilter.ProcessLanes(_laneMono, MaxBlockFrames, frames, _laneScratch, table);
+        for (int k = 0; k < count; k++)
+        {
+            var v = _waiting[k]!;
+            var bus = _waitingBuses[k]!;
+            _waiting[k] = null;
+            _waitingBuses[k] = null;
+            v.Filter.FromLane(table, k);
+            float tl = _waitingGains[2 * k], tr = _waitingGains[2 * k + 1];
+            AccumulateMonoRamped(_laneMono.AsSpan(k * MaxBlockFrames, frames), bus.Buffer.AsSpan(0, frames * 2), frames, v.Slot.GainL, v.Slot.GainR, tl, tr,
+                fresh: !bus.Slot.HasSignal);
+            bus.Slot.HasSignal = true;
+            v.Slot.GainL = tl;
+            v.Slot.GainR = tr;
+            if (_waitingEnds[k]) Volatile.Write(ref v.State, MixerVoice.Finished);
+        }
     }
 
     /// <summary>target += source x gains ramped linearly over the block, for interleaved stereo; vectorised.</summary>
@@ -551,8 +629,12 @@ public sealed class Mixer
         }
     }
 
-    /// <summary>target += one channel x each side's gain, ramped linearly over the block, into interleaved stereo.</summary>
-    internal static unsafe void AccumulateMonoRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR)
+    /// <summary>
+    /// target += one channel x each side's gain, ramped linearly over the block, into interleaved stereo. A fresh target
+    /// (nothing mixed into it yet this block) is taken as cleared without being read: 0 + x, the same samples.
+    /// </summary>
+    internal static unsafe void AccumulateMonoRamped(ReadOnlySpan<float> source, Span<float> target, int frames, float fromL, float fromR, float toL, float toR,
+        bool fresh = false)
     {
         if (source.Length < frames || target.Length < frames * 2) throw new ArgumentException("Blocks too short for the frames.");
         float dl = (toL - fromL) / frames, dr = (toR - fromR) / frames;
@@ -571,14 +653,16 @@ public sealed class Mixer
                 {
                     var x = Avx2.PermuteVar8x32(Vector128.Load(src + i).ToVector256Unsafe(), spread);
                     var gains = starts + steps * (lanes + Vector256.Create((float)i));
-                    (Vector256.Load(dst + 2 * i) + x * gains).Store(dst + 2 * i);
+                    var under = fresh ? Vector256<float>.Zero : Vector256.Load(dst + 2 * i);
+                    (under + x * gains).Store(dst + 2 * i);
                 }
             }
             for (; i < frames; i++)
             {
                 float x = src[i];
-                dst[2 * i] += x * (fromL + dl * (i + 1));
-                dst[2 * i + 1] += x * (fromR + dr * (i + 1));
+                float underL = fresh ? 0f : dst[2 * i], underR = fresh ? 0f : dst[2 * i + 1];
+                dst[2 * i] = underL + x * (fromL + dl * (i + 1));
+                dst[2 * i + 1] = underR + x * (fromR + dr * (i + 1));
             }
         }
     }

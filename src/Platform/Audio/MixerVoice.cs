@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -105,6 +107,9 @@ internal sealed class MixerVoice
 
     /// <summary>The voice's entry in the flat table; the audio thread's gains live there.</summary>
     internal ref VoiceSlot Slot => ref _slots[Index];
+
+    /// <summary>Main thread: asks for the voice's slot ahead of a write to its settings.</summary>
+    internal unsafe void PrefetchSlot() => Prefetch.At(Unsafe.AsPointer(ref _slots[Index]));
 
     // Audio thread state.
     internal BiquadFilter Filter;

@@ -242,13 +242,18 @@ public sealed class MiddlewareTests
         world.Run(0.1f);
         var left = world.Record(0.1f);
         car.Transform.Position = new Vector3(5f, 0f, 0f);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         world.Run(0.05f);
         var right = world.Record(0.1f);
+        // Turned again after the frame's update: the attributes stay those the update followed.
+        car.Transform.Rotation = Quaternion.Identity;
         spot.Get3DAttributes(out var attributes);
 
         Assert.True(Signal.Rms(left, 0) > 5f * Signal.Rms(left, 1));
         Assert.True(Signal.Rms(right, 1) > 5f * Signal.Rms(right, 0));
         Assert.Equal(5f, attributes.Position.X, 3);
+        Assert.Equal(1f, attributes.Forward.X, 3);
+        Assert.Equal(1f, attributes.Up.Y, 3);
     }
 
     [Fact]

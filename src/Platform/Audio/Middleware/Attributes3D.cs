@@ -15,14 +15,17 @@ public struct Attributes3D
     {
         // One look at the transform's rotation for both directions.
         var rotation = transform.Rotation;
-        return new()
-        {
-            Position = transform.Position,
-            Velocity = velocity,
-            Forward = Vector3.Transform(Vector3.UnitZ, rotation),
-            Up = Vector3.Transform(Vector3.UnitY, rotation),
-        };
+        return Oriented(transform.Position, velocity, rotation);
     }
+
+    /// <summary>Position and velocity, facing as the rotation turns +Z (up its +Y).</summary>
+    internal static Attributes3D Oriented(Vector3 position, Vector3 velocity, Quaternion rotation) => new()
+    {
+        Position = position,
+        Velocity = velocity,
+        Forward = Vector3.Transform(Vector3.UnitZ, rotation),
+        Up = Vector3.Transform(Vector3.UnitY, rotation),
+    };
 
     /// <summary>Position and orientation of a transform with the velocity of a body (zero without one).</summary>
     public static Attributes3D From(Transform transform, Platform.Physics.Rigidbody? body)

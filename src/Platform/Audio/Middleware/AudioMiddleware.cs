@@ -572,6 +572,11 @@ public static class AudioMiddleware
         var listener = AudioListener.Current;
         for (int i = 0; i < s_updated.Count; i++)
         {
+            // Hundreds of records, each with its transform and bus, scattered in memory: fetch a few ahead.
+            if (i + PrefetchAhead < s_updated.Count) Prefetch.Lines(s_updated[i + PrefetchAhead], 4);
+            if (i + PrefetchAhead / 2 < s_updated.Count) s_updated[i + PrefetchAhead / 2].PrefetchFollowed();
+            if (i + 2 < s_updated.Count) s_updated[i + 2].PrefetchVoices();
+            if (i + 1 < s_updated.Count) s_updated[i + 1].PrefetchVoiceSlots();
             var r = s_updated[i];
             if (r.Alive)
             {
@@ -586,6 +591,9 @@ public static class AudioMiddleware
             i--;
         }
     }
+
+    // Far enough ahead for the fetches to land, near enough that they are still in the cache when used.
+    private const int PrefetchAhead = 8;
 
     internal static void StopAllOnBus(BusRecord bus, StopMode mode)
     {

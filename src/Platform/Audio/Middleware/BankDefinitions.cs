@@ -46,6 +46,10 @@ internal sealed class InstrumentDefinition
     public float Start;
     // Synthesis.
     public float[]? Wavetable;
+    // Each table entry with its step to the next, side by side, so an oscillator reads both in one load; made on first use.
+    private float[]? _wavetableSteps;
+
+    public float[]? WavetableSteps => Wavetable is null ? null : _wavetableSteps ??= Wavetables.WithSteps(Wavetable);
     public float Frequency = 100f;
     public float SweepTo;
     public float ModRate;

@@ -28,7 +28,28 @@ internal sealed class InstanceRecord : IVoiceSettings
     public bool Updated;
     public bool Paused;
     public float Volume = 1f;
-    public Attributes3D Attributes = Attributes3D.At(Vector3.Zero);
+    private Attributes3D _attributes = Attributes3D.At(Vector3.Zero);
+    // The followed rotation, turned into the directions only when someone asks: hundreds follow every frame, few are asked.
+    private Quaternion _followedRotation;
+    private bool _turnPending;
+
+    public Attributes3D Attributes
+    {
+        get
+        {
+            if (_turnPending)
+            {
+                _attributes = Attributes3D.Oriented(_attributes.Position, _attributes.Velocity, _followedRotation);
+                _turnPending = false;
+            }
+            return _attributes;
+        }
+        set
+        {
+            _attributes = value;
+            _turnPending = false;
+        }
+    }
     public Transform? Attached;
     public Platform.Physics.Rigidbody? AttachedBody;
     public Vector3 LastAttachedPosition;
@@ -233,6 +254,28 @@ internal sealed class InstanceRecord : IVoiceSettings
         }
     }
 
+    /// <summary>Fetches what the frame's update reads next from this record: its transform, its bus, the list of its voices.</summary>
+    public void PrefetchFollowed()
+    {
+        Prefetch.Lines(Attached, 5);
+        Prefetch.Lines(Bus, 2);
+        if (ParameterVersion != _appliedVersion) Prefetch.Lines(Voices, 1);
+    }
+
+    /// <summary>Then the voices a parameter change is handed to (the list fetched before).</summary>
+    public void PrefetchVoices()
+    {
+        if (ParameterVersion == _appliedVersion) return;
+        foreach (var v in Voices) Prefetch.Lines(v, 1);
+    }
+
+    /// <summary>And last their slots in the mixer's table (the voices fetched before).</summary>
+    public void PrefetchVoiceSlots()
+    {
+        if (ParameterVersion == _appliedVersion) return;
+        foreach (var v in Voices) v?.PrefetchSlot();
+    }
+
     /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
     public void Follow(float dt)
     {
@@ -240,9 +283,12 @@ internal sealed class InstanceRecord : IVoiceSettings
         if (!Object.Exists(Attached)) { Attached = null; return; }
         var pos = Attached.Position;
         var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
-            : dt > 0f ? (pos - LastAttachedPosition) / dt : Attributes.Velocity;
+            : dt > 0f ? (pos - LastAttachedPosition) / dt : _attributes.Velocity;
         LastAttachedPosition = pos;
-        Attributes = Attributes3D.From(Attached, velocity);
+        _followedRotation = Attached.Rotation;
+        _attributes.Position = pos;
+        _attributes.Velocity = velocity;
+        _turnPending = true;
     }
 
     // The bus is this instance's own: what was handed to it last is what it holds, and only changes are written.
@@ -257,8 +303,8 @@ internal sealed class InstanceRecord : IVoiceSettings
         if (Def.Is3D && listener is not null)
         {
             var lt = listener.Transform;
-            float att = Spatial.Attenuation(Vector3.Distance(Attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
-            Spatial.PanGains(Spatial.Pan(Attributes.Position, lt.Position, lt.Right), out l, out r);
+            float att = Spatial.Attenuation(Vector3.Distance(_attributes.Position, lt.Position), Def.MinDistance, Def.MaxDistance, AudioRolloffMode.Logarithmic, null);
+            Spatial.PanGains(Spatial.Pan(_attributes.Position, lt.Position, lt.Right), out l, out r);
             l *= att;
             r *= att;
         }

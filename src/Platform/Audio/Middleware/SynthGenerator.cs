@@ -12,6 +12,7 @@ internal sealed class SynthGenerator : VoiceGenerator
 {
     private readonly InstrumentDefinition _def;
     private readonly float[]? _table;
+    private readonly float[]? _steps;
     private readonly long _attackFrames, _holdFrames, _releaseFrames;
     private readonly bool _oneShot;
     private float _phase;
@@ -29,6 +30,7 @@ internal sealed class SynthGenerator : VoiceGenerator
     {
         _def = def;
         _table = def.Wavetable;
+        _steps = def.WavetableSteps;
         Frequency = def.Frequency;
         _attackFrames = (long)(def.Attack * sampleRate);
         _holdFrames = (long)(def.Hold * sampleRate);
@@ -83,7 +85,7 @@ internal sealed class SynthGenerator : VoiceGenerator
         float phase = _phase, modPhase = _modPhase;
         long elapsed = _elapsed;
         int written = 0;
-        fixed (float* tab = _table, sin = Wavetables.Sine, dst = mono)
+        fixed (float* tab = _table, steps = _steps, sin = Wavetables.Sine, dst = mono)
         {
             int size = _table?.Length ?? 0, mask = size - 1;
             const int sineMask = Wavetables.Size - 1;
@@ -119,7 +121,7 @@ internal sealed class SynthGenerator : VoiceGenerator
                 float* o = dst + written;
                 if (tab != null)
                 {
-                    int i = Avx2.IsSupported ? OscillatorLanes(o, n, tab, mask, sin, inc, modInc, keep, depth, env, envStep, ref phase, ref modPhase) : 0;
+                    int i = Avx2.IsSupported ? OscillatorLanes(o, n, steps, mask, sin, inc, modInc, keep, depth, env, envStep, ref phase, ref modPhase) : 0;
                     env += envStep * i;
                     for (; i < n; i++)
                     {
@@ -167,12 +169,15 @@ internal sealed class SynthGenerator : VoiceGenerator
     }
 
     /// <summary>
-    /// The oscillator eight samples at a time (table and modulation read by gathers, phases from the chunk's start
-    /// rather than summed sample by sample); returns how many samples it wrote, a multiple of eight.
+    /// The oscillator eight samples at a time (phases from the chunk's start rather than summed sample by sample);
+    /// returns how many samples it wrote, a multiple of eight. Each table entry and its step to the next are one
+    /// 8-byte read (eight plain reads beat two gathers), the modulation is one gather; a steady level of 1 is left out.
     /// </summary>
-    private static unsafe int OscillatorLanes(float* o, int n, float* tab, int mask, float* sin, float inc, float modInc,
+    private static unsafe int OscillatorLanes(float* o, int n, float* steps, int mask, float* sin, float inc, float modInc,
         float keep, float depth, float env, float envStep, ref float phase, ref float modPhase)
     {
+        bool steady = env == 1f && envStep == 0f;
+        int* at = stackalloc int[8];
         var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
         var incs = lane * inc;
         var modIncs = lane * modInc;
@@ -181,7 +186,6 @@ internal sealed class SynthGenerator : VoiceGenerator
         var sineSize = Vector256.Create((float)Wavetables.Size);
         var masks = Vector256.Create(mask);
         var sineMasks = Vector256.Create(Wavetables.Size - 1);
-        var one = Vector256.Create(1);
         var half = Vector256.Create(0.5f);
         var keeps = Vector256.Create(keep);
         var depths = Vector256.Create(depth);
@@ -194,14 +198,21 @@ internal sealed class SynthGenerator : VoiceGenerator
             var p = phases * size;
             var i0 = Avx.ConvertToVector256Int32WithTruncation(p);
             var t = p - Avx.ConvertToVector256Single(i0);
-            var a = Avx2.GatherVector256(tab, i0 & masks, 4);
-            var b = Avx2.GatherVector256(tab, (i0 + one) & masks, 4);
-            var v = a + (b - a) * t;
+            (i0 & masks).Store(at);
+            double* pairs = (double*)steps;
+            // Entries and steps of lanes 0, 1, 4, 5 and of 2, 3, 6, 7, then split into the entries and the steps.
+            var lo = Vector256.Create(Vector128.Create(pairs[at[0]], pairs[at[1]]), Vector128.Create(pairs[at[4]], pairs[at[5]])).AsSingle();
+            var hi = Vector256.Create(Vector128.Create(pairs[at[2]], pairs[at[3]]), Vector128.Create(pairs[at[6]], pairs[at[7]])).AsSingle();
+            var a = Avx.Shuffle(lo, hi, 0b10_00_10_00);
+            var d = Avx.Shuffle(lo, hi, 0b11_01_11_01);
+            var v = a + d * t;
 
             var mods = Vector256.Create(mp) + modIncs;
             mods -= Vector256.Floor(mods);
             var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
-            v *= (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            // Times exactly 1 changes nothing.
+            if (steady) v *= keeps + depths * lfo;
+            else v *= (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
             v.Store(o + i);
 
             ph += inc * 8f;

@@ -23,6 +23,19 @@ internal static class Wavetables
         return table;
     }
 
+    /// <summary>Entry i at 2i and the step to the next entry (wrapping) at 2i + 1, as the oscillator would work it out.</summary>
+    public static float[] WithSteps(float[] table)
+    {
+        var steps = new float[table.Length * 2];
+        int mask = table.Length - 1;
+        for (int i = 0; i < table.Length; i++)
+        {
+            steps[2 * i] = table[i];
+            steps[2 * i + 1] = table[(i + 1) & mask] - table[i];
+        }
+        return steps;
+    }
+
     public static float[]? ForWaveform(string name, float[]? harmonics)
     {
         const int n = 24;
