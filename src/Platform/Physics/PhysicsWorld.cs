@@ -38,6 +38,15 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
     private bool _disposed;
     private int _substepIndex;
 
+    /// <summary>
+    /// The states of the wheels on bodies, each body's wheels side by side in its wheel order and the bodies in
+    /// their order (once <see cref="OrderWheelStates"/> ran), so a substep walks them in a row.
+    /// </summary>
+    internal WheelState[] WheelStates = new WheelState[16];
+    private WheelState[] _spareWheelStates = new WheelState[16];
+    private int _wheelStateCount;
+    private bool _wheelStatesOutOfOrder;
+
     internal Vector3 Gravity = new(0f, -9.81f, 0f);
     internal bool QueriesHitTriggers = true;
     internal bool AutoSimulation = true;
@@ -93,7 +102,12 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         Loop.RemoveHook(LoopPhase.AfterUpdate, _interpolationHook);
         Loop.RemoveHook(LoopPhase.Render, _debugDrawHook);
         Loop.RemoveHook(LoopPhase.EndOfFrame, _endOfFrameHook);
-        foreach (var b in Bodies) { b.World = null; b.ReleaseSolverBody(keepVelocity: false); }
+        foreach (var b in Bodies)
+        {
+            b.World = null;
+            b.ReleaseSolverBody(keepVelocity: false);
+            foreach (var wheel in b.Wheels) wheel.StateReturned();
+        }
         foreach (var c in Statics) { c.World = null; c.StaticBody = null; }
         Bodies.Clear();
         Statics.Clear();
@@ -222,6 +236,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
+                TakeWheelState(wheel);
                 wheel.RayMask = CollisionMask(c.GameObject.Layer);
                 wheel.Attached(body);
                 body.SprungMassDirty = true;
@@ -263,6 +278,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Remove(wheel);
+                ReturnWheelState(wheel);
                 body.SprungMassDirty = true;
             }
             else if (body.J is { } j)
@@ -427,6 +443,52 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         return -1;
     }
 
+    // ---------------------------------------------------------------- wheel states
+
+    private void TakeWheelState(WheelCollider wheel)
+    {
+        if (_wheelStateCount == WheelStates.Length) Array.Resize(ref WheelStates, WheelStates.Length * 2);
+        int slot = _wheelStateCount++;
+        WheelStates[slot] = wheel.State;
+        wheel.StateMovedTo(this, slot);
+        _wheelStatesOutOfOrder = true;
+    }
+
+    private void ReturnWheelState(WheelCollider wheel)
+    {
+        int slot = wheel.StateSlot(this);
+        if (slot < 0) return;
+        wheel.StateReturned();
+        // The slot stays empty until the states are put in order again.
+        WheelStates[slot] = default;
+        _wheelStatesOutOfOrder = true;
+    }
+
+    /// <summary>Puts the wheel states in body order again after wheels or bodies came or went.</summary>
+    private void OrderWheelStates()
+    {
+        if (!_wheelStatesOutOfOrder) return;
+        _wheelStatesOutOfOrder = false;
+        var from = WheelStates;
+        if (_spareWheelStates.Length < from.Length) _spareWheelStates = new WheelState[from.Length];
+        var to = _spareWheelStates;
+        int n = 0;
+        foreach (var body in Bodies)
+        {
+            body.FirstWheelState = n;
+            foreach (var wheel in body.Wheels)
+            {
+                to[n] = from[wheel.StateSlot(this)];
+                wheel.StateMovedTo(this, n);
+                n++;
+            }
+        }
+        Array.Clear(from, 0, _wheelStateCount);
+        _spareWheelStates = from;
+        WheelStates = to;
+        _wheelStateCount = n;
+    }
+
     // ---------------------------------------------------------------- batches
 
     internal void TrackBatch(RaycastBatch batch) { if (!_runningBatches.Contains(batch)) _runningBatches.Add(batch); }
@@ -452,6 +514,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         try
         {
             SyncTransforms(dt);
+            OrderWheelStates();
             Contacts.BeginStep();
             foreach (var body in Bodies) PrepareBody(body, dt);
             _substepIndex = 0;
@@ -572,7 +635,14 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (body.SprungMassDirty) WheelSuspension.ComputeSprungMasses(body);
         if (!j.IsActive || body.IsKinematic) return;
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareStep(this, body, dt);
+        var states = WheelStates;
+        int first = body.FirstWheelState;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            ref var wheel = ref states[first + i];
+            if (wheel.FrameDirty) wheels[i].RefreshFrame(body);
+            wheel.FindGround(this, body, ref j.Data);
+        }
     }
 
     private void OnPreSubStep(TimeStep step)
@@ -589,22 +659,23 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             if (body.IsKinematic)
             {
                 // Wheels of a body moved by code only turn.
-                var turning = body.Wheels;
-                for (int w = 0; w < turning.Count; w++) turning[w].SpinOnly(h);
+                int turning = body.Wheels.Count;
+                for (int w = 0; w < turning; w++) WheelStates[body.FirstWheelState + w].SpinOnly(h);
                 continue;
             }
             if (!j.IsActive) continue;
             // Wheels and springs read the velocity the last substep left, before this substep's gravity,
             // so their dampers do not fight the weight their rest point already carries.
-            var wheels = body.Wheels;
-            if (wheels.Count > 0)
+            int count = body.Wheels.Count;
+            if (count > 0)
             {
                 ref var data = ref j.Data;
-                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
+                var wheels = WheelStates.AsSpan(body.FirstWheelState, count);
+                for (int w = 0; w < wheels.Length; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
                 // The tyres share one body: solve them together a few passes so none undoes another.
                 for (int pass = 0; pass < TyrePasses; pass++)
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(ref data);
-                for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
+                    for (int w = 0; w < wheels.Length; w++) wheels[w].SolveTyre(ref data);
+                for (int w = 0; w < wheels.Length; w++) wheels[w].EndSubstep(h);
             }
             var springs = body.Springs;
             for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
@@ -699,8 +770,8 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         body.ClearForces();
         body.AwakeAfterStep = j.IsActive;
         if (j.IsActive && !body.IsKinematic) return;
-        var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishUnsimulatedStep();
+        var wheels = WheelStates.AsSpan(body.FirstWheelState, body.Wheels.Count);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].FinishUnsimulatedStep();
     }
 
     private void Interpolate()

@@ -50,6 +50,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>This body's transform, kept while it is in a world so the step does not go through its object.</summary>
     internal Transform OwnTransform = null!;
     internal readonly List<WheelCollider> Wheels = new(4);
+
+    /// <summary>Where this body's wheels start in its world's row of wheel states.</summary>
+    internal int FirstWheelState;
     internal readonly List<SpringJoint> Springs = new(0);
 
     // Forces gathered since the last step, applied during the next one.
