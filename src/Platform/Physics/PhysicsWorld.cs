@@ -47,6 +47,29 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
     private int _wheelStateCount;
     private bool _wheelStatesOutOfOrder;
 
+    // What the substeps read of each body, gathered in body order as the step starts: nothing of it changes
+    // during the solver's step, so the substeps need not visit the body objects for it.
+    private BodyStep[] _bodySteps = new BodyStep[16];
+    private int _bodyStepCount;
+
+    internal struct BodyStep
+    {
+        public Rigidbody Body;
+        public JRigidBody? J;
+        public bool Kinematic;
+        public bool UseGravity;
+        public bool HasForces;
+        public int FirstWheel;
+        public int WheelCount;
+        public int SpringCount;
+        public float Mass;
+        public float Drag;
+        public float AngularDrag;
+        public Vector3 CenterOfMass;
+        public Vector3 LinearMask;
+        public Vector3 AngularMask;
+    }
+
     internal Vector3 Gravity = new(0f, -9.81f, 0f);
     internal bool QueriesHitTriggers = true;
     internal bool AutoSimulation = true;
@@ -516,7 +539,9 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             SyncTransforms(dt);
             OrderWheelStates();
             Contacts.BeginStep();
-            foreach (var body in Bodies) PrepareBody(body, dt);
+            if (_bodySteps.Length < Bodies.Count) _bodySteps = new BodyStep[Math.Max(Bodies.Count, _bodySteps.Length * 2)];
+            _bodyStepCount = Bodies.Count;
+            for (int i = 0; i < Bodies.Count; i++) PrepareBody(Bodies[i], dt, ref _bodySteps[i]);
             _substepIndex = 0;
             J.Step(dt, false);
             foreach (var body in Bodies) FinishBody(body, dt);
@@ -626,9 +651,27 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         }
     }
 
-    private void PrepareBody(Rigidbody body, float dt)
+    private void PrepareBody(Rigidbody body, float dt, ref BodyStep step)
     {
-        if (body.J is not { } j) return;
+        var j = body.J;
+        step = new BodyStep
+        {
+            Body = body,
+            J = j,
+            Kinematic = body.IsKinematic,
+            UseGravity = body.UseGravity,
+            HasForces = body.HasForces,
+            FirstWheel = body.FirstWheelState,
+            WheelCount = body.Wheels.Count,
+            SpringCount = body.Springs.Count,
+            Mass = body.Mass,
+            Drag = body.Drag,
+            AngularDrag = body.AngularDrag,
+            CenterOfMass = body.CenterOfMass,
+            LinearMask = body.LinearMask,
+            AngularMask = body.AngularMask,
+        };
+        if (j is null) return;
         body.StepStartVelocity = j.Velocity;
         body.StepStartAngularVelocity = j.AngularVelocity;
         body.StepStartCenter = j.Position;
@@ -651,52 +694,55 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         bool first = _substepIndex == 0;
         _substepIndex++;
         var gravity = Gravity;
-        var bodies = Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var steps = _bodySteps.AsSpan(0, _bodyStepCount);
+        for (int i = 0; i < steps.Length; i++)
         {
-            var body = bodies[i];
+            ref var body = ref steps[i];
             if (body.J is not { } j) continue;
-            if (body.IsKinematic)
+            if (body.Kinematic)
             {
                 // Wheels of a body moved by code only turn.
-                int turning = body.Wheels.Count;
-                for (int w = 0; w < turning; w++) WheelStates[body.FirstWheelState + w].SpinOnly(h);
+                var turning = WheelStates.AsSpan(body.FirstWheel, body.WheelCount);
+                for (int w = 0; w < turning.Length; w++) turning[w].SpinOnly(h);
                 continue;
             }
             if (!j.IsActive) continue;
             // Wheels and springs read the velocity the last substep left, before this substep's gravity,
             // so their dampers do not fight the weight their rest point already carries.
-            int count = body.Wheels.Count;
-            if (count > 0)
+            if (body.WheelCount > 0)
             {
                 ref var data = ref j.Data;
-                var wheels = WheelStates.AsSpan(body.FirstWheelState, count);
-                for (int w = 0; w < wheels.Length; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
+                var wheels = WheelStates.AsSpan(body.FirstWheel, body.WheelCount);
+                for (int w = 0; w < wheels.Length; w++) wheels[w].BeginSubstep(in body, ref data, h, gravity);
                 // The tyres share one body: solve them together a few passes so none undoes another.
                 for (int pass = 0; pass < TyrePasses; pass++)
                     for (int w = 0; w < wheels.Length; w++) wheels[w].SolveTyre(ref data);
                 for (int w = 0; w < wheels.Length; w++) wheels[w].EndSubstep(h);
             }
-            var springs = body.Springs;
-            for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
-            ApplyBodyForces(body, j, h, first, gravity);
+            if (body.SpringCount > 0)
+            {
+                var springs = body.Body.Springs;
+                for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
+            }
+            ApplyBodyForces(in body, j, h, first, gravity);
             ref var d = ref j.Data;
             if (body.Drag > 0f) d.Velocity *= 1f / (1f + body.Drag * h);
             if (body.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + body.AngularDrag * h);
         }
     }
 
-    private static void ApplyBodyForces(Rigidbody body, JRigidBody j, float h, bool first, Vector3 gravity)
+    private static void ApplyBodyForces(in BodyStep step, JRigidBody j, float h, bool first, Vector3 gravity)
     {
         ref var d = ref j.Data;
-        var linearMask = body.LinearMask;
-        var angularMask = body.AngularMask;
+        var linearMask = step.LinearMask;
+        var angularMask = step.AngularMask;
         var invMass = (Vector3)d.InverseMassVector;
         var dv = Vector3.Zero;
         var dw = Vector3.Zero;
-        if (body.UseGravity) dv += gravity * linearMask * h;
-        if (body.HasForces)
+        if (step.UseGravity) dv += gravity * linearMask * h;
+        if (step.HasForces)
         {
+            var body = step.Body;
             dv += invMass * body.Force * h + body.Acceleration * linearMask * h;
             dw += InverseInertia(ref d, body.Torque * h) + body.AngularAcceleration * angularMask * h;
             if (first)

@@ -106,7 +106,7 @@ internal struct WheelState
     /// Starts a solver substep: suspension load (applied at once), the tyre frame and its grip limits,
     /// motor and brake on the spin. The tyre impulses follow in <see cref="SolveTyre"/>.
     /// </summary>
-    internal void BeginSubstep(Rigidbody body, ref RigidBodyData d, float h, Vector3 gravity)
+    internal void BeginSubstep(in PhysicsWorld.BodyStep body, ref RigidBodyData d, float h, Vector3 gravity)
     {
         float r = Radius;
         _inertia = MathF.Max(0.5f * Mass * r * r, 1e-4f);
@@ -152,7 +152,7 @@ internal struct WheelState
         }
 
         var ground = HitCollider?.Body;
-        if (ground is { J: not null } && !ReferenceEquals(ground, body)) _groundBody = ground;
+        if (ground is { J: not null } && !ReferenceEquals(ground, body.Body)) _groundBody = ground;
         var wheelCenter = mount + down * extension;
         var contact = wheelCenter - normal * r;
         _apply = contact - down * ForceAppPointDistance;
@@ -165,7 +165,7 @@ internal struct WheelState
         var mountVelocity = v + Vector3.Cross(w, mount - position) - GroundVelocity(mount);
         float compressionSpeed = Vector3.Dot(mountVelocity, normal) / dn;
         float restCompression = SuspensionDistance * Math.Clamp(SuspensionSpring.TargetPosition, 0f, 1f);
-        float sprung = SprungMass > 0f ? SprungMass : body.Mass / MathF.Max(1, body.Wheels.Count);
+        float sprung = SprungMass > 0f ? SprungMass : body.Mass / MathF.Max(1, body.WheelCount);
         float load = SuspensionSpring.Spring * (compression - restCompression)
                    + SuspensionSpring.Damper * compressionSpeed
                    + sprung * MathF.Max(0f, Vector3.Dot(gravity, down));
