@@ -813,7 +813,8 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             else t.SetPositionAndRotation(position, rotation);
             body.RecordPose(position, rotation, resetInterpolation: false);
         }
-        body.ClearForces();
+        // Forces are only ever gathered with HasForces set, so without it there is nothing to clear.
+        if (body.HasForces) body.ClearForces();
         body.AwakeAfterStep = j.IsActive;
         if (j.IsActive && !body.IsKinematic) return;
         var wheels = WheelStates.AsSpan(body.FirstWheelState, body.Wheels.Count);

@@ -337,7 +337,11 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
-        => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    {
+        // Every wheel asks this each step: look the solver body up once rather than three times.
+        if (J is { } j) return (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, worldPoint - (Vector3)j.Position);
+        return Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    }
 
     /// <summary>Velocity of a point given in the object's local space.</summary>
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
