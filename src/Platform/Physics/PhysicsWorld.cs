@@ -255,7 +255,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             c.Body = body;
             body.Colliders.Add(c);
-            if (!ReferenceEquals(c.GameObject, body.GameObject)) body.ChildColliders.Add(c);
+            if (!ReferenceEquals(c.GameObject, body.GameObject))
+            {
+                body.ChildColliders.Add(c);
+                body.ChildChainsStale = true;
+            }
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
@@ -297,7 +301,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.Body is { } body)
         {
             body.Colliders.Remove(c);
-            body.ChildColliders.Remove(c);
+            if (body.ChildColliders.Remove(c)) body.ChildChainsStale = true;
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Remove(wheel);
@@ -339,6 +343,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         body.OwnTransform = body.Transform;
         body.Colliders.Clear();
         body.ChildColliders.Clear();
+        body.ChildChainsStale = true;
         body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
@@ -405,6 +410,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             var frame = new ShapeFrame(Vector3.Transform(ct.Position - bodyPosition, inverse), Quaternion.Normalize(inverse * ct.Rotation), ct.LossyScale);
             c.CreateShapes(frame, c.Shapes);
             c.ChainVersion = ChainVersion(ct, bt);
+            body.ChildChainsStale = true;
             if (c.IsTrigger) continue;
             foreach (var shape in c.Shapes)
             {
@@ -608,21 +614,31 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         }
         // Colliders on the body's own object always sit where the body is.
         var colliders = body.ChildColliders;
+        if (body.ChildChainsStale) RefreshChildChains(body);
+        var chains = body.ChildChains;
         for (int i = 0; i < colliders.Count; i++)
         {
+            long v = ChainVersion(chains[i].Transform, t);
+            if (v == chains[i].Version) continue;
             var c = colliders[i];
-            long v = ChainVersion(c.OwnTransform, t);
-            if (v == c.ChainVersion) continue;
+            if (v == c.ChainVersion)
+            {
+                chains[i].Version = v;
+                continue;
+            }
             if (v < 0)
             {
                 // Moved out from under this body.
                 Detach(c, rebuild: false);
                 Attach(c, FindBody(c, this), rebuild: true);
                 rebuild |= c is not WheelCollider;
+                RefreshChildChains(body);
+                chains = body.ChildChains;
                 i--;
                 continue;
             }
             c.ChainVersion = v;
+            chains[i].Version = v;
             if (c is WheelCollider w) w.FrameDirty = true;
             else rebuild = true;
         }
@@ -649,6 +665,16 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
                 body.MovePending = body.RotatePending = false;
             }
         }
+    }
+
+    private static void RefreshChildChains(Rigidbody body)
+    {
+        var colliders = body.ChildColliders;
+        if (body.ChildChains.Length < colliders.Count) body.ChildChains = new Rigidbody.ChildChain[Math.Max(colliders.Count, 4)];
+        var chains = body.ChildChains;
+        for (int i = 0; i < colliders.Count; i++) chains[i] = new Rigidbody.ChildChain { Transform = colliders[i].OwnTransform, Version = colliders[i].ChainVersion };
+        Array.Clear(chains, colliders.Count, chains.Length - colliders.Count);
+        body.ChildChainsStale = false;
     }
 
     private void PrepareBody(Rigidbody body, float dt, ref BodyStep step)

@@ -47,6 +47,19 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The colliders of <see cref="Colliders"/> on objects below the body's own, whose place in it can change.</summary>
     internal readonly List<Collider> ChildColliders = new(4);
 
+    /// <summary>
+    /// The transforms of <see cref="ChildColliders"/> with the chain versions the colliders hold, side by side, so the
+    /// step's look for colliders moved within the body need not visit every collider. Made again when stale.
+    /// </summary>
+    internal ChildChain[] ChildChains = [];
+    internal bool ChildChainsStale = true;
+
+    internal struct ChildChain
+    {
+        public Transform Transform;
+        public long Version;
+    }
+
     /// <summary>This body's transform, kept while it is in a world so the step does not go through its object.</summary>
     internal Transform OwnTransform = null!;
     internal readonly List<WheelCollider> Wheels = new(4);

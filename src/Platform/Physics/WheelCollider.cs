@@ -241,6 +241,7 @@ public sealed class WheelCollider : Collider
         s.MountInBody = Vector3.Transform(t.TransformPoint(_center) - bt.Position, inverse);
         s.RotationInBody = Quaternion.Normalize(inverse * t.Rotation);
         ChainVersion = ReferenceEquals(t, bt) ? 0 : PhysicsWorld.ChainVersion(t, bt);
+        body.ChildChainsStale = true;
         s.FrameDirty = false;
     }
 

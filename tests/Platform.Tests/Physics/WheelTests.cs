@@ -146,6 +146,27 @@ public sealed class WheelTests : IDisposable
     }
 
     [Fact]
+    public void WheelsMovedOnTheirCarCarryItWhereTheyNowStandEachTimeTheyAreMoved()
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        car.Body.SleepThreshold = 0f;
+        _world.Run(2f);
+        float settled = car.Body.Position.Y;
+        foreach (float lift in new[] { 0.1f, 0f, 0.05f })
+        {
+            foreach (var w in car.Wheels)
+            {
+                var p = w.Transform.LocalPosition;
+                w.Transform.LocalPosition = new Vector3(p.X, -0.2f + lift, p.Z);
+            }
+            _world.Run(2f);
+            // Mounts higher on the body let it sit as much lower.
+            Assert.Equal(settled - lift, car.Body.Position.Y, 2);
+        }
+    }
+
+    [Fact]
     public void TooMuchTorqueSpinsTheWheelsWithLargeSlip()
     {
         PhysicsScene.Ground();
