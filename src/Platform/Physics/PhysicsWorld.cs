@@ -546,6 +546,8 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             OrderWheelStates();
             Contacts.BeginStep();
             if (_bodySteps.Length < Bodies.Count) _bodySteps = new BodyStep[Math.Max(Bodies.Count, _bodySteps.Length * 2)];
+            // Records of bodies that left since the last step would keep them alive.
+            if (_bodyStepCount > Bodies.Count) Array.Clear(_bodySteps, Bodies.Count, _bodyStepCount - Bodies.Count);
             _bodyStepCount = Bodies.Count;
             for (int i = 0; i < Bodies.Count; i++) PrepareBody(Bodies[i], dt, ref _bodySteps[i]);
             _substepIndex = 0;
