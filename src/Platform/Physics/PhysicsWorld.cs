@@ -610,7 +610,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             {
                 j.Orientation = rotation;
                 j.Position = position + Vector3.Transform(body.CenterOfMass, rotation);
-                body.RecordPose(position, rotation, resetInterpolation: true);
+                body.RecordPose(t, position, rotation, resetInterpolation: true);
             }
             else body.WrittenVersion = t.Version;
         }
@@ -839,7 +839,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             // A body at the top of its hierarchy (every car) takes its new pose in one change rather than two.
             if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
             else t.SetPositionAndRotation(position, rotation);
-            body.RecordPose(position, rotation, resetInterpolation: false);
+            body.RecordPose(t, position, rotation, resetInterpolation: false);
         }
         // Forces are only ever gathered with HasForces set, so without it there is nothing to clear.
         if (body.HasForces) body.ClearForces();

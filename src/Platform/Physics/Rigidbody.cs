@@ -439,8 +439,11 @@ public sealed class Rigidbody : Behaviour
     }
 
     internal void RecordPose(Vector3 position, Quaternion rotation, bool resetInterpolation)
+        => RecordPose(Transform, position, rotation, resetInterpolation);
+
+    /// <summary>Records a pose given the body's transform, which the step has at hand.</summary>
+    internal void RecordPose(Transform t, Vector3 position, Quaternion rotation, bool resetInterpolation)
     {
-        var t = Transform;
         WrittenPosition = t.Position;
         WrittenRotation = t.Rotation;
         WrittenVersion = t.Version;
