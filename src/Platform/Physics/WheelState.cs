@@ -93,12 +93,12 @@ internal struct WheelState
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         // Start a radius above the mount so a fully compressed wheel still finds the ground.
         var from = mount - down * Radius;
-        RayHit = world.Query.WheelRaycast(from, down, SuspensionDistance + 2f * Radius, RayMask, body, out var hit);
+        RayHit = world.Query.WheelRaycast(from, down, SuspensionDistance + 2f * Radius, RayMask, body, out var point, out var normal, out var collider);
         if (RayHit)
         {
-            HitPoint = hit.Point;
-            HitNormal = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : -down;
-            HitCollider = hit.Collider;
+            HitPoint = point;
+            HitNormal = normal.LengthSquared() > 0.5f ? Vector3.Normalize(normal) : -down;
+            HitCollider = collider;
         }
     }
 

@@ -167,6 +167,23 @@ public sealed class WheelTests : IDisposable
     }
 
     [Fact]
+    public void ACarStandsOnATexturedMeshGroundAsOnAPlane()
+    {
+        var ground = new GameObject("Road").AddComponent<MeshCollider>();
+        ground.SetMesh([new(-20, 0, -20), new(20, 0, -20), new(20, 0, 20), new(-20, 0, 20)], [0, 2, 1, 0, 3, 2],
+            [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY]);
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        _world.Run(2f);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Same(ground, hit.Collider);
+            Assert.Equal(Vector3.UnitY, hit.Normal);
+            Assert.InRange(Compression(w), 0.14f, 0.16f);
+        }
+    }
+
+    [Fact]
     public void TooMuchTorqueSpinsTheWheelsWithLargeSlip()
     {
         PhysicsScene.Ground();
