@@ -112,17 +112,30 @@ internal sealed class PhysicsQuery
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
 
+
+    /// <summary>
+    /// A wheel's ray: the nearest solid ground that is not its own body. A wheel needs only where and what it hit,
+    /// so the hit's triangle and texture coordinate (a mesh's extra work) are left out.
+    /// </summary>
+    internal bool WheelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, Rigidbody self, out Vector3 point, out Vector3 normal, out Collider? collider)
+    {
+        point = normal = default;
+        collider = null;
+        if (!(maxDistance > 0f) || !Direction(direction, out var dir) || !IsFinite(origin)) return false;
+        Setup(mask, QueryTriggerInteraction.Ignore, self);
+        if (!_world.J.DynamicTree.RayCast(origin, dir, Limit(maxDistance), _rayPre, _rayPost, out var proxy, out var hitNormal, out float lambda))
+            return false;
+        point = origin + dir * lambda;
+        normal = hitNormal;
+        collider = ((IColliderShape)proxy!).Owner;
+        return true;
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
-        => Raycast(origin, direction, maxDistance, mask, triggers, null, out hit);
-
-    internal bool WheelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, Rigidbody self, out RaycastHit hit)
-        => Raycast(origin, direction, maxDistance, mask, QueryTriggerInteraction.Ignore, self, out hit);
-
-    private bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (!(maxDistance > 0f) || !Direction(direction, out var dir) || !IsFinite(origin)) return false;
-        Setup(mask, triggers, ignore);
+        Setup(mask, triggers, null);
         if (!_world.J.DynamicTree.RayCast(origin, dir, Limit(maxDistance), _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner, TriangleIndex = -1 };

@@ -38,6 +38,38 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
     private bool _disposed;
     private int _substepIndex;
 
+    /// <summary>
+    /// The states of the wheels on bodies, each body's wheels side by side in its wheel order and the bodies in
+    /// their order (once <see cref="OrderWheelStates"/> ran), so a substep walks them in a row.
+    /// </summary>
+    internal WheelState[] WheelStates = new WheelState[16];
+    private WheelState[] _spareWheelStates = new WheelState[16];
+    private int _wheelStateCount;
+    private bool _wheelStatesOutOfOrder;
+
+    // What the substeps read of each body, gathered in body order as the step starts: nothing of it changes
+    // during the solver's step, so the substeps need not visit the body objects for it.
+    private BodyStep[] _bodySteps = new BodyStep[16];
+    private int _bodyStepCount;
+
+    internal struct BodyStep
+    {
+        public Rigidbody Body;
+        public JRigidBody? J;
+        public bool Kinematic;
+        public bool UseGravity;
+        public bool HasForces;
+        public int FirstWheel;
+        public int WheelCount;
+        public int SpringCount;
+        public float Mass;
+        public float Drag;
+        public float AngularDrag;
+        public Vector3 CenterOfMass;
+        public Vector3 LinearMask;
+        public Vector3 AngularMask;
+    }
+
     internal Vector3 Gravity = new(0f, -9.81f, 0f);
     internal bool QueriesHitTriggers = true;
     internal bool AutoSimulation = true;
@@ -93,7 +125,12 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         Loop.RemoveHook(LoopPhase.AfterUpdate, _interpolationHook);
         Loop.RemoveHook(LoopPhase.Render, _debugDrawHook);
         Loop.RemoveHook(LoopPhase.EndOfFrame, _endOfFrameHook);
-        foreach (var b in Bodies) { b.World = null; b.ReleaseSolverBody(keepVelocity: false); }
+        foreach (var b in Bodies)
+        {
+            b.World = null;
+            b.ReleaseSolverBody(keepVelocity: false);
+            foreach (var wheel in b.Wheels) wheel.StateReturned();
+        }
         foreach (var c in Statics) { c.World = null; c.StaticBody = null; }
         Bodies.Clear();
         Statics.Clear();
@@ -218,10 +255,15 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         {
             c.Body = body;
             body.Colliders.Add(c);
-            if (!ReferenceEquals(c.GameObject, body.GameObject)) body.ChildColliders.Add(c);
+            if (!ReferenceEquals(c.GameObject, body.GameObject))
+            {
+                body.ChildColliders.Add(c);
+                body.ChildChainsStale = true;
+            }
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Add(wheel);
+                TakeWheelState(wheel);
                 wheel.RayMask = CollisionMask(c.GameObject.Layer);
                 wheel.Attached(body);
                 body.SprungMassDirty = true;
@@ -259,10 +301,11 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         if (c.Body is { } body)
         {
             body.Colliders.Remove(c);
-            body.ChildColliders.Remove(c);
+            if (body.ChildColliders.Remove(c)) body.ChildChainsStale = true;
             if (c is WheelCollider wheel)
             {
                 body.Wheels.Remove(wheel);
+                ReturnWheelState(wheel);
                 body.SprungMassDirty = true;
             }
             else if (body.J is { } j)
@@ -300,6 +343,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         body.OwnTransform = body.Transform;
         body.Colliders.Clear();
         body.ChildColliders.Clear();
+        body.ChildChainsStale = true;
         body.Wheels.Clear();
         body.CreateSolverBody(J);
         Bodies.Add(body);
@@ -366,6 +410,7 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             var frame = new ShapeFrame(Vector3.Transform(ct.Position - bodyPosition, inverse), Quaternion.Normalize(inverse * ct.Rotation), ct.LossyScale);
             c.CreateShapes(frame, c.Shapes);
             c.ChainVersion = ChainVersion(ct, bt);
+            body.ChildChainsStale = true;
             if (c.IsTrigger) continue;
             foreach (var shape in c.Shapes)
             {
@@ -427,6 +472,52 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         return -1;
     }
 
+    // ---------------------------------------------------------------- wheel states
+
+    private void TakeWheelState(WheelCollider wheel)
+    {
+        if (_wheelStateCount == WheelStates.Length) Array.Resize(ref WheelStates, WheelStates.Length * 2);
+        int slot = _wheelStateCount++;
+        WheelStates[slot] = wheel.State;
+        wheel.StateMovedTo(this, slot);
+        _wheelStatesOutOfOrder = true;
+    }
+
+    private void ReturnWheelState(WheelCollider wheel)
+    {
+        int slot = wheel.StateSlot(this);
+        if (slot < 0) return;
+        wheel.StateReturned();
+        // The slot stays empty until the states are put in order again.
+        WheelStates[slot] = default;
+        _wheelStatesOutOfOrder = true;
+    }
+
+    /// <summary>Puts the wheel states in body order again after wheels or bodies came or went.</summary>
+    private void OrderWheelStates()
+    {
+        if (!_wheelStatesOutOfOrder) return;
+        _wheelStatesOutOfOrder = false;
+        var from = WheelStates;
+        if (_spareWheelStates.Length < from.Length) _spareWheelStates = new WheelState[from.Length];
+        var to = _spareWheelStates;
+        int n = 0;
+        foreach (var body in Bodies)
+        {
+            body.FirstWheelState = n;
+            foreach (var wheel in body.Wheels)
+            {
+                to[n] = from[wheel.StateSlot(this)];
+                wheel.StateMovedTo(this, n);
+                n++;
+            }
+        }
+        Array.Clear(from, 0, _wheelStateCount);
+        _spareWheelStates = from;
+        WheelStates = to;
+        _wheelStateCount = n;
+    }
+
     // ---------------------------------------------------------------- batches
 
     internal void TrackBatch(RaycastBatch batch) { if (!_runningBatches.Contains(batch)) _runningBatches.Add(batch); }
@@ -452,8 +543,13 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         try
         {
             SyncTransforms(dt);
+            OrderWheelStates();
             Contacts.BeginStep();
-            foreach (var body in Bodies) PrepareBody(body, dt);
+            if (_bodySteps.Length < Bodies.Count) _bodySteps = new BodyStep[Math.Max(Bodies.Count, _bodySteps.Length * 2)];
+            // Records of bodies that left since the last step would keep them alive.
+            if (_bodyStepCount > Bodies.Count) Array.Clear(_bodySteps, Bodies.Count, _bodyStepCount - Bodies.Count);
+            _bodyStepCount = Bodies.Count;
+            for (int i = 0; i < Bodies.Count; i++) PrepareBody(Bodies[i], dt, ref _bodySteps[i]);
             _substepIndex = 0;
             J.Step(dt, false);
             foreach (var body in Bodies) FinishBody(body, dt);
@@ -514,27 +610,37 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             {
                 j.Orientation = rotation;
                 j.Position = position + Vector3.Transform(body.CenterOfMass, rotation);
-                body.RecordPose(position, rotation, resetInterpolation: true);
+                body.RecordPose(t, position, rotation, resetInterpolation: true);
             }
             else body.WrittenVersion = t.Version;
         }
         // Colliders on the body's own object always sit where the body is.
         var colliders = body.ChildColliders;
+        if (body.ChildChainsStale) RefreshChildChains(body);
+        var chains = body.ChildChains;
         for (int i = 0; i < colliders.Count; i++)
         {
+            long v = ChainVersion(chains[i].Transform, t);
+            if (v == chains[i].Version) continue;
             var c = colliders[i];
-            long v = ChainVersion(c.OwnTransform, t);
-            if (v == c.ChainVersion) continue;
+            if (v == c.ChainVersion)
+            {
+                chains[i].Version = v;
+                continue;
+            }
             if (v < 0)
             {
                 // Moved out from under this body.
                 Detach(c, rebuild: false);
                 Attach(c, FindBody(c, this), rebuild: true);
                 rebuild |= c is not WheelCollider;
+                RefreshChildChains(body);
+                chains = body.ChildChains;
                 i--;
                 continue;
             }
             c.ChainVersion = v;
+            chains[i].Version = v;
             if (c is WheelCollider w) w.FrameDirty = true;
             else rebuild = true;
         }
@@ -563,16 +669,51 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         }
     }
 
-    private void PrepareBody(Rigidbody body, float dt)
+    private static void RefreshChildChains(Rigidbody body)
     {
-        if (body.J is not { } j) return;
+        var colliders = body.ChildColliders;
+        if (body.ChildChains.Length < colliders.Count) body.ChildChains = new Rigidbody.ChildChain[Math.Max(colliders.Count, 4)];
+        var chains = body.ChildChains;
+        for (int i = 0; i < colliders.Count; i++) chains[i] = new Rigidbody.ChildChain { Transform = colliders[i].OwnTransform, Version = colliders[i].ChainVersion };
+        Array.Clear(chains, colliders.Count, chains.Length - colliders.Count);
+        body.ChildChainsStale = false;
+    }
+
+    private void PrepareBody(Rigidbody body, float dt, ref BodyStep step)
+    {
+        var j = body.J;
+        step = new BodyStep
+        {
+            Body = body,
+            J = j,
+            Kinematic = body.IsKinematic,
+            UseGravity = body.UseGravity,
+            HasForces = body.HasForces,
+            FirstWheel = body.FirstWheelState,
+            WheelCount = body.Wheels.Count,
+            SpringCount = body.Springs.Count,
+            Mass = body.Mass,
+            Drag = body.Drag,
+            AngularDrag = body.AngularDrag,
+            CenterOfMass = body.CenterOfMass,
+            LinearMask = body.LinearMask,
+            AngularMask = body.AngularMask,
+        };
+        if (j is null) return;
         body.StepStartVelocity = j.Velocity;
         body.StepStartAngularVelocity = j.AngularVelocity;
         body.StepStartCenter = j.Position;
         if (body.SprungMassDirty) WheelSuspension.ComputeSprungMasses(body);
         if (!j.IsActive || body.IsKinematic) return;
         var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareStep(this, body, dt);
+        var states = WheelStates;
+        int first = body.FirstWheelState;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            ref var wheel = ref states[first + i];
+            if (wheel.FrameDirty) wheels[i].RefreshFrame(body);
+            wheel.FindGround(this, body, ref j.Data);
+        }
     }
 
     private void OnPreSubStep(TimeStep step)
@@ -581,51 +722,55 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
         bool first = _substepIndex == 0;
         _substepIndex++;
         var gravity = Gravity;
-        var bodies = Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var steps = _bodySteps.AsSpan(0, _bodyStepCount);
+        for (int i = 0; i < steps.Length; i++)
         {
-            var body = bodies[i];
+            ref var body = ref steps[i];
             if (body.J is not { } j) continue;
-            if (body.IsKinematic)
+            if (body.Kinematic)
             {
                 // Wheels of a body moved by code only turn.
-                var turning = body.Wheels;
-                for (int w = 0; w < turning.Count; w++) turning[w].SpinOnly(h);
+                var turning = WheelStates.AsSpan(body.FirstWheel, body.WheelCount);
+                for (int w = 0; w < turning.Length; w++) turning[w].SpinOnly(h);
                 continue;
             }
             if (!j.IsActive) continue;
             // Wheels and springs read the velocity the last substep left, before this substep's gravity,
             // so their dampers do not fight the weight their rest point already carries.
-            var wheels = body.Wheels;
-            if (wheels.Count > 0)
+            if (body.WheelCount > 0)
             {
                 ref var data = ref j.Data;
-                for (int w = 0; w < wheels.Count; w++) wheels[w].BeginSubstep(body, ref data, h, gravity);
+                var wheels = WheelStates.AsSpan(body.FirstWheel, body.WheelCount);
+                for (int w = 0; w < wheels.Length; w++) wheels[w].BeginSubstep(in body, ref data, h, gravity);
                 // The tyres share one body: solve them together a few passes so none undoes another.
                 for (int pass = 0; pass < TyrePasses; pass++)
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SolveTyre(ref data);
-                for (int w = 0; w < wheels.Count; w++) wheels[w].EndSubstep(h);
+                    for (int w = 0; w < wheels.Length; w++) wheels[w].SolveTyre(ref data);
+                for (int w = 0; w < wheels.Length; w++) wheels[w].EndSubstep(h);
             }
-            var springs = body.Springs;
-            for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
-            ApplyBodyForces(body, j, h, first, gravity);
+            if (body.SpringCount > 0)
+            {
+                var springs = body.Body.Springs;
+                for (int s = 0; s < springs.Count; s++) springs[s].ApplySubstep(h);
+            }
+            ApplyBodyForces(in body, j, h, first, gravity);
             ref var d = ref j.Data;
             if (body.Drag > 0f) d.Velocity *= 1f / (1f + body.Drag * h);
             if (body.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + body.AngularDrag * h);
         }
     }
 
-    private static void ApplyBodyForces(Rigidbody body, JRigidBody j, float h, bool first, Vector3 gravity)
+    private static void ApplyBodyForces(in BodyStep step, JRigidBody j, float h, bool first, Vector3 gravity)
     {
         ref var d = ref j.Data;
-        var linearMask = body.LinearMask;
-        var angularMask = body.AngularMask;
+        var linearMask = step.LinearMask;
+        var angularMask = step.AngularMask;
         var invMass = (Vector3)d.InverseMassVector;
         var dv = Vector3.Zero;
         var dw = Vector3.Zero;
-        if (body.UseGravity) dv += gravity * linearMask * h;
-        if (body.HasForces)
+        if (step.UseGravity) dv += gravity * linearMask * h;
+        if (step.HasForces)
         {
+            var body = step.Body;
             dv += invMass * body.Force * h + body.Acceleration * linearMask * h;
             dw += InverseInertia(ref d, body.Torque * h) + body.AngularAcceleration * angularMask * h;
             if (first)
@@ -694,13 +839,14 @@ internal sealed class PhysicsWorld : ILoopWorld<PhysicsWorld>, IBroadPhaseFilter
             // A body at the top of its hierarchy (every car) takes its new pose in one change rather than two.
             if (t.Parent is null) t.SetLocalPositionAndRotation(position, rotation);
             else t.SetPositionAndRotation(position, rotation);
-            body.RecordPose(position, rotation, resetInterpolation: false);
+            body.RecordPose(t, position, rotation, resetInterpolation: false);
         }
-        body.ClearForces();
+        // Forces are only ever gathered with HasForces set, so without it there is nothing to clear.
+        if (body.HasForces) body.ClearForces();
         body.AwakeAfterStep = j.IsActive;
         if (j.IsActive && !body.IsKinematic) return;
-        var wheels = body.Wheels;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].FinishUnsimulatedStep();
+        var wheels = WheelStates.AsSpan(body.FirstWheelState, body.Wheels.Count);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].FinishUnsimulatedStep();
     }
 
     private void Interpolate()

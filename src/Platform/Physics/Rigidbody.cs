@@ -47,9 +47,25 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The colliders of <see cref="Colliders"/> on objects below the body's own, whose place in it can change.</summary>
     internal readonly List<Collider> ChildColliders = new(4);
 
+    /// <summary>
+    /// The transforms of <see cref="ChildColliders"/> with the chain versions the colliders hold, side by side, so the
+    /// step's look for colliders moved within the body need not visit every collider. Made again when stale.
+    /// </summary>
+    internal ChildChain[] ChildChains = [];
+    internal bool ChildChainsStale = true;
+
+    internal struct ChildChain
+    {
+        public Transform Transform;
+        public long Version;
+    }
+
     /// <summary>This body's transform, kept while it is in a world so the step does not go through its object.</summary>
     internal Transform OwnTransform = null!;
     internal readonly List<WheelCollider> Wheels = new(4);
+
+    /// <summary>Where this body's wheels start in its world's row of wheel states.</summary>
+    internal int FirstWheelState;
     internal readonly List<SpringJoint> Springs = new(0);
 
     // Forces gathered since the last step, applied during the next one.
@@ -334,7 +350,11 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
-        => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    {
+        // Every wheel asks this each step: look the solver body up once rather than three times.
+        if (J is { } j) return (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, worldPoint - (Vector3)j.Position);
+        return Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    }
 
     /// <summary>Velocity of a point given in the object's local space.</summary>
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
@@ -419,8 +439,11 @@ public sealed class Rigidbody : Behaviour
     }
 
     internal void RecordPose(Vector3 position, Quaternion rotation, bool resetInterpolation)
+        => RecordPose(Transform, position, rotation, resetInterpolation);
+
+    /// <summary>Records a pose given the body's transform, which the step has at hand.</summary>
+    internal void RecordPose(Transform t, Vector3 position, Quaternion rotation, bool resetInterpolation)
     {
-        var t = Transform;
         WrittenPosition = t.Position;
         WrittenRotation = t.Rotation;
         WrittenVersion = t.Version;

@@ -64,6 +64,32 @@ public sealed class JointAndCopyTests : IDisposable
         Assert.True(car.Body.Velocity.Length() < 0.01f, "the original does not move with its copy");
     }
 
+    [Fact]
+    public void ACopyOfADrivenCarStartsWithItsOriginalsWheelsAsTheyAre()
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        for (int i = 0; i < 40; i++)
+        {
+            car.RearLeft.MotorTorque = 600f;
+            car.RearRight.MotorTorque = 600f;
+            _world.Step();
+        }
+        var copy = Object.Instantiate(car.Body.GameObject, new Vector3(10f, 0.9f, 0f), Quaternion.Identity);
+        var wheels = copy.GetComponentsInChildren<WheelCollider>();
+        Assert.Equal(4, wheels.Length);
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.True(car.Wheels[k].Rpm != 0f);
+            Assert.Equal(car.Wheels[k].Rpm, wheels[k].Rpm);
+            Assert.Equal(car.Wheels[k].MotorTorque, wheels[k].MotorTorque);
+            Assert.Equal(car.Wheels[k].IsGrounded, wheels[k].IsGrounded);
+        }
+        // From then on each has its own.
+        wheels[2].RotationSpeed = 0f;
+        Assert.True(car.RearLeft.RotationSpeed > 100f);
+    }
+
     private sealed class Sink : IPhysicsDebugDraw
     {
         public int Lines, Boxes, Spheres;

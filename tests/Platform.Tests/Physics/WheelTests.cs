@@ -79,6 +79,111 @@ public sealed class WheelTests : IDisposable
     }
 
     [Fact]
+    public void EachCarKeepsItsOwnWheelsAsOtherCarsComeAndGo()
+    {
+        PhysicsScene.Ground();
+        // The outer two are driven alike, the middle one much harder.
+        var outer = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        var middle = PhysicsScene.Car(new Vector3(8f, 0.9f, 0f));
+        var twin = PhysicsScene.Car(new Vector3(16f, 0.9f, 0f));
+        void Drive()
+        {
+            foreach (var w in outer.Wheels) w.MotorTorque = 150f;
+            foreach (var w in twin.Wheels) w.MotorTorque = 150f;
+            foreach (var w in middle.Wheels) w.MotorTorque = 900f;
+        }
+        for (int i = 0; i < 50; i++) { Drive(); _world.Step(); }
+        Assert.True(middle.RearLeft.Rpm > 2f * twin.RearLeft.Rpm);
+
+        Object.Destroy(middle.Body.GameObject);
+        _world.Step();
+        var late = PhysicsScene.Car(new Vector3(24f, 0.9f, 0f));
+        late.FrontLeft.RotationSpeed = 90f;
+        float lastRpm = twin.RearLeft.Rpm;
+        for (int i = 0; i < 50; i++)
+        {
+            Drive();
+            _world.Step();
+            Assert.InRange(twin.RearLeft.Rpm, lastRpm - 1f, lastRpm + 10f);
+            lastRpm = twin.RearLeft.Rpm;
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal(outer.Wheels[k].Rpm, twin.Wheels[k].Rpm, 1);
+            Assert.True(outer.Wheels[k].GetGroundHit(out var a));
+            Assert.True(twin.Wheels[k].GetGroundHit(out var b));
+            Assert.Equal(a.Force, b.Force, 0);
+        }
+        Assert.Equal(outer.Body.Position.Z, twin.Body.Position.Z, 2);
+        // The late car started from its own wheels, not from anyone else's.
+        Assert.True(late.FrontLeft.Rpm > 0f && late.FrontLeft.Rpm < 15f, $"rpm {late.FrontLeft.Rpm}");
+        Assert.All(late.Wheels.Skip(1), w => Assert.True(MathF.Abs(w.Rpm) < 1f, $"rpm {w.Rpm}"));
+    }
+
+    [Fact]
+    public void AWheelTakenOffItsCarKeepsItsSpinAndTakesItBackOn()
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        _world.Run(0.5f);
+        car.RearLeft.RotationSpeed = 720f;
+        car.RearLeft.SteerAngle = 10f;
+        car.RearLeft.Enabled = false;
+        Assert.Equal(4, car.Wheels.Count(w => w.Enabled) + 1);
+        Assert.Equal(720f, car.RearLeft.RotationSpeed, 3);
+        _world.Run(0.2f);
+        // Off its body the wheel is not simulated: it hangs where it was and keeps turning at the same speed.
+        Assert.Equal(720f, car.RearLeft.RotationSpeed, 3);
+        Assert.Equal(10f, car.RearLeft.SteerAngle);
+        Assert.Equal(3, car.Body.Wheels.Count);
+        car.RearLeft.Enabled = true;
+        Assert.Equal(720f, car.RearLeft.RotationSpeed, 3);
+        _world.Step();
+        Assert.Equal(4, car.Body.Wheels.Count);
+        Assert.True(car.RearLeft.IsGrounded);
+        // Back on the ground, the road slows the free wheel down from where it was.
+        Assert.InRange(car.RearLeft.RotationSpeed, 1f, 719f);
+    }
+
+    [Fact]
+    public void WheelsMovedOnTheirCarCarryItWhereTheyNowStandEachTimeTheyAreMoved()
+    {
+        PhysicsScene.Ground();
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        car.Body.SleepThreshold = 0f;
+        _world.Run(2f);
+        float settled = car.Body.Position.Y;
+        foreach (float lift in new[] { 0.1f, 0f, 0.05f })
+        {
+            foreach (var w in car.Wheels)
+            {
+                var p = w.Transform.LocalPosition;
+                w.Transform.LocalPosition = new Vector3(p.X, -0.2f + lift, p.Z);
+            }
+            _world.Run(2f);
+            // Mounts higher on the body let it sit as much lower.
+            Assert.Equal(settled - lift, car.Body.Position.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void ACarStandsOnATexturedMeshGroundAsOnAPlane()
+    {
+        var ground = new GameObject("Road").AddComponent<MeshCollider>();
+        ground.SetMesh([new(-20, 0, -20), new(20, 0, -20), new(20, 0, 20), new(-20, 0, 20)], [0, 2, 1, 0, 3, 2],
+            [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY]);
+        var car = PhysicsScene.Car(new Vector3(0f, 0.9f, 0f));
+        _world.Run(2f);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Same(ground, hit.Collider);
+            Assert.Equal(Vector3.UnitY, hit.Normal);
+            Assert.InRange(Compression(w), 0.14f, 0.16f);
+        }
+    }
+
+    [Fact]
     public void TooMuchTorqueSpinsTheWheelsWithLargeSlip()
     {
         PhysicsScene.Ground();
