@@ -102,7 +102,7 @@ public sealed class SkidMarksTests : IDisposable
     public void OldPairsExpireOnePerFrameAndAReleasedManagerRemovesItself()
     {
         var m = _world.Build(Manager);
-        m._timeout = 1f;
+        m.Timeout = 1f;
         for (int i = 0; i < 5; i++) m.UpdateSkid(new Vector3(0f, 0f, i), Vector3.UnitZ, 1f, 0.2f);
         m.EndSkid();
         m.Release();
@@ -121,7 +121,7 @@ public sealed class SkidMarksTests : IDisposable
     public void AnOpenStripWhosePairsAllExpiredStartsAfreshOnTheNextPoint()
     {
         var m = _world.Build(Manager);
-        m._timeout = 0.1f;
+        m.Timeout = 0.1f;
         m.UpdateSkid(Vector3.Zero, Vector3.UnitZ, 1f, 0.2f);
         m.UpdateSkid(new Vector3(0f, 0f, 1f), Vector3.UnitZ, 1f, 0.2f);
         _world.Run(0.5f, Dt);
@@ -214,7 +214,7 @@ public sealed class SkidMarksTests : IDisposable
         wheel.Slip = 1f;
         _world.Step(Dt);
         var m = marks.Manager!;
-        m._timeout = 0.2f;
+        m.Timeout = 0.2f;
         Object.Destroy(wheel.GameObject);
         _world.Step(Dt);
         Assert.True(Object.Exists(m.GameObject));
@@ -235,7 +235,7 @@ public sealed class SkidMarksTests : IDisposable
         wheel.Slip = 1f;
         _world.Step(Dt);
         var m = marks.Manager!;
-        m._timeout = 0.3f;
+        m.Timeout = 0.3f;
         var counts = new List<int>();
         for (int i = 1; i <= 40; i++)
         {
