@@ -268,6 +268,24 @@ public sealed partial class SkidManager : Behaviour
         _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[p].Time, _timeout);
     }
 
+    // The newest pair moved: only what it changes in its own quad. Its v and the pair before it stay as they were
+    // written, so the quad's back keeps them, but for the timeout every vertex carries.
+    private void WriteMovedFront(int slot)
+    {
+        int q = 4 * slot;
+        _vertices[q + 2] = _pairs[slot].Left;
+        _vertices[q + 3] = _pairs[slot].Right;
+        _colors[q + 2] = _colors[q + 3] = _pairs[slot].Tint;
+        _uvs2[q + 2] = _uvs2[q + 3] = new Vector2(_pairs[slot].Time, _timeout);
+        if (!_pairs[slot].Joined)
+        {
+            _vertices[q] = _pairs[slot].Left;
+            _vertices[q + 1] = _pairs[slot].Right;
+            return;
+        }
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[Previous(slot)].Time, _timeout);
+    }
+
     private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
     {
         _pairs[slot].Left = q - side * (width / 2f);
@@ -305,7 +323,7 @@ public sealed partial class SkidManager : Behaviour
         if (_count == 0) return;
         int s = Slot(_count - 1);
         SetPair(s, p - Transform.Position, Side(forward), width, intensity);
-        WriteQuad(s);
+        WriteMovedFront(s);
     }
 
     // The oldest pair goes; the new tail fades in from nothing and loses the triangles that joined it to the old one.

@@ -167,6 +167,46 @@ public sealed class SkidMarksTests : IDisposable
     }
 
     [Fact]
+    public void TheMeshDrawsEveryPairAsTheFrontOfAQuadWhoseBackIsThePairBefore()
+    {
+        var m = _world.Build(Manager);
+        m._maxSegments = 6;
+        m.Timeout = 30f;
+        // A new strip opens with two pairs on one spot, so a pair is looked for among every quad with its front.
+        bool Drawn(int k, int q)
+        {
+            var mesh = m.Mesh!;
+            if (mesh.Vertices[q + 2] != m.VertexAt(2 * k) || mesh.Vertices[q + 3] != m.VertexAt(2 * k + 1)) return false;
+            if ((Color32)mesh.Colors[q + 2] != m.ColorAt(2 * k) || mesh.Uv[q + 3] != m.UvAt(2 * k + 1)) return false;
+            // The timeout each vertex carries is the one of when its quad was last written: the newest pair's is now.
+            float timeout = k == m.PairCount - 1 ? m.Timeout : mesh.Uv2[q + 3].Y;
+            if (mesh.Uv2[q + 3] != new Vector2(m.TimeAt(k), timeout)) return false;
+            if (!m.IsJoined(k)) return mesh.Vertices[q] == m.VertexAt(2 * k) && mesh.Vertices[q + 1] == m.VertexAt(2 * k + 1);
+            return mesh.Vertices[q] == m.VertexAt(2 * k - 2) && mesh.Vertices[q + 1] == m.VertexAt(2 * k - 1)
+                && (Color32)mesh.Colors[q] == m.ColorAt(2 * k - 2) && mesh.Uv[q] == m.UvAt(2 * k - 2)
+                && mesh.Uv2[q + 1] == new Vector2(m.TimeAt(k - 1), timeout);
+        }
+        void Check()
+        {
+            for (int k = 0; k < m.PairCount; k++)
+            {
+                bool drawn = false;
+                for (int q = 0; q < m.Mesh!.Vertices.Length && !drawn; q += 4) drawn = Drawn(k, q);
+                Assert.True(drawn, $"pair {k} of {m.PairCount} is not drawn as it is");
+            }
+        }
+        // Points a little apart move the newest pair, further apart they add one; the cap drops the oldest.
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 17) m.EndSkid();
+            if (i == 25) m.Timeout = 20f;
+            m.UpdateSkid(new Vector3(0.1f * i, 0f, i % 3 == 0 ? 0.7f * i : 0.7f * i - 0.5f), Vector3.UnitZ, 0.3f + 0.02f * i, 0.2f);
+            _world.Step(Dt);
+            Check();
+        }
+    }
+
+    [Fact]
     public void ALongSkidRefillsTheSameMeshArraysWithoutAllocating()
     {
         var (wheel, marks) = Wheel();
