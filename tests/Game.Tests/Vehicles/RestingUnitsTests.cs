@@ -5,10 +5,10 @@ using Quillmar.Vehicles;
 namespace Game.Tests.Vehicles;
 
 /// <summary>
-/// Brakes and their assists, tyre smoke, skid marks and their ribbons, wheel spins, exhaust flames and the mod
-/// group rest while they have nothing to do, and the cockpit hands the brakes their pedals only when something
-/// changed. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the
-/// same car shows when every one of them is kept awake.
+/// Brakes and their assists, tyre smoke, skid marks and their ribbons (also while they age), wheel spins, exhaust
+/// flames and the mod group rest while they have nothing to do, and the cockpit hands the brakes their pedals only
+/// when something changed. A car driven through skids, grip, braking and release must show, frame for frame,
+/// exactly what the same car shows when every one of them is kept awake.
 /// </summary>
 public sealed class RestingUnitsTests
 {
