@@ -5,10 +5,10 @@ using Quillmar.Vehicles;
 namespace Game.Tests.Vehicles;
 
 /// <summary>
-/// Brakes and their assists, tyre smoke, skid marks and their ribbons, wheel spins, exhaust flames and the mod
-/// group rest while they have nothing to do, and the cockpit hands the brakes their pedals only when something
-/// changed. A car driven through skids, grip, braking and release must show, frame for frame, exactly what the
-/// same car shows when every one of them is kept awake.
+/// Brakes and their assists, tyre smoke, skid marks and their ribbons (also while they age), wheel spins, exhaust
+/// flames and the mod group rest while they have nothing to do, and the cockpit hands the brakes their pedals only
+/// when something changed. A car driven through skids, grip, braking and release must show, frame for frame,
+/// exactly what the same car shows when every one of them is kept awake.
 /// </summary>
 public sealed class RestingUnitsTests
 {
@@ -68,7 +68,7 @@ public sealed class RestingUnitsTests
             {
                 // Short-lived ribbons, so pairs expire within the drive.
                 foreach (var m in marks)
-                    if (m.Manager is { } ribbon) ribbon._timeout = 1.5f;
+                    if (m.Manager is { } ribbon) ribbon.Timeout = 1.5f;
                 if (frame % 97 == 40) group.SetDirty(mod.Key);
                 if (marksSwitchedOff && frame == 120) marks[2].Enabled = false;
                 if (marksSwitchedOff && frame == 260) marks[2].Enabled = true;
@@ -99,6 +99,66 @@ public sealed class RestingUnitsTests
             }
         }
         return (frames, rests);
+    }
+
+    // What happens to a ribbon left to age, by frame: "lay" starts laying a point each frame as a wheel does, "end"
+    // closes the strip and hands the ribbon back to itself, "short" and "long" change its timeout, "release" lets it go.
+    [Theory]
+    [InlineData("ages out", new[] { 0, 30, 31 }, new[] { "lay", "end", "" })]
+    [InlineData("timeout shortened while it rests", new[] { 0, 40, 41, 60 }, new[] { "lay", "end", "", "short" })]
+    [InlineData("timeout lengthened then shortened", new[] { 0, 20, 21, 60, 150 }, new[] { "lay", "end", "", "long", "short" })]
+    [InlineData("laid again while it rests", new[] { 0, 20, 21, 80, 100, 101 }, new[] { "lay", "end", "", "lay", "end", "" })]
+    [InlineData("released while it rests", new[] { 0, 25, 26, 70 }, new[] { "lay", "end", "", "release" })]
+    public void ARibbonLeftToAgeShowsFrameForFrameWhatOneKeptAwakeShows(string story, int[] frames, string[] events)
+    {
+        var (resting, rested) = Age(frames, events, keepAwake: false);
+        var (awake, _) = Age(frames, events, keepAwake: true);
+        Assert.Equal(awake.Count, resting.Count);
+        for (int frame = 0; frame < awake.Count; frame++)
+            Assert.True(awake[frame] == resting[frame], $"{story}: frame {frame} differs:\nawake   {awake[frame]}\nresting {resting[frame]}");
+        Assert.True(rested > 30, $"{story}: the ribbon rested in {rested} frames");
+    }
+
+    private static (List<string>, int) Age(int[] frames, string[] events, bool keepAwake)
+    {
+        using var world = new Platform.Testing.TestWorld();
+        var ribbon = world.Build(() => new GameObject("SkidManager").AddComponent<SkidManager>());
+        ribbon.Timeout = 2f;
+        var seen = new List<string>();
+        int rested = 0;
+        bool laying = false;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            int e = Array.IndexOf(frames, frame);
+            switch (e >= 0 ? events[e] : "")
+            {
+                case "lay": laying = true; break;
+                case "end": laying = false; ribbon.EndSkid(); ribbon.Disown(); break;
+                case "short": ribbon.Timeout = 1f; break;
+                case "long": ribbon.Timeout = 4f; break;
+                case "release": ribbon.Release(); break;
+            }
+            if (laying)
+            {
+                ribbon.Own();
+                ribbon.UpdateSkid(new Vector3(0.3f * frame, 0f, 0.05f * frame), Vector3.UnitX, 0.8f, 0.2f);
+                ribbon.TickForOwner();
+            }
+            if (keepAwake && !ribbon.IsDestroyed)
+            {
+                ribbon.Enabled = false;
+                ribbon.Enabled = true;
+            }
+            world.Step(0.02f);
+            if (ribbon.Resting) rested++;
+            if (ribbon.IsDestroyed || !Object.Exists(ribbon.GameObject)) { seen.Add("gone"); continue; }
+            var s = new StringBuilder().Append(ribbon.PairCount).Append(':').Append(ribbon.TriangleIndexCount).Append(' ');
+            for (int v = 0; v < ribbon.VertexCount; v++)
+                s.Append(ribbon.VertexAt(v).X.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(ribbon.ColorAt(v).a).Append(' ');
+            if (ribbon.Mesh is { } mesh) s.Append(mesh.Bounds.min).Append(mesh.Bounds.max);
+            seen.Add(s.ToString());
+        }
+        return (seen, rested);
     }
 
     private static string Pose(Quaternion q) => string.Join(",", new[] { q.X, q.Y, q.Z, q.W }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));

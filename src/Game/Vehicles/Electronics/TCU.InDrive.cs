@@ -42,7 +42,8 @@ public partial class TCU
             float rpm = tcu.Rpm;
             float idle = tcu.IdleRpm;
             float band = tcu.MaxRpm - idle;
-            if (tcu.Coupling > 0.99f && WheelsGrip(rpm) && rpm >= idle + map.Y * band) NextGear();
+            // The grip check walks the drivetrain to the wheels, so it is asked last.
+            if (tcu.Coupling > 0.99f && rpm >= idle + map.Y * band && WheelsGrip(rpm)) NextGear();
             else if (rpm <= idle + map.X * band) PrevGear();
         }
 

@@ -33,8 +33,10 @@ public class Engine : PowertrainComponentV2
     internal AnimationCurve? _powerCurve;
     internal float? _finalMaxTorque;
     internal float? _finalMaxPower;
-    // Behaviours resting until the backfire cue rises above the least of their levels.
+    // Behaviours resting until the backfire cue rises above the least of their levels. The least level is kept
+    // here too, so the cue set every step is compared without a look into the list.
     internal RestingWaiters _lambdaWaiters = new();
+    private float _lambdaWakeLevel = float.PositiveInfinity;
 
 
     public override Color GizmosColor => Color.red;
@@ -56,12 +58,18 @@ public class Engine : PowertrainComponentV2
         set
         {
             _lambda = value;
-            _lambdaWaiters.Offer(value);
+            if (!(value > _lambdaWakeLevel)) return;
+            _lambdaWakeLevel = float.PositiveInfinity;
+            _lambdaWaiters.WakeAll();
         }
     }
 
     /// <summary>Wakes the waiter once, when the backfire cue is next set above the level.</summary>
-    internal void WakeOnLambda(IRestingBehaviour waiter, float above) => _lambdaWaiters.AddAbove(waiter, above);
+    internal void WakeOnLambda(IRestingBehaviour waiter, float above)
+    {
+        _lambdaWaiters.AddAbove(waiter, above);
+        _lambdaWakeLevel = MathF.Min(_lambdaWakeLevel, above);
+    }
 
     public float Rpm => _outputValues.angularVelocity * RADSEC_2_RPM;
 

@@ -3,12 +3,14 @@ using Platform.Rendering;
 namespace Quillmar.Vehicles;
 
 /// <summary>One wheel's skid ribbon: a strip of quads laid on the road behind a sliding tyre, faded by vertex alpha and by age.</summary>
-/// <remarks>Pairs live `_timeout` seconds; a released manager stays until its last pair has gone, then removes its object.</remarks>
+/// <remarks>Pairs live `Timeout` seconds; a released manager stays until its last pair has gone, then removes its object.</remarks>
 [ExecutionOrder(600)]
 [RequireComponent(typeof(MeshFilter), typeof(MeshRenderer))]
-public sealed class SkidManager : Behaviour
+public sealed partial class SkidManager : Behaviour
 {
     internal const float _THRESHOLD = 0.5f;
+    // A ribbon left to age wakes this long before its oldest pair expires, well clear of any rounding of the times.
+    const float ExpiryLead = 0.25f;
     internal static Material? _material;
 
     internal float _timeout = 60f;
@@ -19,10 +21,13 @@ public sealed class SkidManager : Behaviour
     internal bool _isDirty;
     internal bool _released;
     // While an owner lays points every frame it ticks the manager right after, and the manager rests; an empty
-    // manager rests until the next point or its release.
+    // manager rests until the next point or its release, and one left to age rests until its oldest pair is about
+    // to expire.
     internal bool _owned;
     private bool _ownerTicks;
     private bool _idle;
+    private bool _expiring;
+    private int _expiryTicket;
     private int _ownerTickedFrame = -1;
     private int? _sizedFor;
 
@@ -46,6 +51,18 @@ public sealed class SkidManager : Behaviour
 
     /// <summary>The ribbon mesh.</summary>
     public Mesh? Mesh => _meshFilter?.Mesh;
+
+    /// <summary>Seconds a pair lives after it was last written.</summary>
+    public float Timeout
+    {
+        get => _timeout;
+        set
+        {
+            if (value == _timeout) return;
+            _timeout = value;
+            if (_expiring) Wake();
+        }
+    }
 
     /// <summary>Vertex pairs in the ribbon.</summary>
     internal int PairCount => _count;
@@ -103,7 +120,7 @@ public sealed class SkidManager : Behaviour
     /// <summary>Adds or moves a point of the open strip, or opens one; position is the ground point, forward the unit travel direction.</summary>
     public void UpdateSkid(Vector3 position, Vector3 forward, float intensity, float width)
     {
-        if (_idle) Wake();
+        if (_idle || _expiring) Wake();
         EnsureCapacity();
         var p = position + new Vector3(0f, 0.01f, 0f);
         // An open strip whose pairs have all expired has nothing to join to: it starts afresh.
@@ -161,9 +178,15 @@ public sealed class SkidManager : Behaviour
 
     private void Wake()
     {
-        if (!_ownerTicks && !_idle) return;
-        _ownerTicks = _idle = false;
+        if (!_ownerTicks && !_idle && !_expiring) return;
+        _ownerTicks = _idle = _expiring = false;
         WakeFromRest();
+    }
+
+    // The clock's call for the rest it was given; a ribbon woken since and resting again holds a newer ticket.
+    private void WakeForExpiry(int ticket)
+    {
+        if (ticket == _expiryTicket && !IsDestroyed) Wake();
     }
 
     /// <summary>An editing aid; nothing at run time.</summary>
@@ -245,6 +268,24 @@ public sealed class SkidManager : Behaviour
         _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[p].Time, _timeout);
     }
 
+    // The newest pair moved: only what it changes in its own quad. Its v and the pair before it stay as they were
+    // written, so the quad's back keeps them, but for the timeout every vertex carries.
+    private void WriteMovedFront(int slot)
+    {
+        int q = 4 * slot;
+        _vertices[q + 2] = _pairs[slot].Left;
+        _vertices[q + 3] = _pairs[slot].Right;
+        _colors[q + 2] = _colors[q + 3] = _pairs[slot].Tint;
+        _uvs2[q + 2] = _uvs2[q + 3] = new Vector2(_pairs[slot].Time, _timeout);
+        if (!_pairs[slot].Joined)
+        {
+            _vertices[q] = _pairs[slot].Left;
+            _vertices[q + 1] = _pairs[slot].Right;
+            return;
+        }
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[Previous(slot)].Time, _timeout);
+    }
+
     private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
     {
         _pairs[slot].Left = q - side * (width / 2f);
@@ -282,7 +323,7 @@ public sealed class SkidManager : Behaviour
         if (_count == 0) return;
         int s = Slot(_count - 1);
         SetPair(s, p - Transform.Position, Side(forward), width, intensity);
-        WriteQuad(s);
+        WriteMovedFront(s);
     }
 
     // The oldest pair goes; the new tail fades in from nothing and loses the triangles that joined it to the old one.
@@ -319,6 +360,14 @@ public sealed class SkidManager : Behaviour
         else if (_count == 0 && !_isDirty && !_released)
         {
             _idle = true;
+            StartResting();
+        }
+        else if (_count > 0 && !_isDirty && !_released && !_owned)
+        {
+            float due = _pairs[_head].Time + _timeout - ExpiryLead;
+            if (!(Time.CurrentTime < due) || EngineLoop.Current is not { } loop) return;
+            _expiring = true;
+            ExpiryClock.Of(loop).Add(this, due, ++_expiryTicket);
             StartResting();
         }
     }

@@ -102,7 +102,7 @@ public sealed class SkidMarksTests : IDisposable
     public void OldPairsExpireOnePerFrameAndAReleasedManagerRemovesItself()
     {
         var m = _world.Build(Manager);
-        m._timeout = 1f;
+        m.Timeout = 1f;
         for (int i = 0; i < 5; i++) m.UpdateSkid(new Vector3(0f, 0f, i), Vector3.UnitZ, 1f, 0.2f);
         m.EndSkid();
         m.Release();
@@ -121,7 +121,7 @@ public sealed class SkidMarksTests : IDisposable
     public void AnOpenStripWhosePairsAllExpiredStartsAfreshOnTheNextPoint()
     {
         var m = _world.Build(Manager);
-        m._timeout = 0.1f;
+        m.Timeout = 0.1f;
         m.UpdateSkid(Vector3.Zero, Vector3.UnitZ, 1f, 0.2f);
         m.UpdateSkid(new Vector3(0f, 0f, 1f), Vector3.UnitZ, 1f, 0.2f);
         _world.Run(0.5f, Dt);
@@ -164,6 +164,46 @@ public sealed class SkidMarksTests : IDisposable
         // The move went to the newest pair, the right edge of the new strip.
         Assert.Equal(5.1f, m.VertexAt(m.VertexCount - 1).X, 4);
         Assert.Equal(0.2f, m.VertexAt(m.VertexCount - 1).Z, 4);
+    }
+
+    [Fact]
+    public void TheMeshDrawsEveryPairAsTheFrontOfAQuadWhoseBackIsThePairBefore()
+    {
+        var m = _world.Build(Manager);
+        m._maxSegments = 6;
+        m.Timeout = 30f;
+        // A new strip opens with two pairs on one spot, so a pair is looked for among every quad with its front.
+        bool Drawn(int k, int q)
+        {
+            var mesh = m.Mesh!;
+            if (mesh.Vertices[q + 2] != m.VertexAt(2 * k) || mesh.Vertices[q + 3] != m.VertexAt(2 * k + 1)) return false;
+            if ((Color32)mesh.Colors[q + 2] != m.ColorAt(2 * k) || mesh.Uv[q + 3] != m.UvAt(2 * k + 1)) return false;
+            // The timeout each vertex carries is the one of when its quad was last written: the newest pair's is now.
+            float timeout = k == m.PairCount - 1 ? m.Timeout : mesh.Uv2[q + 3].Y;
+            if (mesh.Uv2[q + 3] != new Vector2(m.TimeAt(k), timeout)) return false;
+            if (!m.IsJoined(k)) return mesh.Vertices[q] == m.VertexAt(2 * k) && mesh.Vertices[q + 1] == m.VertexAt(2 * k + 1);
+            return mesh.Vertices[q] == m.VertexAt(2 * k - 2) && mesh.Vertices[q + 1] == m.VertexAt(2 * k - 1)
+                && (Color32)mesh.Colors[q] == m.ColorAt(2 * k - 2) && mesh.Uv[q] == m.UvAt(2 * k - 2)
+                && mesh.Uv2[q + 1] == new Vector2(m.TimeAt(k - 1), timeout);
+        }
+        void Check()
+        {
+            for (int k = 0; k < m.PairCount; k++)
+            {
+                bool drawn = false;
+                for (int q = 0; q < m.Mesh!.Vertices.Length && !drawn; q += 4) drawn = Drawn(k, q);
+                Assert.True(drawn, $"pair {k} of {m.PairCount} is not drawn as it is");
+            }
+        }
+        // Points a little apart move the newest pair, further apart they add one; the cap drops the oldest.
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 17) m.EndSkid();
+            if (i == 25) m.Timeout = 20f;
+            m.UpdateSkid(new Vector3(0.1f * i, 0f, i % 3 == 0 ? 0.7f * i : 0.7f * i - 0.5f), Vector3.UnitZ, 0.3f + 0.02f * i, 0.2f);
+            _world.Step(Dt);
+            Check();
+        }
     }
 
     [Fact]
@@ -214,7 +254,7 @@ public sealed class SkidMarksTests : IDisposable
         wheel.Slip = 1f;
         _world.Step(Dt);
         var m = marks.Manager!;
-        m._timeout = 0.2f;
+        m.Timeout = 0.2f;
         Object.Destroy(wheel.GameObject);
         _world.Step(Dt);
         Assert.True(Object.Exists(m.GameObject));
@@ -235,7 +275,7 @@ public sealed class SkidMarksTests : IDisposable
         wheel.Slip = 1f;
         _world.Step(Dt);
         var m = marks.Manager!;
-        m._timeout = 0.3f;
+        m.Timeout = 0.3f;
         var counts = new List<int>();
         for (int i = 1; i <= 40; i++)
         {
