@@ -1,7 +1,11 @@
 namespace Quillmar.Vehicles;
 
 /// <summary>Turns the steering wheel about one local axis by the steering input times its maximum angle.</summary>
-public sealed partial class SteeringWheelVisual : Behaviour
+/// <remarks>
+/// Once turning it again would leave its pose exactly as it is, it rests until the cockpit's steering input is
+/// written with another value; the wheel's transform is its own to turn.
+/// </remarks>
+public sealed partial class SteeringWheelVisual : Behaviour, IRestingBehaviour
 {
     internal float _maxAngle = 180f;
     internal float _offset;
@@ -13,8 +17,19 @@ public sealed partial class SteeringWheelVisual : Behaviour
     protected internal override void Update()
     {
         if (_cockpit is null) return;
-        Transform.LocalEulerAngles = Turned(Transform.LocalEulerAngles, _cockpit.Steering);
+        var t = Transform;
+        var turned = Quaternions.Euler(Turned(t.LocalEulerAngles, _cockpit.Steering));
+        // Compared as the transform would keep it.
+        if (Quaternions.Normalize(turned) != t.LocalRotation)
+        {
+            t.LocalRotation = turned;
+            return;
+        }
+        _cockpit.WakeOnSteering(this);
+        StartResting();
     }
+
+    void IRestingBehaviour.Wake() => WakeFromRest();
 
     /// <summary>The Euler angles with the chosen axis replaced by steering × max angle + offset.</summary>
     internal Vector3 Turned(Vector3 euler, float steering)
