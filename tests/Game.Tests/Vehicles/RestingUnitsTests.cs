@@ -6,9 +6,9 @@ namespace Game.Tests.Vehicles;
 
 /// <summary>
 /// Brakes and their assists, tyre smoke, skid marks and their ribbons (also while they age), wheel spins, exhaust
-/// flames, the mod group and the steering wheel rest while they have nothing to do, and the cockpit hands the brakes
-/// their pedals only when something changed. A car driven through skids, grip, braking and release must show, frame
-/// for frame, exactly what the same car shows when every one of them is kept awake.
+/// flames and the mod group rest while they have nothing to do, and the cockpit hands the brakes their pedals only
+/// when something changed. A car driven through skids, grip, braking and release must show, frame for frame,
+/// exactly what the same car shows when every one of them is kept awake.
 /// </summary>
 public sealed class RestingUnitsTests
 {
@@ -49,12 +49,11 @@ public sealed class RestingUnitsTests
         var flames = car.GetComponentsInChildren<ExhaustParticleV2>();
         var assists = car.GetComponentsInChildren<BrakeAssist>();
         var spins = car.GetComponentsInChildren<WheelSpin>();
-        var steeringWheel = car.GetComponentInChildren<SteeringWheelVisual>()!;
         var group = car.GetComponent<ModGroup>()!;
         var mod = group.Mods.First(m => !string.IsNullOrEmpty(m.Key));
         int handedOut = 0;
         group.OnChanged += _ => handedOut++;
-        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0, ["assists"] = 0, ["spins"] = 0, ["steering wheel"] = 0 };
+        var rests = new Dictionary<string, int> { ["brakes"] = 0, ["smoke"] = 0, ["marks"] = 0, ["ribbons"] = 0, ["flames"] = 0, ["mod group"] = 0, ["assists"] = 0, ["spins"] = 0 };
         var frames = new List<string>();
         track.Cockpit.StartUp();
 
@@ -76,7 +75,6 @@ public sealed class RestingUnitsTests
                 var units = Units(brakes, smoke, marks, flames, group);
                 units.AddRange(assists);
                 units.AddRange(spins);
-                units.Add(steeringWheel);
                 // The cockpit hands its pedals to the brakes every step, as if it never knew they were unchanged.
                 if (keepAwake) track.Cockpit._brakesRewritten = true;
                 if (keepAwake)
@@ -89,8 +87,7 @@ public sealed class RestingUnitsTests
                 track.Step();
                 frames.Add(Observe(track, brakes, smoke, marks, flames, handedOut) 
                     + string.Concat(assists.Select(a => a.Activated ? " on" : " off"))
-                    + string.Concat(spins.Select(w => $" {Pose(w.Transform.LocalRotation)}/{Pose(w.Transform.Parent!.Parent!.LocalRotation)}"))
-                    + $" | steering wheel {Pose(steeringWheel.Transform.LocalRotation)}");
+                    + string.Concat(spins.Select(w => $" {Pose(w.Transform.LocalRotation)}/{Pose(w.Transform.Parent!.Parent!.LocalRotation)}")));
                 rests["brakes"] += brakes.Count(b => b.Resting);
                 rests["smoke"] += smoke.Count(b => b.Resting);
                 rests["marks"] += marks.Count(b => b.Resting);
@@ -99,7 +96,6 @@ public sealed class RestingUnitsTests
                 rests["mod group"] += group.Resting ? 1 : 0;
                 rests["assists"] += assists.Count(a => a.Resting);
                 rests["spins"] += spins.Count(w => w.Resting);
-                rests["steering wheel"] += steeringWheel.Resting ? 1 : 0;
             }
         }
         return (frames, rests);
@@ -163,42 +159,6 @@ public sealed class RestingUnitsTests
             seen.Add(s.ToString());
         }
         return (seen, rested);
-    }
-
-    // Steering written between frames as a player's input does, some frames without a physics step; each row is
-    // frames, frame length and the steering written before each of them (NaN: not written).
-    [Theory]
-    [InlineData(new[] { 30, 20, 40, 5, 60 }, new[] { 0.02f, 0.01f, 0.02f, 0.01f, 0.013f }, new[] { 0.3f, float.NaN, -0.6f, 0.1f, 0.1f })]
-    [InlineData(new[] { 10, 50, 3, 50 }, new[] { 0.007f, 0.02f, 0.02f, 0.03f }, new[] { 1f, float.NaN, -1f, float.NaN })]
-    public void ASteeringWheelThatRestsTurnsFrameForFrameAsOneKeptAwake(int[] frames, float[] dts, float[] steering)
-    {
-        var (resting, rested) = Steer(frames, dts, steering, keepAwake: false);
-        var (awake, _) = Steer(frames, dts, steering, keepAwake: true);
-        Assert.Equal(awake, resting);
-        Assert.True(rested > 50, $"the steering wheel rested in {rested} frames");
-    }
-
-    private static (List<string>, int) Steer(int[] frames, float[] dts, float[] steering, bool keepAwake)
-    {
-        using var track = new BugattiTrack();
-        track.Driver.Enabled = false;
-        var wheel = track.Car.GetComponentInChildren<SteeringWheelVisual>()!;
-        var poses = new List<string>();
-        int rested = 0;
-        for (int row = 0; row < frames.Length; row++)
-            for (int i = 0; i < frames[row]; i++)
-            {
-                if (!float.IsNaN(steering[row])) track.Cockpit.Steering = steering[row];
-                if (keepAwake)
-                {
-                    wheel.Enabled = false;
-                    wheel.Enabled = true;
-                }
-                track.World.Step(dts[row]);
-                poses.Add(Pose(wheel.Transform.LocalRotation));
-                if (wheel.Resting) rested++;
-            }
-        return (poses, rested);
     }
 
     private static string Pose(Quaternion q) => string.Join(",", new[] { q.X, q.Y, q.Z, q.W }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));

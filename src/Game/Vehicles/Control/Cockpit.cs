@@ -25,30 +25,12 @@ public class Cockpit : Behaviour
     // (an assist) rewrote a brake since.
     private float _givenBrake, _givenHandbrake;
     internal bool _brakesRewritten = true;
-    // Visuals resting while the steering input stays as they showed it; the flag spares the list a look on every write.
-    internal RestingWaiters _steeringWaiters = new();
-    private bool _steeringWatched;
 
     /// <summary>-1 full left .. 1 full right, stored as written.</summary>
     public float Steering
     {
         get => _inputs.steering;
-        set
-        {
-            if (_steeringWatched && value != _inputs.steering)
-            {
-                _steeringWatched = false;
-                _steeringWaiters.WakeAll();
-            }
-            _inputs.steering = value;
-        }
-    }
-
-    /// <summary>Wakes the waiter once, when the steering input is next written with another value.</summary>
-    internal void WakeOnSteering(IRestingBehaviour waiter)
-    {
-        _steeringWaiters.Add(waiter);
-        _steeringWatched = true;
+        set => _inputs.steering = value;
     }
 
     public float Throttle
