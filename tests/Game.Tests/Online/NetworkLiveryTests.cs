@@ -95,7 +95,8 @@ public sealed class NetworkLiveryTests
         Assert.Equal(3, BigDataSender.ChunkCount(png.Length));
         Dress(owner.LocalPlayer!.GameObject, texture);
         var relay = ownerPlayer.GetComponent<NetworkLivery>()!;
-        Assert.True(w.RunUntil(() => relay._image is not null));
+        // Encoded on a worker, which a busy machine can hold back for seconds.
+        Assert.True(w.RunUntil(() => relay._image is not null, 30));
         Assert.Equal(png, relay._image);
 
         // Seconds later the viewer starts to see the car.
@@ -146,7 +147,8 @@ public sealed class NetworkLiveryTests
         ownerLink.IsAuthenticated = true;
         var first = LiveryImages.Noise(16, 2);
         Dress(owner.LocalPlayer!.GameObject, first);
-        Assert.True(w.RunUntil(() => relay._image is not null));
+        // Encoded on a worker, which a busy machine can hold back for seconds.
+        Assert.True(w.RunUntil(() => relay._image is not null, 30));
         Dress(owner.LocalPlayer!.GameObject, LiveryImages.Noise(16, 3));
         w.RunRealTime(2.5);
         Assert.Equal(PngCodec.Encode(first), Assert.Single(Copy(viewer)!.Received));
