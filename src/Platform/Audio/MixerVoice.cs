@@ -1,3 +1,4 @@
+using Platform.Core;
 using System.Runtime.CompilerServices;
 
 namespace Platform.Audio;

@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
-
 namespace Platform.Core;
 
 /// <summary>
@@ -107,7 +104,7 @@ internal sealed class BehaviourList(int kind)
             else if (_cursor < _count)
             {
                 s = _slots[_cursor++];
-                Prefetch(_cursor + PrefetchDistance - 1);
+                PrefetchAt(_cursor + PrefetchDistance - 1);
             }
             else
             {
@@ -125,15 +122,9 @@ internal sealed class BehaviourList(int kind)
     // for the ones a few places ahead while it calls the current one.
     private const int PrefetchDistance = 4;
 
-    private unsafe void Prefetch(int i)
+    private void PrefetchAt(int i)
     {
-        if (!Sse.IsSupported || (uint)i >= (uint)_count) return;
-        var item = _slots[i].Item;
-        if (item is null) return;
-        // Only a hint: the address is never dereferenced, so an object the collector has just moved costs a miss at most.
-        byte* address = (byte*)Unsafe.As<Behaviour, nint>(ref item);
-        Sse.Prefetch0(address);
-        Sse.Prefetch0(address + 64);
+        if ((uint)i < (uint)_count) Prefetch.Lines(_slots[i].Item, 2);
     }
 
     // One walk over the old slots and the sorted newcomers, dropping holes.

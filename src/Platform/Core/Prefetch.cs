@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
-namespace Platform.Audio;
+namespace Platform.Core;
 
 /// <summary>
 /// Asks the processor to bring an object's first cache lines in ahead of use, for walks over hundreds of objects that
