@@ -43,7 +43,7 @@ public static class Program
             if (!OnlineServer.Start(options.Port, options.Open)) return 1;
             Log.Info("Dedicated server running; Ctrl+C stops it.");
             // One fixed step per tick keeps the server's simulation in lockstep with its clock.
-            int ticks = new ServerRunner().Run(loop, Time.FixedDeltaTime, options.Frames);
+            int ticks = new ServerRunner { IsIdle = OnlineServer.IsIdle }.Run(loop, Time.FixedDeltaTime, options.Frames);
             Log.Info($"Server stopped after {ticks} ticks.");
             return 0;
         }

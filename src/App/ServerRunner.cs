@@ -10,7 +10,16 @@ public sealed class ServerRunner
     // Behind by more than this many ticks, the server drops the backlog instead of racing to catch up.
     private const int MaxCatchUpTicks = 5;
 
+    /// <summary>
+    /// Ticks run back to back per wake while the server is idle. Waking costs more than a tick here, and nobody
+    /// connected sees when a tick runs, only that every one does; fewer than the catch-up limit, so none is dropped.
+    /// </summary>
+    internal const int IdleBatchTicks = 4;
+
     private volatile bool _stopRequested;
+
+    /// <summary>True while nobody is connected: ticks may then fall due together and run in one wake.</summary>
+    public Func<bool>? IsIdle { get; init; }
 
     /// <summary>Asks the run to end after the current tick (safe from any thread).</summary>
     public void RequestStop() => _stopRequested = true;
@@ -40,7 +49,8 @@ public sealed class ServerRunner
                 double now = clock.Elapsed.TotalSeconds;
                 if (now < next)
                 {
-                    Thread.Sleep(SleepMilliseconds(next - now, tickSeconds));
+                    double wake = IsIdle?.Invoke() == true ? next + tickSeconds * (IdleBatchTicks - 1) : next;
+                    Thread.Sleep(SleepMilliseconds(wake - now, tickSeconds * IdleBatchTicks));
                     continue;
                 }
                 if (now - next > tickSeconds * MaxCatchUpTicks) next = now;
@@ -58,12 +68,12 @@ public sealed class ServerRunner
     }
 
     /// <summary>
-    /// Whole milliseconds to sleep for the rest of a tick, at least one: a wait under a millisecond
-    /// rounded down to zero turns the idle server into a yield loop that burns a core.
+    /// Whole milliseconds to sleep until the next wake, at least one and at most the longest wait: a wait under a
+    /// millisecond rounded down to zero turns the idle server into a yield loop that burns a core.
     /// </summary>
-    internal static int SleepMilliseconds(double remainingSeconds, float tickSeconds)
+    internal static int SleepMilliseconds(double remainingSeconds, double longestSeconds)
     {
-        double seconds = Math.Min(remainingSeconds, tickSeconds);
+        double seconds = Math.Min(remainingSeconds, longestSeconds);
         return Math.Max(1, (int)Math.Ceiling(seconds * 1000.0));
     }
 }

@@ -37,10 +37,13 @@ internal sealed class BehaviourTypeInfo
 
     public int Order { get; }
     public Callbacks Flags { get; }
+    /// <summary>Per-frame callbacks that only change what is drawn.</summary>
+    public bool VisualOnly { get; }
 
     private BehaviourTypeInfo(Type type)
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        VisualOnly = type.IsDefined(typeof(VisualOnlyAttribute), true);
         var f = Callbacks.None;
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) f |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.Update))) f |= Callbacks.Update;

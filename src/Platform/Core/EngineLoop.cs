@@ -100,13 +100,13 @@ public sealed class EngineLoop
         _all.Remove(b);
     }
 
-    /// <summary>Puts a behaviour into the per-frame lists of its callbacks while it is live and not resting, and takes it out otherwise.</summary>
+    /// <summary>Puts a behaviour into the per-frame lists of its callbacks while it is live and not resting (and, on the dedicated server, not visual-only), and takes it out otherwise.</summary>
     internal void UpdateListing(Behaviour b)
     {
         const Callbacks recurring = Callbacks.FixedUpdate | Callbacks.Update | Callbacks.LateUpdate | Callbacks.AfterPhysicsStep;
         var f = b.Info.Flags & recurring;
         if (f == 0) return;
-        bool listed = b.Registered && b.Live && !b.Resting && !b.IsDestroyed;
+        bool listed = b.Registered && b.Live && !b.Resting && !b.IsDestroyed && !(b.Info.VisualOnly && Application.IsServer);
         if ((f & Callbacks.FixedUpdate) != 0) Apply(_fixed, b, listed);
         if ((f & Callbacks.Update) != 0) Apply(_update, b, listed);
         if ((f & Callbacks.LateUpdate) != 0) Apply(_late, b, listed);

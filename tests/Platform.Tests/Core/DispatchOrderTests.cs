@@ -244,6 +244,39 @@ public sealed class DispatchOrderTests : IDisposable
         Assert.Contains("b.update", Sleeper.Journal);
     }
 
+    [VisualOnly]
+    public sealed class Drawing : Behaviour
+    {
+        public static readonly List<string> Journal = new();
+        public void RestNow() => StartResting();
+        public void WakeNow() => WakeFromRest();
+
+        protected internal override void Start() => Journal.Add("start");
+        protected internal override void FixedUpdate() => Journal.Add("fixed");
+        protected internal override void Update() => Journal.Add("update");
+        protected internal override void LateUpdate() => Journal.Add("late");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADedicatedServerStartsAVisualOnlyBehaviourButNeverCallsItsFrames(bool server)
+    {
+        Application.IsServer = server;
+        Drawing.Journal.Clear();
+        var drawing = new GameObject("drawing").AddComponent<Drawing>();
+        _world.Step();
+        // Neither being enabled again nor woken lists it on the server.
+        drawing.Enabled = false;
+        drawing.Enabled = true;
+        drawing.RestNow();
+        drawing.WakeNow();
+        _world.Step();
+
+        string[] frame = ["fixed", "update", "late"];
+        Assert.Equal(server ? ["start"] : ["start", .. frame, .. frame], Drawing.Journal);
+    }
+
     [Fact]
     public void RestingAndWakingEveryFewFramesAllocatesNothing()
     {

@@ -18,6 +18,8 @@ public static class OnlineChat
     {
         var canvas = DefaultControls.CreateCanvas(CanvasName, sortingOrder: 25);
         ScreenCanvas.Events();
+        // The dedicated server only keeps the lines it hands to joining clients.
+        if (Application.IsServer) return AddHistory(canvas, null, null);
 
         var scroll = DefaultControls.CreateScrollView(canvas.Transform, new Vector2(Width, 190f), "History");
         ScreenCanvas.Place(scroll.RectTransform, Vector2.Zero, new Vector2(16f, 58f), Vector2.Zero);
@@ -47,12 +49,18 @@ public static class OnlineChat
         ScreenCanvas.Place(ping.RectTransform, Vector2.One, new Vector2(-16f, -12f), Vector2.One);
         ping.GameObject.AddComponent<TextPing>();
 
+        var history = AddHistory(canvas, content, Row);
+        // The newest row in sight.
+        history._onMessageAdded.AddPersistentListener(() => scroll.VerticalNormalizedPosition = 0f);
+        return history;
+    }
+
+    private static NetworkChatHistory AddHistory(Canvas canvas, RectTransform? content, Prefab? row)
+    {
         canvas.GameObject.AddComponent<NetworkIdentity>();
         var history = canvas.GameObject.AddComponent<NetworkChatHistory>();
         history._content = content;
-        history._messageTemplate = Row;
-        // The newest row in sight.
-        history._onMessageAdded.AddPersistentListener(() => scroll.VerticalNormalizedPosition = 0f);
+        history._messageTemplate = row;
         return history;
     }
 

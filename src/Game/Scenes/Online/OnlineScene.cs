@@ -9,7 +9,8 @@ namespace Quillmar.Scenes;
 
 /// <summary>
 /// The online scene: a ring road on open ground with cones, the session board every peer sees, and (on every peer
-/// with a window) the player's own car. The dedicated server keeps the ground, props and board and drops the car.
+/// with a window) the player's own car. The dedicated server keeps the ground, props, board and chat history and
+/// drops the car and everything only a player reads or types into.
 /// </summary>
 public static class OnlineScene
 {
@@ -66,7 +67,9 @@ public static class OnlineScene
         tr.AnchoredPosition = new Vector2(0f, -12f);
         board.GameObject.AddComponent<NetworkIdentity>();
         board.GameObject.AddComponent<OnlineSessionInfo>()._text = text;
-        new GameObject("Leave Keys").AddComponent<OnlineSceneMenu>();
+        // The object stays on the server too: scene objects' network ids follow their places among the roots.
+        var leaveKeys = new GameObject("Leave Keys");
+        if (!Application.IsServer) leaveKeys.AddComponent<OnlineSceneMenu>();
         OnlineChat.Build();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

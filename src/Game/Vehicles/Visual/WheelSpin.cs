@@ -6,6 +6,7 @@ namespace Quillmar.Vehicles;
 /// Turns its object about its local x axis by the wheel's roll, for wheels whose steered hub stays upright so that
 /// camber and offset can sit between the steering and the roll.
 /// </summary>
+[VisualOnly]
 public sealed class WheelSpin : Behaviour
 {
     internal WheelCollider? _wheelCollider;

@@ -3,6 +3,7 @@ using Platform.Physics;
 namespace Quillmar.Vehicles;
 
 /// <summary>Places a wheel mesh on its physics wheel every frame: steering always, rolling when `_isRotatingVisual` is set.</summary>
+[VisualOnly]
 public class WheelVisualUpdater : Behaviour
 {
     internal WheelCollider? _wheelCollider;

@@ -4,6 +4,7 @@ using Platform.Rendering;
 namespace Quillmar.Vehicles;
 
 /// <summary>Tyre smoke at the wheel while it slips on the ground.</summary>
+[VisualOnly]
 public sealed partial class SkidParticle : Behaviour, IRestingBehaviour
 {
     internal ParticleSystem? _particleTemplate;
