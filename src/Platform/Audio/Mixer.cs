@@ -114,6 +114,9 @@ public sealed class Mixer
 
     internal MixerBus MasterBus { get; }
 
+    /// <summary>Main thread: the voices' flat table, indexed by a voice's Index, for owners that write many voices' gains.</summary>
+    internal VoiceSlot[] VoiceSlots => _voiceSlots;
+
     /// <summary>Voices currently playing or waiting to start (main thread view).</summary>
     public int ActiveVoiceCount
     {

@@ -55,6 +55,10 @@ internal sealed class InstrumentDefinition
     public float ModRate;
     public float ModRatio;
     public float ModDepth;
+    // The modulation's level at each step of its sine cycle, worked out as the oscillator would per sample; made on first use.
+    private float[]? _modulationTable;
+
+    public float[] ModulationTable => _modulationTable ??= Wavetables.Modulation(ModDepth);
     public float Jitter;
     public NoiseColor NoiseColor;
     public float Attack;
