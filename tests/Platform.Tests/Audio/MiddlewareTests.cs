@@ -257,6 +257,35 @@ public sealed class MiddlewareTests
     }
 
     [Fact]
+    public void AFollowedTransformThatStopsMovesAgainOrIsOverriddenIsFollowedFrameForFrame()
+    {
+        using var world = CarWorld(out var car);
+        var mount = new GameObject("mount").Transform;
+        mount.Parent = car.Transform;
+        mount.LocalPosition = new Vector3(0f, 1f, 2f);
+        var spot = AudioWorld.Start("event:/Test/spot");
+        AudioMiddleware.AttachInstanceToGameObject(spot, mount);
+        world.Loop.Step(AudioWorld.Dt);
+        var last = mount.Position;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Driving, parked, the mount turning on its own, moved by hand while parked, driving again.
+            if (frame < 10 || frame >= 30) car.Transform.Position += new Vector3(0.1f, 0f, 0.05f);
+            if (frame >= 20 && frame < 25) mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.1f);
+            if (frame >= 25 && frame < 30) spot.Set3DAttributes(Attributes3D.At(new Vector3(50f, 0f, 0f)));
+            world.Loop.Step(AudioWorld.Dt);
+
+            spot.Get3DAttributes(out var heard);
+            var now = mount.Position;
+            Assert.Equal(now, heard.Position);
+            Assert.Equal((now - last) / AudioWorld.Dt, heard.Velocity);
+            Assert.Equal(Vector3.Transform(Vector3.UnitZ, mount.Rotation), heard.Forward);
+            Assert.Equal(Vector3.Transform(Vector3.UnitY, mount.Rotation), heard.Up);
+            last = now;
+        }
+    }
+
+    [Fact]
     public void AnAttachedInstanceStartedLaterSoundsWhereItsTransformIsNow()
     {
         using var world = CarWorld(out var car);

@@ -55,8 +55,13 @@ internal sealed class InstanceRecord : IVoiceSettings
         {
             _attributes = value;
             _turnPending = false;
+            // Whatever the transform's version, the next follow reads it again.
+            _followedKnown = false;
         }
     }
+    // The attached transform's version at the last follow: a transform that did not move is not read again.
+    private int _followedVersion;
+    private bool _followedKnown;
     public Transform? Attached;
     public Platform.Physics.Rigidbody? AttachedBody;
     public Vector3 LastAttachedPosition;
@@ -312,14 +317,21 @@ internal sealed class InstanceRecord : IVoiceSettings
     {
         if (Attached is null) return;
         if (!Object.Exists(Attached)) { Attached = null; return; }
-        var pos = Attached.Position;
+        var pos = LastAttachedPosition;
+        int version = Attached.Version;
+        if (!_followedKnown || version != _followedVersion)
+        {
+            pos = Attached.Position;
+            _followedRotation = Attached.Rotation;
+            _turnPending = true;
+            _followedVersion = version;
+            _followedKnown = true;
+        }
         var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
             : dt > 0f ? (pos - LastAttachedPosition) / dt : _attributes.Velocity;
         LastAttachedPosition = pos;
-        _followedRotation = Attached.Rotation;
         _attributes.Position = pos;
         _attributes.Velocity = velocity;
-        _turnPending = true;
     }
 
     // The bus is this instance's own: what was handed to it last is what it holds, and only changes are written.
