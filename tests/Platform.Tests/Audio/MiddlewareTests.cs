@@ -487,12 +487,20 @@ public sealed class MiddlewareTests
 
     // Per frame and voice: whether it was synthesised, and the pitch, cutoff and frequency it held.
     private static List<(bool Heard, float Pitch, float Cutoff, float Frequency)> EngineVoicesOverTime(int audible, int seed)
+        => EngineVoicesOverTime(audible, seed, (record, i) =>
+        {
+            var v = record.Voices[i]!;
+            return (!v.Virtual, v.Pitch, v.Cutoff, ((SynthGenerator)record.Generators[i]!).Frequency);
+        });
+
+    // Twelve engines whose throttle and rpm jump at random, read per frame and voice after each frame's update.
+    private static List<T> EngineVoicesOverTime<T>(int audible, int seed, Func<InstanceRecord, int, T> read)
     {
         using var world = new AudioWorld(true, "Master", "Master.strings", "Car");
         AudioEngine.Mixer.MaxAudibleVoices = audible;
         var engines = Enumerable.Range(0, 12).Select(_ => AudioWorld.Start("event:/Car/engine_ext")).ToArray();
         var random = new System.Random(seed);
-        var seen = new List<(bool, float, float, float)>();
+        var seen = new List<T>();
         for (int frame = 0; frame < 120; frame++)
         {
             foreach (var engine in engines)
@@ -504,11 +512,7 @@ public sealed class MiddlewareTests
             foreach (var engine in engines)
             {
                 var record = AudioMiddleware.Resolve(engine)!;
-                for (int i = 0; i < record.Voices.Length; i++)
-                {
-                    var v = record.Voices[i]!;
-                    seen.Add((!v.Virtual, v.Pitch, v.Cutoff, ((SynthGenerator)record.Generators[i]!).Frequency));
-                }
+                for (int i = 0; i < record.Voices.Length; i++) seen.Add(read(record, i));
             }
         }
         return seen;
@@ -534,5 +538,21 @@ public sealed class MiddlewareTests
         }
         Assert.InRange(heard, 100 * 4, 120 * 4);
         Assert.True(changes > 20, $"only {changes} voices came back into the audible set");
+    }
+
+    [Fact]
+    public void AVirtualVoiceFollowsItsVolumeEveryFrameAsAHeardOneDoes()
+    {
+        // The audible choice ranks by these gains: an unheard voice must hold the very gain it would hold heard.
+        static (bool, float, float) Gains(InstanceRecord record, int i)
+        {
+            var v = record.Voices[i]!;
+            return (!v.Virtual, v.TargetGainL, v.TargetGainR);
+        }
+        var capped = EngineVoicesOverTime(4, 3, Gains);
+        var all = EngineVoicesOverTime(4096, 3, Gains);
+        Assert.Equal(all.Count, capped.Count);
+        Assert.Contains(capped, g => !g.Item1);
+        for (int k = 0; k < capped.Count; k++) Assert.Equal((all[k].Item2, all[k].Item3), (capped[k].Item2, capped[k].Item3));
     }
 }
