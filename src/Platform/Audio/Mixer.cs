@@ -42,6 +42,10 @@ public sealed class Mixer
     private int _busLimit = 1;
     private readonly float[] _audibleKeys;
     private readonly int[] _audibleVoices;
+    // The voices heard before this choice (within earshot), and the choice that last put each voice in the audible set:
+    // after the choice only these and the newly heard change sides, so the hundreds that stay virtual are not looked at again.
+    private readonly int[] _wereHeard;
+    private readonly int[] _heardAtChoice;
     private int _maxAudibleVoices = DefaultAudibleVoices;
 
     /// <summary>Voices synthesised at once unless a game sets otherwise.</summary>
@@ -75,6 +79,8 @@ public sealed class Mixer
         for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus, _voiceSlots);
         _audibleKeys = new float[voiceCapacity];
         _audibleVoices = new int[voiceCapacity];
+        _wereHeard = new int[voiceCapacity];
+        _heardAtChoice = new int[voiceCapacity];
     }
 
     /// <summary>
@@ -230,7 +236,7 @@ public sealed class Mixer
     {
         _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
-        int count = 0;
+        int count = 0, wereHeard = 0;
         var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
@@ -254,20 +260,27 @@ public sealed class Mixer
             _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
             _audibleVoices[count] = i;
             count++;
+            if (!Volatile.Read(ref s.Virtual)) _wereHeard[wereHeard++] = i;
         }
         int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < heard; k++)
         {
             int i = _audibleVoices[k];
             ref var s = ref slots[i];
-            bool heardNow = k < heard;
+            _heardAtChoice[i] = _choice;
             // Settings first, then the flag: the audio thread never synthesises a voice with stale ones.
-            if (heardNow && s.Stale)
+            if (s.Stale)
             {
                 s.Stale = false;
                 _voices[i].Settings?.CatchUp(_voices[i]);
             }
-            if (Volatile.Read(ref s.Virtual) == heardNow) Volatile.Write(ref s.Virtual, !heardNow);
+            if (Volatile.Read(ref s.Virtual)) Volatile.Write(ref s.Virtual, false);
+        }
+        // Heard before and not now: virtual. Every other voice within earshot was virtual and stays so.
+        for (int k = 0; k < wereHeard; k++)
+        {
+            int i = _wereHeard[k];
+            if (_heardAtChoice[i] != _choice) Volatile.Write(ref slots[i].Virtual, true);
         }
     }
 
