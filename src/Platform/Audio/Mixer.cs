@@ -361,6 +361,8 @@ public sealed class Mixer
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
         var voices = _voiceSlots;
+        // An event's voices sit side by side on its one bus: the bus last found playing and marked is not looked up again.
+        int playingBus = -1;
         for (int i = 0; i < voiceLimit; i++)
         {
             ref var v = ref voices[i];
@@ -369,8 +371,19 @@ public sealed class Mixer
                 && !v.SkipKeepsTime && v.DelayFrames == 0 && Volatile.Read(ref v.SeekRequest) < 0)
             {
                 // The common case by far: a virtual synthesiser on a playing bus only lets its block pass.
-                ref var bus = ref buses[Volatile.Read(ref v.Bus)];
-                if (IsLive(ref bus) && !bus.EffectivePaused)
+                int index = Volatile.Read(ref v.Bus);
+                bool plays = index == playingBus;
+                if (!plays)
+                {
+                    ref var bus = ref buses[index];
+                    plays = IsLive(ref bus) && !bus.EffectivePaused;
+                    if (plays)
+                    {
+                        bus.HasVirtualVoice = true;
+                        playingBus = index;
+                    }
+                }
+                if (plays)
                 {
                     // Written only when they change: a voice that stays virtual keeps a clean slot.
                     if (!v.GainsPrimed || v.GainL != 0f || v.GainR != 0f)
@@ -378,7 +391,6 @@ public sealed class Mixer
                         v.GainL = v.GainR = 0f;
                         v.GainsPrimed = true;
                     }
-                    bus.HasVirtualVoice = true;
                     continue;
                 }
             }
