@@ -223,11 +223,11 @@ internal sealed class InstanceRecord : IVoiceSettings
     {
         var inst = Def.Instruments[i];
         float db = Def.VolumeDb + inst.VolumeDb;
-        var autos = inst.Automations;
+        var autos = inst.VolumeAutomations;
         for (int a = 0; a < autos.Length; a++)
         {
             var au = autos[a];
-            if (au.Target == AutomationTarget.Volume) db += au.Evaluate(values[au.ParameterIndex]);
+            db += au.Evaluate(values[au.ParameterIndex]);
         }
         return Spatial.DbToGain(db);
     }
@@ -239,11 +239,10 @@ internal sealed class InstanceRecord : IVoiceSettings
         float pitch = inst.Pitch;
         float freq = inst.Frequency, cutoff = inst.Cutoff;
         bool freqSet = false, cutoffSet = false;
-        var autos = inst.Automations;
+        var autos = inst.OtherAutomations;
         for (int a = 0; a < autos.Length; a++)
         {
             var au = autos[a];
-            if (au.Target == AutomationTarget.Volume) continue;
             float y = au.Evaluate(values[au.ParameterIndex]);
             switch (au.Target)
             {
