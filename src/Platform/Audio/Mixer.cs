@@ -236,7 +236,8 @@ public sealed class Mixer
     {
         _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
-        int count = 0, wereHeard = 0;
+        int count = 0, wereHeard = 0, lastBus = int.MinValue;
+        float lastChainGain = 0f;
         var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
@@ -250,7 +251,10 @@ public sealed class Mixer
                 continue;
             }
             if (state != MixerVoice.Active && state != MixerVoice.Reserved) continue;
-            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
+            // An event's voices sit side by side on its bus: its chain gain is taken from the voice before.
+            int bus = Volatile.Read(ref s.Bus);
+            if (bus != lastBus) { lastBus = bus; lastChainGain = ChainGain(bus); }
+            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * lastChainGain;
             if (!(gain > InaudibleGain))
             {
                 // Written only when it changes: most voices keep their side from frame to frame, and their slots stay clean.
