@@ -42,6 +42,10 @@ public sealed class Mixer
     private int _busLimit = 1;
     private readonly float[] _audibleKeys;
     private readonly int[] _audibleVoices;
+    // The voices heard before this choice (within earshot), and the choice that last put each voice in the audible set:
+    // after the choice only these and the newly heard change sides, so the hundreds that stay virtual are not looked at again.
+    private readonly int[] _wereHeard;
+    private readonly int[] _heardAtChoice;
     private int _maxAudibleVoices = DefaultAudibleVoices;
 
     /// <summary>Voices synthesised at once unless a game sets otherwise.</summary>
@@ -75,6 +79,8 @@ public sealed class Mixer
         for (int i = 0; i < voiceCapacity; i++) _voices[i] = new MixerVoice(i, MasterBus, _voiceSlots);
         _audibleKeys = new float[voiceCapacity];
         _audibleVoices = new int[voiceCapacity];
+        _wereHeard = new int[voiceCapacity];
+        _heardAtChoice = new int[voiceCapacity];
     }
 
     /// <summary>
@@ -113,6 +119,9 @@ public sealed class Mixer
     public long FramesRendered => Interlocked.Read(ref _framesRendered);
 
     internal MixerBus MasterBus { get; }
+
+    /// <summary>Main thread: the voices' flat table, indexed by a voice's Index, for owners that write many voices' gains.</summary>
+    internal VoiceSlot[] VoiceSlots => _voiceSlots;
 
     /// <summary>Voices currently playing or waiting to start (main thread view).</summary>
     public int ActiveVoiceCount
@@ -227,7 +236,8 @@ public sealed class Mixer
     {
         _choice++;
         int limit = Volatile.Read(ref _voiceLimit);
-        int count = 0;
+        int count = 0, wereHeard = 0, lastBus = int.MinValue;
+        float lastChainGain = 0f;
         var slots = _voiceSlots;
         for (int i = 0; i < limit; i++)
         {
@@ -241,7 +251,10 @@ public sealed class Mixer
                 continue;
             }
             if (state != MixerVoice.Active && state != MixerVoice.Reserved) continue;
-            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * ChainGain(Volatile.Read(ref s.Bus));
+            // An event's voices sit side by side on its bus: its chain gain is taken from the voice before.
+            int bus = Volatile.Read(ref s.Bus);
+            if (bus != lastBus) { lastBus = bus; lastChainGain = ChainGain(bus); }
+            float gain = MathF.Max(Volatile.Read(ref s.TargetGainL), Volatile.Read(ref s.TargetGainR)) * lastChainGain;
             if (!(gain > InaudibleGain))
             {
                 // Written only when it changes: most voices keep their side from frame to frame, and their slots stay clean.
@@ -251,20 +264,27 @@ public sealed class Mixer
             _audibleKeys[count] = Volatile.Read(ref s.Priority) + 1f / (1f + gain);
             _audibleVoices[count] = i;
             count++;
+            if (!Volatile.Read(ref s.Virtual)) _wereHeard[wereHeard++] = i;
         }
         int heard = KeepLowest(_audibleKeys, _audibleVoices, count, _maxAudibleVoices);
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < heard; k++)
         {
             int i = _audibleVoices[k];
             ref var s = ref slots[i];
-            bool heardNow = k < heard;
+            _heardAtChoice[i] = _choice;
             // Settings first, then the flag: the audio thread never synthesises a voice with stale ones.
-            if (heardNow && s.Stale)
+            if (s.Stale)
             {
                 s.Stale = false;
                 _voices[i].Settings?.CatchUp(_voices[i]);
             }
-            if (Volatile.Read(ref s.Virtual) == heardNow) Volatile.Write(ref s.Virtual, !heardNow);
+            if (Volatile.Read(ref s.Virtual)) Volatile.Write(ref s.Virtual, false);
+        }
+        // Heard before and not now: virtual. Every other voice within earshot was virtual and stays so.
+        for (int k = 0; k < wereHeard; k++)
+        {
+            int i = _wereHeard[k];
+            if (_heardAtChoice[i] != _choice) Volatile.Write(ref slots[i].Virtual, true);
         }
     }
 
@@ -345,6 +365,8 @@ public sealed class Mixer
 
         int voiceLimit = Volatile.Read(ref _voiceLimit);
         var voices = _voiceSlots;
+        // An event's voices sit side by side on its one bus: the bus last found playing and marked is not looked up again.
+        int playingBus = -1;
         for (int i = 0; i < voiceLimit; i++)
         {
             ref var v = ref voices[i];
@@ -353,8 +375,19 @@ public sealed class Mixer
                 && !v.SkipKeepsTime && v.DelayFrames == 0 && Volatile.Read(ref v.SeekRequest) < 0)
             {
                 // The common case by far: a virtual synthesiser on a playing bus only lets its block pass.
-                ref var bus = ref buses[Volatile.Read(ref v.Bus)];
-                if (IsLive(ref bus) && !bus.EffectivePaused)
+                int index = Volatile.Read(ref v.Bus);
+                bool plays = index == playingBus;
+                if (!plays)
+                {
+                    ref var bus = ref buses[index];
+                    plays = IsLive(ref bus) && !bus.EffectivePaused;
+                    if (plays)
+                    {
+                        bus.HasVirtualVoice = true;
+                        playingBus = index;
+                    }
+                }
+                if (plays)
                 {
                     // Written only when they change: a voice that stays virtual keeps a clean slot.
                     if (!v.GainsPrimed || v.GainL != 0f || v.GainR != 0f)
@@ -362,7 +395,6 @@ public sealed class Mixer
                         v.GainL = v.GainR = 0f;
                         v.GainsPrimed = true;
                     }
-                    bus.HasVirtualVoice = true;
                     continue;
                 }
             }

@@ -257,6 +257,35 @@ public sealed class MiddlewareTests
     }
 
     [Fact]
+    public void AFollowedTransformThatStopsMovesAgainOrIsOverriddenIsFollowedFrameForFrame()
+    {
+        using var world = CarWorld(out var car);
+        var mount = new GameObject("mount").Transform;
+        mount.Parent = car.Transform;
+        mount.LocalPosition = new Vector3(0f, 1f, 2f);
+        var spot = AudioWorld.Start("event:/Test/spot");
+        AudioMiddleware.AttachInstanceToGameObject(spot, mount);
+        world.Loop.Step(AudioWorld.Dt);
+        var last = mount.Position;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Driving, parked, the mount turning on its own, moved by hand while parked, driving again.
+            if (frame < 10 || frame >= 30) car.Transform.Position += new Vector3(0.1f, 0f, 0.05f);
+            if (frame >= 20 && frame < 25) mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.1f);
+            if (frame >= 25 && frame < 30) spot.Set3DAttributes(Attributes3D.At(new Vector3(50f, 0f, 0f)));
+            world.Loop.Step(AudioWorld.Dt);
+
+            spot.Get3DAttributes(out var heard);
+            var now = mount.Position;
+            Assert.Equal(now, heard.Position);
+            Assert.Equal((now - last) / AudioWorld.Dt, heard.Velocity);
+            Assert.Equal(Vector3.Transform(Vector3.UnitZ, mount.Rotation), heard.Forward);
+            Assert.Equal(Vector3.Transform(Vector3.UnitY, mount.Rotation), heard.Up);
+            last = now;
+        }
+    }
+
+    [Fact]
     public void AnAttachedInstanceStartedLaterSoundsWhereItsTransformIsNow()
     {
         using var world = CarWorld(out var car);
@@ -458,12 +487,20 @@ public sealed class MiddlewareTests
 
     // Per frame and voice: whether it was synthesised, and the pitch, cutoff and frequency it held.
     private static List<(bool Heard, float Pitch, float Cutoff, float Frequency)> EngineVoicesOverTime(int audible, int seed)
+        => EngineVoicesOverTime(audible, seed, (record, i) =>
+        {
+            var v = record.Voices[i]!;
+            return (!v.Virtual, v.Pitch, v.Cutoff, ((SynthGenerator)record.Generators[i]!).Frequency);
+        });
+
+    // Twelve engines whose throttle and rpm jump at random, read per frame and voice after each frame's update.
+    private static List<T> EngineVoicesOverTime<T>(int audible, int seed, Func<InstanceRecord, int, T> read)
     {
         using var world = new AudioWorld(true, "Master", "Master.strings", "Car");
         AudioEngine.Mixer.MaxAudibleVoices = audible;
         var engines = Enumerable.Range(0, 12).Select(_ => AudioWorld.Start("event:/Car/engine_ext")).ToArray();
         var random = new System.Random(seed);
-        var seen = new List<(bool, float, float, float)>();
+        var seen = new List<T>();
         for (int frame = 0; frame < 120; frame++)
         {
             foreach (var engine in engines)
@@ -475,11 +512,7 @@ public sealed class MiddlewareTests
             foreach (var engine in engines)
             {
                 var record = AudioMiddleware.Resolve(engine)!;
-                for (int i = 0; i < record.Voices.Length; i++)
-                {
-                    var v = record.Voices[i]!;
-                    seen.Add((!v.Virtual, v.Pitch, v.Cutoff, ((SynthGenerator)record.Generators[i]!).Frequency));
-                }
+                for (int i = 0; i < record.Voices.Length; i++) seen.Add(read(record, i));
             }
         }
         return seen;
@@ -505,5 +538,21 @@ public sealed class MiddlewareTests
         }
         Assert.InRange(heard, 100 * 4, 120 * 4);
         Assert.True(changes > 20, $"only {changes} voices came back into the audible set");
+    }
+
+    [Fact]
+    public void AVirtualVoiceFollowsItsVolumeEveryFrameAsAHeardOneDoes()
+    {
+        // The audible choice ranks by these gains: an unheard voice must hold the very gain it would hold heard.
+        static (bool, float, float) Gains(InstanceRecord record, int i)
+        {
+            var v = record.Voices[i]!;
+            return (!v.Virtual, v.TargetGainL, v.TargetGainR);
+        }
+        var capped = EngineVoicesOverTime(4, 3, Gains);
+        var all = EngineVoicesOverTime(4096, 3, Gains);
+        Assert.Equal(all.Count, capped.Count);
+        Assert.Contains(capped, g => !g.Item1);
+        for (int k = 0; k < capped.Count; k++) Assert.Equal((all[k].Item2, all[k].Item3), (capped[k].Item2, capped[k].Item3));
     }
 }

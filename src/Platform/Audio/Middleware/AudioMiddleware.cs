@@ -414,8 +414,9 @@ public static class AudioMiddleware
         record.Alive = true;
         record.Def = def;
         record.Bus = bus;
-        record.Values = new float[def.Parameters.Length];
-        for (int i = 0; i < record.Values.Length; i++) record.Values[i] = def.Parameters[i].Default;
+        // The values, then room for the values of the last pass.
+        record.Values = new float[def.Parameters.Length * 2];
+        for (int i = 0; i < def.Parameters.Length; i++) record.Values[i] = def.Parameters[i].Default;
         record.Voices = [];
         record.Generators = [];
         record.State = PlaybackState.Stopped;
@@ -575,8 +576,7 @@ public static class AudioMiddleware
             // Hundreds of records, each with its transform and bus, scattered in memory: fetch a few ahead.
             if (i + PrefetchAhead < s_updated.Count) Prefetch.Lines(s_updated[i + PrefetchAhead], 4);
             if (i + PrefetchAhead / 2 < s_updated.Count) s_updated[i + PrefetchAhead / 2].PrefetchFollowed();
-            if (i + 2 < s_updated.Count) s_updated[i + 2].PrefetchVoices();
-            if (i + 1 < s_updated.Count) s_updated[i + 1].PrefetchVoiceSlots();
+            if (i + 2 < s_updated.Count) s_updated[i + 2].PrefetchVoiceSlots();
             var r = s_updated[i];
             if (r.Alive)
             {

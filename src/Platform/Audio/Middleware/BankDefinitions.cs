@@ -55,6 +55,10 @@ internal sealed class InstrumentDefinition
     public float ModRate;
     public float ModRatio;
     public float ModDepth;
+    // The modulation's level at each step of its sine cycle, worked out as the oscillator would per sample; made on first use.
+    private float[]? _modulationTable;
+
+    public float[] ModulationTable => _modulationTable ??= Wavetables.Modulation(ModDepth);
     public float Jitter;
     public NoiseColor NoiseColor;
     public float Attack;
@@ -72,7 +76,20 @@ internal sealed class InstrumentDefinition
     public FilterKind Filter;
     public float Cutoff = 20000f;
     public float Q = 0.707f;
-    public Automation[] Automations = [];
+    /// <summary>The curves in the bank's order; the volume ones apart from the rest, as each frame's pass reads them.</summary>
+    public Automation[] Automations
+    {
+        get => _automations;
+        set
+        {
+            _automations = value;
+            VolumeAutomations = Array.FindAll(value, a => a.Target == AutomationTarget.Volume);
+            OtherAutomations = Array.FindAll(value, a => a.Target != AutomationTarget.Volume);
+        }
+    }
+    private Automation[] _automations = [];
+    public Automation[] VolumeAutomations { get; private set; } = [];
+    public Automation[] OtherAutomations { get; private set; } = [];
 
     /// <summary>True when the instrument ends by itself (a sample played once, or a synth with a hold time).</summary>
     public bool EndsByItself => Kind switch

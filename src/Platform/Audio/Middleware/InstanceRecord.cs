@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 
 namespace Platform.Audio.Middleware;
@@ -10,6 +11,10 @@ internal sealed class InstanceRecord : IVoiceSettings
     public bool Alive;
     public EventDefinition Def = null!;
     public MixerBus? Bus;
+    /// <summary>
+    /// The parameter values (one per parameter of the event), then the values of the last pass, which a virtual voice
+    /// catches up from when it is heard again: one block, so the frame's pass reads one line for both.
+    /// </summary>
     public float[] Values = [];
     /// <summary>Bumped by every parameter change; the voices follow the values only when it moved.</summary>
     public int ParameterVersion;
@@ -20,8 +25,10 @@ internal sealed class InstanceRecord : IVoiceSettings
     // so a parameter change touches only the voices and synthesisers whose settings it moves.
     private SynthGenerator?[] _synths = [];
     private float[] _applied = [];
-    // The parameter values of the last pass, which a virtual voice catches up from when it is heard again.
-    private float[] _appliedValues = [];
+    // Per voice: its entry in the mixer's slot table (-1 for none). A pass over virtual voices reads and writes only
+    // those entries, never the voice objects, which hundreds of instances would each fetch from memory.
+    private int[] _voiceSlots = [];
+    private VoiceSlot[] _slotTable = [];
     public PlaybackState State = PlaybackState.Stopped;
     public bool Released;
     /// <summary>On the middleware's list of instances its frame's update looks at.</summary>
@@ -48,8 +55,13 @@ internal sealed class InstanceRecord : IVoiceSettings
         {
             _attributes = value;
             _turnPending = false;
+            // Whatever the transform's version, the next follow reads it again.
+            _followedKnown = false;
         }
     }
+    // The attached transform's version at the last follow: a transform that did not move is not read again.
+    private int _followedVersion;
+    private bool _followedKnown;
     public Transform? Attached;
     public Platform.Physics.Rigidbody? AttachedBody;
     public Vector3 LastAttachedPosition;
@@ -81,7 +93,9 @@ internal sealed class InstanceRecord : IVoiceSettings
             Generators = new VoiceGenerator?[instruments.Length];
             _synths = new SynthGenerator?[instruments.Length];
             _applied = new float[instruments.Length * 3];
+            _voiceSlots = new int[instruments.Length];
         }
+        _slotTable = mixer.VoiceSlots;
         // Nothing equals NaN: the first pass hands every voice all its settings.
         _applied.AsSpan().Fill(float.NaN);
         for (int i = 0; i < instruments.Length; i++)
@@ -95,6 +109,7 @@ internal sealed class InstanceRecord : IVoiceSettings
             Generators[i] = gen;
             _synths[i] = gen as SynthGenerator;
             var voice = Voices[i] = gen is null ? null : mixer.ClaimVoice(gen, Bus);
+            _voiceSlots[i] = voice?.Index ?? -1;
             if (voice is null) continue;
             voice.Settings = this;
             // Fixed by the instrument: set once.
@@ -140,6 +155,7 @@ internal sealed class InstanceRecord : IVoiceSettings
         {
             Mixer.Abandon(Voices[i]);
             Voices[i] = null;
+            _voiceSlots[i] = -1;
             Generators[i] = null;
             _synths[i] = null;
         }
@@ -175,49 +191,69 @@ internal sealed class InstanceRecord : IVoiceSettings
     public void ApplyParameters()
     {
         _appliedVersion = ParameterVersion;
-        if (_appliedValues.Length != Values.Length) _appliedValues = new float[Values.Length];
-        Values.AsSpan().CopyTo(_appliedValues);
-        for (int i = 0; i < Voices.Length; i++)
+        int n = Def.Parameters.Length;
+        var values = Values.AsSpan();
+        values[..n].CopyTo(values[n..]);
+        var slots = _voiceSlots;
+        for (int i = 0; i < slots.Length; i++)
         {
-            var v = Voices[i];
-            if (v is null) continue;
-            bool deferred = v.Virtual && !v.SkipKeepsTime;
-            ApplyVoice(i, v, _appliedValues, allSettings: !deferred);
-            if (deferred) v.Stale = true;
+            int at = slots[i];
+            if (at < 0) continue;
+            ref var slot = ref _slotTable[at];
+            if (Volatile.Read(ref slot.Virtual) && !slot.SkipKeepsTime)
+            {
+                // Only its volume, which the audible choice needs; the rest waits for CatchUp.
+                float gain = Gain(i, values[n..]);
+                Volatile.Write(ref slot.TargetGainL, gain);
+                Volatile.Write(ref slot.TargetGainR, gain);
+                slot.Stale = true;
+            }
+            else ApplyVoice(i, Voices[i]!, values[n..]);
         }
     }
 
     void IVoiceSettings.CatchUp(MixerVoice voice)
     {
         for (int i = 0; i < Voices.Length; i++)
-            if (Voices[i] == voice) { ApplyVoice(i, voice, _appliedValues, allSettings: true); return; }
+            if (Voices[i] == voice) { ApplyVoice(i, voice, Values.AsSpan(Def.Parameters.Length)); return; }
     }
 
-    private void ApplyVoice(int i, MixerVoice v, float[] values, bool allSettings)
+    // The voice's gain from the volume curves, summed in the instrument's order.
+    private float Gain(int i, ReadOnlySpan<float> values)
     {
         var inst = Def.Instruments[i];
         float db = Def.VolumeDb + inst.VolumeDb;
-        float pitch = inst.Pitch;
-        float freq = inst.Frequency, cutoff = inst.Cutoff;
-        bool freqSet = false, cutoffSet = false;
-        var autos = inst.Automations;
+        var autos = inst.VolumeAutomations;
         for (int a = 0; a < autos.Length; a++)
         {
             var au = autos[a];
-            if (!allSettings && au.Target != AutomationTarget.Volume) continue;
+            db += au.Evaluate(values[au.ParameterIndex]);
+        }
+        return Spatial.DbToGain(db);
+    }
+
+    // Every setting of a heard voice (or one whose play position moves while unheard).
+    private void ApplyVoice(int i, MixerVoice v, ReadOnlySpan<float> values)
+    {
+        var inst = Def.Instruments[i];
+        float pitch = inst.Pitch;
+        float freq = inst.Frequency, cutoff = inst.Cutoff;
+        bool freqSet = false, cutoffSet = false;
+        var autos = inst.OtherAutomations;
+        for (int a = 0; a < autos.Length; a++)
+        {
+            var au = autos[a];
             float y = au.Evaluate(values[au.ParameterIndex]);
             switch (au.Target)
             {
-                case AutomationTarget.Volume: db += y; break;
                 case AutomationTarget.Pitch: pitch *= y; break;
                 case AutomationTarget.Frequency: freq = freqSet ? freq * y : y; freqSet = true; break;
                 case AutomationTarget.Cutoff: cutoff = cutoffSet ? cutoff * y : y; cutoffSet = true; break;
             }
         }
-        float gain = Spatial.DbToGain(db);
+        float gain = Gain(i, values);
         v.TargetGainL = gain;
         v.TargetGainR = gain;
-        if (!allSettings) return;
         int at = 3 * i;
         pitch = Math.Max(0f, pitch);
         if (pitch != _applied[at]) { v.Pitch = pitch; _applied[at] = pitch; }
@@ -254,26 +290,25 @@ internal sealed class InstanceRecord : IVoiceSettings
         }
     }
 
-    /// <summary>Fetches what the frame's update reads next from this record: its transform, its bus, the list of its voices.</summary>
+    /// <summary>
+    /// Fetches what the frame's update reads next from this record: its transform, and on a parameter change its
+    /// values and the list of its voices' slots. The bus is written only when its placing changes: not fetched.
+    /// </summary>
     public void PrefetchFollowed()
     {
         Prefetch.Lines(Attached, 5);
-        Prefetch.Lines(Bus, 2);
-        if (ParameterVersion != _appliedVersion) Prefetch.Lines(Voices, 1);
+        if (ParameterVersion == _appliedVersion) return;
+        Prefetch.Lines(Values, 1);
+        Prefetch.Lines(_voiceSlots, 1);
     }
 
-    /// <summary>Then the voices a parameter change is handed to (the list fetched before).</summary>
-    public void PrefetchVoices()
+    /// <summary>Then the voices' slots in the mixer's table a parameter change is handed to (the list fetched before).</summary>
+    public unsafe void PrefetchVoiceSlots()
     {
         if (ParameterVersion == _appliedVersion) return;
-        foreach (var v in Voices) Prefetch.Lines(v, 1);
-    }
-
-    /// <summary>And last their slots in the mixer's table (the voices fetched before).</summary>
-    public void PrefetchVoiceSlots()
-    {
-        if (ParameterVersion == _appliedVersion) return;
-        foreach (var v in Voices) v?.PrefetchSlot();
+        var table = _slotTable;
+        foreach (int at in _voiceSlots)
+            if ((uint)at < (uint)table.Length) Prefetch.At(Unsafe.AsPointer(ref table[at]));
     }
 
     /// <summary>Where the attached transform is now; with no time passed (dt 0) the velocity stays as it was unless a body gives it.</summary>
@@ -281,14 +316,21 @@ internal sealed class InstanceRecord : IVoiceSettings
     {
         if (Attached is null) return;
         if (!Object.Exists(Attached)) { Attached = null; return; }
-        var pos = Attached.Position;
+        var pos = LastAttachedPosition;
+        int version = Attached.Version;
+        if (!_followedKnown || version != _followedVersion)
+        {
+            pos = Attached.Position;
+            _followedRotation = Attached.Rotation;
+            _turnPending = true;
+            _followedVersion = version;
+            _followedKnown = true;
+        }
         var velocity = Object.Exists(AttachedBody) ? AttachedBody!.Velocity
             : dt > 0f ? (pos - LastAttachedPosition) / dt : _attributes.Velocity;
         LastAttachedPosition = pos;
-        _followedRotation = Attached.Rotation;
         _attributes.Position = pos;
         _attributes.Velocity = velocity;
-        _turnPending = true;
     }
 
     // The bus is this instance's own: what was handed to it last is what it holds, and only changes are written.

@@ -13,6 +13,7 @@ internal sealed class SynthGenerator : VoiceGenerator
     private readonly InstrumentDefinition _def;
     private readonly float[]? _table;
     private readonly float[]? _steps;
+    private readonly float[] _modulation;
     private readonly long _attackFrames, _holdFrames, _releaseFrames;
     private readonly bool _oneShot;
     private float _phase;
@@ -31,6 +32,7 @@ internal sealed class SynthGenerator : VoiceGenerator
         _def = def;
         _table = def.Wavetable;
         _steps = def.WavetableSteps;
+        _modulation = def.ModulationTable;
         Frequency = def.Frequency;
         _attackFrames = (long)(def.Attack * sampleRate);
         _holdFrames = (long)(def.Hold * sampleRate);
@@ -79,13 +81,13 @@ internal sealed class SynthGenerator : VoiceGenerator
         float inv = 1f / sampleRate;
         long total = _oneShot ? _attackFrames + _holdFrames + _releaseFrames : long.MaxValue;
         float sweepRatio = def.SweepTo > 0f && _oneShot && total > 0 ? def.SweepTo / MathF.Max(def.Frequency, 1e-3f) : 0f;
-        float depth = def.ModDepth, modRatio = def.ModRatio, modRate = def.ModRate;
+        float modRatio = def.ModRatio, modRate = def.ModRate;
         float jitter = def.Jitter;
         var color = def.NoiseColor;
         float phase = _phase, modPhase = _modPhase;
         long elapsed = _elapsed;
         int written = 0;
-        fixed (float* tab = _table, steps = _steps, sin = Wavetables.Sine, dst = mono)
+        fixed (float* tab = _table, steps = _steps, mod = _modulation, dst = mono)
         {
             int size = _table?.Length ?? 0, mask = size - 1;
             const int sineMask = Wavetables.Size - 1;
@@ -116,12 +118,11 @@ internal sealed class SynthGenerator : VoiceGenerator
                     env = Envelope(elapsed);
                     envStep = (Envelope(elapsed + n) - env) / n;
                 }
-                float keep = 1f - depth;
 
                 float* o = dst + written;
                 if (tab != null)
                 {
-                    int i = Avx2.IsSupported ? OscillatorLanes(o, n, steps, mask, sin, inc, modInc, keep, depth, env, envStep, ref phase, ref modPhase) : 0;
+                    int i = Avx2.IsSupported ? OscillatorLanes(o, n, steps, mask, mod, inc, modInc, env, envStep, ref phase, ref modPhase) : 0;
                     env += envStep * i;
                     for (; i < n; i++)
                     {
@@ -132,10 +133,10 @@ internal sealed class SynthGenerator : VoiceGenerator
                         float v = a + (tab[(i0 + 1) & mask] - a) * t;
                         phase += inc;
                         if (phase >= 1f) phase -= 1f;
-                        float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
+                        float m = mod[(int)(modPhase * Wavetables.Size) & sineMask];
                         modPhase += modInc;
                         if (modPhase >= 1f) modPhase -= 1f;
-                        v *= (keep + depth * lfo) * env;
+                        v *= m * env;
                         env += envStep;
                         o[i] = v;
                     }
@@ -144,14 +145,14 @@ internal sealed class SynthGenerator : VoiceGenerator
                 {
                     // The colour is the same for the whole chunk: noise first, then the shared modulation pass.
                     NoiseChunk(o, n, color);
-                    int i = Avx2.IsSupported ? ModulationLanes(o, n, sin, modInc, keep, depth, env, envStep, ref modPhase) : 0;
+                    int i = Avx2.IsSupported ? ModulationLanes(o, n, mod, modInc, env, envStep, ref modPhase) : 0;
                     env += envStep * i;
                     for (; i < n; i++)
                     {
-                        float lfo = 0.5f + 0.5f * sin[(int)(modPhase * Wavetables.Size) & sineMask];
+                        float m = mod[(int)(modPhase * Wavetables.Size) & sineMask];
                         modPhase += modInc;
                         if (modPhase >= 1f) modPhase -= 1f;
-                        o[i] *= (keep + depth * lfo) * env;
+                        o[i] *= m * env;
                         env += envStep;
                     }
                 }
@@ -171,10 +172,11 @@ internal sealed class SynthGenerator : VoiceGenerator
     /// <summary>
     /// The oscillator eight samples at a time (phases from the chunk's start rather than summed sample by sample);
     /// returns how many samples it wrote, a multiple of eight. Each table entry and its step to the next are one
-    /// 8-byte read (eight plain reads beat two gathers), the modulation is one gather; a steady level of 1 is left out.
+    /// 8-byte read (eight plain reads beat two gathers), the modulation is one gather from the instrument's table of
+    /// its levels; a steady level of 1 is left out.
     /// </summary>
-    private static unsafe int OscillatorLanes(float* o, int n, float* steps, int mask, float* sin, float inc, float modInc,
-        float keep, float depth, float env, float envStep, ref float phase, ref float modPhase)
+    private static unsafe int OscillatorLanes(float* o, int n, float* steps, int mask, float* mod, float inc, float modInc,
+        float env, float envStep, ref float phase, ref float modPhase)
     {
         bool steady = env == 1f && envStep == 0f;
         int* at = stackalloc int[8];
@@ -186,9 +188,6 @@ internal sealed class SynthGenerator : VoiceGenerator
         var sineSize = Vector256.Create((float)Wavetables.Size);
         var masks = Vector256.Create(mask);
         var sineMasks = Vector256.Create(Wavetables.Size - 1);
-        var half = Vector256.Create(0.5f);
-        var keeps = Vector256.Create(keep);
-        var depths = Vector256.Create(depth);
         float ph = phase, mp = modPhase;
         int i = 0;
         for (; i + 8 <= n; i += 8)
@@ -209,10 +208,10 @@ internal sealed class SynthGenerator : VoiceGenerator
 
             var mods = Vector256.Create(mp) + modIncs;
             mods -= Vector256.Floor(mods);
-            var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
+            var m = Avx2.GatherVector256(mod, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
             // Times exactly 1 changes nothing.
-            if (steady) v *= keeps + depths * lfo;
-            else v *= (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            if (steady) v *= m;
+            else v *= m * (Vector256.Create(env + envStep * i) + envs);
             v.Store(o + i);
 
             ph += inc * 8f;
@@ -226,25 +225,21 @@ internal sealed class SynthGenerator : VoiceGenerator
     }
 
     /// <summary>The modulation and envelope over samples already written, eight at a time; returns how many, a multiple of eight.</summary>
-    private static unsafe int ModulationLanes(float* o, int n, float* sin, float modInc, float keep, float depth,
-        float env, float envStep, ref float modPhase)
+    private static unsafe int ModulationLanes(float* o, int n, float* mod, float modInc, float env, float envStep, ref float modPhase)
     {
         var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
         var modIncs = lane * modInc;
         var envs = lane * envStep;
         var sineSize = Vector256.Create((float)Wavetables.Size);
         var sineMasks = Vector256.Create(Wavetables.Size - 1);
-        var half = Vector256.Create(0.5f);
-        var keeps = Vector256.Create(keep);
-        var depths = Vector256.Create(depth);
         float mp = modPhase;
         int i = 0;
         for (; i + 8 <= n; i += 8)
         {
             var mods = Vector256.Create(mp) + modIncs;
             mods -= Vector256.Floor(mods);
-            var lfo = half + half * Avx2.GatherVector256(sin, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
-            var v = Vector256.Load(o + i) * (keeps + depths * lfo) * (Vector256.Create(env + envStep * i) + envs);
+            var m = Avx2.GatherVector256(mod, Avx.ConvertToVector256Int32WithTruncation(mods * sineSize) & sineMasks, 4);
+            var v = Vector256.Load(o + i) * m * (Vector256.Create(env + envStep * i) + envs);
             v.Store(o + i);
             mp += modInc * 8f;
             mp -= MathF.Floor(mp);

@@ -36,6 +36,22 @@ internal static class Wavetables
         return steps;
     }
 
+    /// <summary>
+    /// The level a modulation of that depth gives at each entry of the sine (1 − depth at its trough, 1 at its peak),
+    /// in the same steps a synthesiser took per sample, so reading it gives the same samples.
+    /// </summary>
+    public static float[] Modulation(float depth)
+    {
+        var table = new float[Size];
+        float keep = 1f - depth;
+        for (int i = 0; i < Size; i++)
+        {
+            float lfo = 0.5f + 0.5f * Sine[i];
+            table[i] = keep + depth * lfo;
+        }
+        return table;
+    }
+
     public static float[]? ForWaveform(string name, float[]? harmonics)
     {
         const int n = 24;
