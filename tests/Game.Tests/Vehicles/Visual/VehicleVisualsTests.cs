@@ -84,6 +84,38 @@ public sealed class VehicleVisualsTests
         Assert.Equal((track.Cockpit.Steering + 1f) * 0.5f, animated._animator!.GetFloat("Steering"), 4);
     }
 
+    [Fact]
+    public void TheSteeringWheelShowsTheTurnOfItsInputEveryFrameWhetherTheInputHoldsOrChanges()
+    {
+        using var track = Started();
+        var wheel = track.Car.GetComponentInChildren<SteeringWheelVisual>()!;
+        var t = wheel.Transform;
+        // Each frame the wheel is turned from where it stood, however often the same turn comes round.
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var before = t.LocalRotation;
+                track.Step();
+                var expected = Quaternions.Normalize(Quaternions.Euler(wheel.Turned(Quaternions.ToEuler(before), track.Cockpit.Steering)));
+                Assert.Equal(expected, t.LocalRotation);
+            }
+        }
+        track.Driver.Steer = 0.4f;
+        Frames(40);
+        track.Driver.Steer = -0.7f;
+        Frames(40);
+        // Other code turns the wheel; the next frame starts from there.
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        Frames(3);
+        wheel._maxAngle = 90f;
+        Frames(3);
+        wheel._axis = SteeringWheelVisual.Axis.Y;
+        Frames(3);
+        wheel._offset = 12f;
+        Frames(3);
+    }
+
     private static Vector3 Turned(SteeringWheelVisual wheel, Vector3 euler, float steering)
     {
         float keep = wheel._offset;
