@@ -39,6 +39,10 @@ public sealed class VehicleVisualsTests
         }
         var front = track.Car.Transform.Find("WheelFL")!.GetComponent<WheelCollider>()!;
         Assert.True(front.SteerAngle > 2f);
+        // The roll is exactly the pose with the suspension's turn and the steer angle taken off.
+        front.GetWorldPose(out _, out var pose);
+        var roll = WheelSpin.Roll(front.Transform.Rotation, front.SteerAngle, pose);
+        Assert.Equal(Quaternions.Normalize(roll), track.Car.Transform.Find("WheelFL/Wheel/Hub/Spin")!.LocalRotation);
 
         // The roll shows: the mesh's turn about its axle changes from frame to frame.
         var meshFl = track.Car.Transform.Find("WheelFL/Wheel/Hub/Spin")!;
