@@ -132,6 +132,9 @@ public sealed class WheelCollider : Collider
         }
     }
 
+    /// <summary>The steer angle as a turn about the wheel's local up.</summary>
+    internal Quaternion SteerRotation => State.SteerRotation;
+
     /// <summary>Resistance of the wheel's own bearing (N m per rad/s).</summary>
     public float WheelDampingRate { get => State.WheelDampingRate; set => State.WheelDampingRate = MathF.Max(0f, value); }
 

@@ -95,8 +95,14 @@ public sealed partial class SkidManager : Behaviour
     internal float TimeAt(int pair) => _pairs[Slot(pair)].Time;
 
     private int Capacity => _pairs.Length;
-    private int Slot(int pair) => (_head + pair) % Capacity;
-    private int Previous(int slot) => (slot + Capacity - 1) % Capacity;
+    // Pairs are counted from the head and never past the capacity, so a wrap is one subtraction rather than a division.
+    private int Slot(int pair)
+    {
+        int slot = _head + pair;
+        return slot >= Capacity ? slot - Capacity : slot;
+    }
+
+    private int Previous(int slot) => slot == 0 ? Capacity - 1 : slot - 1;
 
     protected internal override void Awake()
     {
@@ -333,7 +339,7 @@ public sealed partial class SkidManager : Behaviour
         int gone = _head;
         _pairs[gone].Joined = false;
         WriteQuad(gone);
-        _head = (_head + 1) % Capacity;
+        _head = Slot(1);
         _count--;
         if (_count == 0) return;
         int tail = _head;

@@ -50,13 +50,14 @@ public sealed class WheelSpin : Behaviour
         WakeFromRest();
     }
 
+    // The collider keeps its steer angle as a turn already, the very one the angle makes.
     private void Turn(Quaternion pose) =>
-        Transform.LocalRotation = Roll(_wheelCollider!.Transform.Rotation, _wheelCollider.SteerAngle, pose);
+        Transform.LocalRotation = Roll(_wheelCollider!.Transform.Rotation, _wheelCollider.SteerRotation, pose);
 
     /// <summary>The roll alone: the wheel's pose with the suspension's turn and the steering taken off.</summary>
-    public static Quaternion Roll(Quaternion suspension, float steerAngle, Quaternion pose)
-    {
-        var upright = suspension * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad);
-        return Quaternion.Normalize(Quaternion.Inverse(upright) * pose);
-    }
+    public static Quaternion Roll(Quaternion suspension, float steerAngle, Quaternion pose) =>
+        Roll(suspension, Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad), pose);
+
+    private static Quaternion Roll(Quaternion suspension, Quaternion steer, Quaternion pose) =>
+        Quaternion.Normalize(Quaternion.Inverse(suspension * steer) * pose);
 }

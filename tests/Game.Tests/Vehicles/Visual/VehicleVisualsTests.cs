@@ -39,6 +39,10 @@ public sealed class VehicleVisualsTests
         }
         var front = track.Car.Transform.Find("WheelFL")!.GetComponent<WheelCollider>()!;
         Assert.True(front.SteerAngle > 2f);
+        // The roll is exactly the pose with the suspension's turn and the steer angle taken off.
+        front.GetWorldPose(out _, out var pose);
+        var roll = WheelSpin.Roll(front.Transform.Rotation, front.SteerAngle, pose);
+        Assert.Equal(Quaternions.Normalize(roll), track.Car.Transform.Find("WheelFL/Wheel/Hub/Spin")!.LocalRotation);
 
         // The roll shows: the mesh's turn about its axle changes from frame to frame.
         var meshFl = track.Car.Transform.Find("WheelFL/Wheel/Hub/Spin")!;
@@ -82,6 +86,38 @@ public sealed class VehicleVisualsTests
         });
         track.Step();
         Assert.Equal((track.Cockpit.Steering + 1f) * 0.5f, animated._animator!.GetFloat("Steering"), 4);
+    }
+
+    [Fact]
+    public void TheSteeringWheelShowsTheTurnOfItsInputEveryFrameWhetherTheInputHoldsOrChanges()
+    {
+        using var track = Started();
+        var wheel = track.Car.GetComponentInChildren<SteeringWheelVisual>()!;
+        var t = wheel.Transform;
+        // Each frame the wheel is turned from where it stood, however often the same turn comes round.
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var before = t.LocalRotation;
+                track.Step();
+                var expected = Quaternions.Normalize(Quaternions.Euler(wheel.Turned(Quaternions.ToEuler(before), track.Cockpit.Steering)));
+                Assert.Equal(expected, t.LocalRotation);
+            }
+        }
+        track.Driver.Steer = 0.4f;
+        Frames(40);
+        track.Driver.Steer = -0.7f;
+        Frames(40);
+        // Other code turns the wheel; the next frame starts from there.
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        Frames(3);
+        wheel._maxAngle = 90f;
+        Frames(3);
+        wheel._axis = SteeringWheelVisual.Axis.Y;
+        Frames(3);
+        wheel._offset = 12f;
+        Frames(3);
     }
 
     private static Vector3 Turned(SteeringWheelVisual wheel, Vector3 euler, float steering)
