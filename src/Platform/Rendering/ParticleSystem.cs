@@ -53,6 +53,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (!_playing) _emitCarry = 0f;
         _playing = true;
+        s_live.SetIdle(this, false);
     }
 
     /// <summary>Stops the clock and emission; live particles play out unless cleared.</summary>
@@ -75,6 +76,7 @@ public sealed class ParticleSystem : Behaviour
     {
         for (int i = 0; i < count && _count < _main.MaxParticles; i++) Spawn();
         if (count > 0) Version++;
+        if (_count > 0) s_live.SetIdle(this, false);
     }
 
     /// <summary>Advances the system by dt seconds (the loop does this every frame for enabled systems).</summary>
@@ -99,7 +101,12 @@ public sealed class ParticleSystem : Behaviour
                 else { _playing = false; _time = 0f; }
             }
         }
-        if (_count == 0) return;
+        if (_count == 0)
+        {
+            // Stopped and empty, it has nothing to advance until Play or Emit: the frame pass goes by it untouched.
+            if (!_playing) s_live.SetIdle(this, true);
+            return;
+        }
 
         var gravity = new Vector3(0f, -9.81f * _main.GravityModifier * dt, 0f);
         for (int i = 0; i < _count;)

@@ -82,6 +82,28 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASystemThatPlayedOutWakesForEmitAndForPlay()
+    {
+        var ps = MakeSystem(100f, lifetime: 0.1f);
+        _world.Run(0.2f, 0.01f);
+        ps.Stop();
+        _world.Run(0.5f, 0.01f);
+        Assert.False(ps.IsAlive);
+
+        // Emitted while idle: the very next frame ages them.
+        ps.Emit(5);
+        _world.Step(0.01f);
+        Assert.Equal(5, ps.ParticleCount);
+        for (int i = 0; i < 5; i++) Assert.Equal(0.01f, ps.Particles[i].Age, 1e-6f);
+        _world.Run(0.3f, 0.01f);
+        Assert.False(ps.IsAlive);
+
+        ps.Play();
+        _world.Run(0.05f, 0.01f);
+        Assert.InRange(ps.ParticleCount, 3, 7);
+    }
+
+    [Fact]
     public void EmissionOffEmitsNothingWhilePlaying()
     {
         var ps = MakeSystem(100f);
