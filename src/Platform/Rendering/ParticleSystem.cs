@@ -51,7 +51,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts (or keeps) playing from the current time.</summary>
     public void Play()
     {
-        if (!_playing) _emitCarry = 0f;
+        // Only a stopped system can be idle: one already playing is not looked up again.
+        if (_playing) return;
+        _emitCarry = 0f;
         _playing = true;
         s_live.SetIdle(this, false);
     }
@@ -74,9 +76,16 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emits count particles now from the shape, whether playing or not (capped by MaxParticles).</summary>
     public void Emit(int count)
     {
+        bool idle = !_playing && _count == 0;
+        EmitNow(count);
+        if (idle && _count > 0) s_live.SetIdle(this, false);
+    }
+
+    // The frame's own emission: the system is playing, so never idle, and is not looked up.
+    private void EmitNow(int count)
+    {
         for (int i = 0; i < count && _count < _main.MaxParticles; i++) Spawn();
         if (count > 0) Version++;
-        if (_count > 0) s_live.SetIdle(this, false);
     }
 
     /// <summary>Advances the system by dt seconds (the loop does this every frame for enabled systems).</summary>
@@ -92,7 +101,7 @@ public sealed class ParticleSystem : Behaviour
                 _emitCarry += rate * dt;
                 int n = (int)_emitCarry;
                 _emitCarry -= n;
-                Emit(n);
+                EmitNow(n);
             }
             _time += dt;
             if (_time >= duration)
