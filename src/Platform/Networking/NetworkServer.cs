@@ -358,7 +358,7 @@ public sealed class NetworkServer
         if (!Spawned.TryGetValue(call.netId, out var id)) return;
         var all = id.Behaviours;
         if (call.componentIndex >= all.Length) throw new NetworkReadException($"Command for component {call.componentIndex} of {id.Name}, which has {all.Length}.");
-        if (!RemoteCalls.TryGet(call.functionHash, out var entry) || entry.Kind != RemoteCallKind.Command || !entry.Component.IsInstanceOfType(all[call.componentIndex]))
+        if (!RemoteCalls.TryGet(call.functionHash, all[call.componentIndex], out var entry) || entry.Kind != RemoteCallKind.Command || !entry.Component.IsInstanceOfType(all[call.componentIndex]))
             throw new NetworkReadException($"Unknown command {call.functionHash} for {all[call.componentIndex].GetType().Name}.");
         if (entry.RequiresAuthority && id.ConnectionToClient != conn)
         {

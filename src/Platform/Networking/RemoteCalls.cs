@@ -20,7 +20,18 @@ public static class RemoteCalls
         return id;
     }
 
-    internal static bool TryGet(ushort id, out Entry entry)
+    /// <summary>Finds a call aimed at a component.</summary>
+    internal static bool TryGet(ushort id, NetworkBehaviour target, out Entry entry)
+    {
+        if (TryGet(id, out entry)) return true;
+        // A type's calls register in its static fields, which the runtime initialises only when first read: on a peer
+        // that has not used the type yet, the first call for it can arrive before they are. Initialise and look again.
+        for (var t = target.GetType(); t != typeof(NetworkBehaviour) && t is not null; t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        return TryGet(id, out entry);
+    }
+
+    private static bool TryGet(ushort id, out Entry entry)
     {
         lock (s_entries) return s_entries.TryGetValue(id, out entry);
     }

@@ -40,3 +40,25 @@ public sealed class MessageIdTests
         Assert.Contains(second!, e.Message);
     }
 }
+
+/// <summary>A component type nothing in the test process has used before its first call comes in.</summary>
+public sealed class FirstUsedByACall : NetworkBehaviour
+{
+    public static readonly ushort RpcBeep = RemoteCalls.Register<FirstUsedByACall>("RpcBeep", RemoteCallKind.ClientRpc, (c, _, _) => c.Beeps++);
+    public int Beeps;
+}
+
+public sealed class RemoteCallLookupTests
+{
+    [Fact]
+    public void ACallIsFoundForAComponentWhoseTypeWasNeverUsedOnThisPeer()
+    {
+        using var world = new Platform.Testing.TestWorld();
+        var horn = new GameObject("Horn").AddComponent<FirstUsedByACall>();
+        ushort id = RemoteCalls.IdOf(typeof(FirstUsedByACall), "RpcBeep");
+        Assert.True(RemoteCalls.TryGet(id, horn, out var entry));
+        Assert.Equal(RemoteCallKind.ClientRpc, entry.Kind);
+        entry.Invoke(horn, new NetworkReader(Array.Empty<byte>()), null);
+        Assert.Equal(1, horn.Beeps);
+    }
+}
