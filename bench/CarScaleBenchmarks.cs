@@ -8,7 +8,8 @@ namespace Bench;
 /// boxes in a bare Jitter2 world with four rays each (the baseline), whole Bugattis on scripted circles (skid
 /// marks and lamps on), and whole Bugattis driven by the player's input. Divide the mean by Cars for a car-step.
 /// </summary>
-[MemoryDiagnoser]
+// This shared machine slows whole iterations at random, so the fastest iteration is shown beside the mean.
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class CarScaleBenchmarks
 {
     private BarePhysics? _bare;

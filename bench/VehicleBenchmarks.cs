@@ -20,7 +20,8 @@ namespace Bench;
 /// processes, the heard kinds also time their audio inside each step (the middleware's update and the mix at the end
 /// of the frame, not the sound components' own callbacks) and print it with the step at cleanup.
 /// </summary>
-[MemoryDiagnoser]
+// This shared machine slows whole iterations at random, so the fastest iteration is shown beside the mean.
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class VehicleBenchmarks
 {
     private const int Cars = 100;
