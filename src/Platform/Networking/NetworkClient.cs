@@ -371,9 +371,10 @@ public sealed class NetworkClient
         if (!Spawned.TryGetValue(call.netId, out var id) || id.IsDestroyed) return;
         var all = id.Behaviours;
         if (call.componentIndex >= all.Length) throw new NetworkReadException($"Remote call for component {call.componentIndex} of {id.Name}, which has {all.Length}.");
-        if (!RemoteCalls.TryGet(call.functionHash, all[call.componentIndex], out var entry) || entry.Kind == RemoteCallKind.Command || !entry.Component.IsInstanceOfType(all[call.componentIndex]))
-            throw new NetworkReadException($"Unknown remote call {call.functionHash} for {all[call.componentIndex].GetType().Name}.");
-        entry.Invoke(all[call.componentIndex], new NetworkReader(call.payload), _connection);
+        var target = all[call.componentIndex];
+        if (!RemoteCalls.TryGet(call.functionHash, target, out var entry) || entry.Kind == RemoteCallKind.Command)
+            throw new NetworkReadException($"Unknown remote call {call.functionHash} for {target.GetType().Name}.");
+        entry.Invoke(target, new NetworkReader(call.payload), _connection);
     }
 
     private void OnState(EntityStateMessage m)

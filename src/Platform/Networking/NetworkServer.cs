@@ -358,15 +358,16 @@ public sealed class NetworkServer
         if (!Spawned.TryGetValue(call.netId, out var id)) return;
         var all = id.Behaviours;
         if (call.componentIndex >= all.Length) throw new NetworkReadException($"Command for component {call.componentIndex} of {id.Name}, which has {all.Length}.");
-        if (!RemoteCalls.TryGet(call.functionHash, all[call.componentIndex], out var entry) || entry.Kind != RemoteCallKind.Command || !entry.Component.IsInstanceOfType(all[call.componentIndex]))
-            throw new NetworkReadException($"Unknown command {call.functionHash} for {all[call.componentIndex].GetType().Name}.");
+        var target = all[call.componentIndex];
+        if (!RemoteCalls.TryGet(call.functionHash, target, out var entry) || entry.Kind != RemoteCallKind.Command)
+            throw new NetworkReadException($"Unknown command {call.functionHash} for {target.GetType().Name}.");
         if (entry.RequiresAuthority && id.ConnectionToClient != conn)
         {
             Log.Warning($"Server: a command for {id.Name} from {conn}, which does not own it, was dropped.");
             return;
         }
         var args = new NetworkReader(call.payload);
-        entry.Invoke(all[call.componentIndex], args, conn);
+        entry.Invoke(target, args, conn);
     }
 
     private void OnClientState(NetworkConnection conn, EntityStateMessage msg)

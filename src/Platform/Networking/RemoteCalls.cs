@@ -20,15 +20,18 @@ public static class RemoteCalls
         return id;
     }
 
-    /// <summary>Finds a call aimed at a component.</summary>
+    /// <summary>Finds a call that the given component has.</summary>
     internal static bool TryGet(ushort id, NetworkBehaviour target, out Entry entry)
     {
-        if (TryGet(id, out entry)) return true;
-        // A type's calls register in its static fields, which the runtime initialises only when first read: on a peer
-        // that has not used the type yet, the first call for it can arrive before they are. Initialise and look again.
-        for (var t = target.GetType(); t != typeof(NetworkBehaviour) && t is not null; t = t.BaseType)
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-        return TryGet(id, out entry);
+        if (!TryGet(id, out entry))
+        {
+            // A type's calls register in its static fields, which the runtime initialises only when first read: on a
+            // peer that has not used the type yet, the first call for it can arrive before they are. Initialise and look again.
+            for (var t = target.GetType(); t != typeof(NetworkBehaviour) && t is not null; t = t.BaseType)
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+            if (!TryGet(id, out entry)) return false;
+        }
+        return entry.Component.IsInstanceOfType(target);
     }
 
     private static bool TryGet(ushort id, out Entry entry)
