@@ -31,12 +31,13 @@ public sealed partial class SkidManager : Behaviour
     private int _ownerTickedFrame = -1;
     private int? _sizedFor;
 
-    // The ribbon lives in fixed rings of pair slots, so a long skid copies and allocates nothing. Pair k (0 the
-    // oldest) sits in slot (_head + k) % capacity. The mesh gives every slot a quad of its own: the pair before
-    // it, then the pair itself, with two triangles that never change; a pair that starts a strip folds its quad
-    // flat. So laying, moving and dropping a pair rewrites a few vertices in place and the triangles stay put.
+    // The ribbon lives in the mesh's own arrays, used as fixed rings of slots, so a long skid copies and
+    // allocates nothing. Pair k (0 the oldest) owns slot (_head + k) % capacity and its quad: vertices 4s and
+    // 4s + 1 repeat the pair before it, 4s + 2 and 4s + 3 are the pair itself, and two triangles that never change
+    // join them; a pair that starts a strip folds its quad flat. A pair is its quad's front (place, tint, v and
+    // time), kept nowhere else, so laying or moving one writes a line or two in three arrays and nothing more.
     // One slot more than the cap is kept, since opening a strip on a full ribbon lays two pairs before one goes.
-    private Pair[] _pairs = [];
+    private bool[] _joined = [];
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color[] _colors = [];
@@ -45,6 +46,9 @@ public sealed partial class SkidManager : Behaviour
     private int[] _triangles = [];
     private int _head;
     private int _count;
+    // The oldest pair's time, read every frame for its expiry: kept here, so a frame does not reach into the
+    // ribbon's far end for it.
+    private float _headTime;
     private Vector3 _min, _max;
 
     static SkidManager() => EngineLoop.AddResetHook(() => _material = null);
@@ -76,25 +80,33 @@ public sealed partial class SkidManager : Behaviour
         get
         {
             int joined = 0;
-            for (int k = 0; k < _count; k++) if (_pairs[Slot(k)].Joined) joined++;
+            for (int k = 0; k < _count; k++) if (_joined[Slot(k)]) joined++;
             return 6 * joined;
         }
     }
 
     /// <summary>A vertex by its place in the ribbon (0 the oldest pair's left), relative to the manager.</summary>
-    internal Vector3 VertexAt(int index) => (index & 1) == 0 ? _pairs[Slot(index >> 1)].Left : _pairs[Slot(index >> 1)].Right;
+    internal Vector3 VertexAt(int index) => _vertices[Front(Slot(index >> 1)) + (index & 1)];
 
-    internal Color32 ColorAt(int index) => _pairs[Slot(index >> 1)].Tint;
+    internal Color32 ColorAt(int index) => _colors[Front(Slot(index >> 1))];
 
-    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, _pairs[Slot(index >> 1)].V);
+    internal Vector2 UvAt(int index) => new((index & 1) == 0 ? 0f : 1f, V(Slot(index >> 1)));
 
     /// <summary>Whether pair k is joined by two triangles to pair k − 1.</summary>
-    internal bool IsJoined(int pair) => _pairs[Slot(pair)].Joined;
+    internal bool IsJoined(int pair) => _joined[Slot(pair)];
 
     /// <summary>Game time at which pair k was last written.</summary>
-    internal float TimeAt(int pair) => _pairs[Slot(pair)].Time;
+    internal float TimeAt(int pair) => PairTime(Slot(pair));
 
-    private int Capacity => _pairs.Length;
+    private int Capacity => _joined.Length;
+
+    // A slot's pair: the left vertex of its quad's front, the right one after it.
+    private static int Front(int slot) => 4 * slot + 2;
+
+    private float V(int slot) => _uvs[Front(slot)].Y;
+
+    private float PairTime(int slot) => _uvs2[Front(slot)].X;
+
     // Pairs are counted from the head and never past the capacity, so a wrap is one subtraction rather than a division.
     private int Slot(int pair)
     {
@@ -214,7 +226,7 @@ public sealed partial class SkidManager : Behaviour
         _sizedFor = _maxSegments;
         int capacity = Math.Max(1, _maxSegments) + 2;
         if (Capacity == capacity) return;
-        _pairs = new Pair[capacity];
+        _joined = new bool[capacity];
         _vertices = new Vector3[4 * capacity];
         _normals = new Vector3[4 * capacity];
         Array.Fill(_normals, Vector3.UnitY);
@@ -248,60 +260,57 @@ public sealed partial class SkidManager : Behaviour
         mesh.SetTriangles(_triangles, 0);
     }
 
-    // Writes a pair into the front of its own quad, and its quad's back from the pair before it (or folds it flat).
+    // A pair's front carries the timeout current when it is written; its quad's back repeats the pair before it,
+    // or lies on the front, folding the quad flat.
     private void WriteQuad(int slot)
     {
-        int q = 4 * slot;
-        var uv2 = new Vector2(_pairs[slot].Time, _timeout);
-        _vertices[q + 2] = _pairs[slot].Left;
-        _vertices[q + 3] = _pairs[slot].Right;
-        _colors[q + 2] = _colors[q + 3] = _pairs[slot].Tint;
-        _uvs[q + 2] = new Vector2(0f, _pairs[slot].V);
-        _uvs[q + 3] = new Vector2(1f, _pairs[slot].V);
-        _uvs2[q + 2] = _uvs2[q + 3] = uv2;
-        if (!_pairs[slot].Joined)
+        int f = Front(slot);
+        _uvs2[f] = _uvs2[f + 1] = new Vector2(PairTime(slot), _timeout);
+        int q = f - 2;
+        if (!_joined[slot])
         {
-            _vertices[q] = _pairs[slot].Left;
-            _vertices[q + 1] = _pairs[slot].Right;
+            _vertices[q] = _vertices[f];
+            _vertices[q + 1] = _vertices[f + 1];
             return;
         }
-        int p = Previous(slot);
-        _vertices[q] = _pairs[p].Left;
-        _vertices[q + 1] = _pairs[p].Right;
-        _colors[q] = _colors[q + 1] = _pairs[p].Tint;
-        _uvs[q] = new Vector2(0f, _pairs[p].V);
-        _uvs[q + 1] = new Vector2(1f, _pairs[p].V);
-        _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[p].Time, _timeout);
+        int p = Front(Previous(slot));
+        _vertices[q] = _vertices[p];
+        _vertices[q + 1] = _vertices[p + 1];
+        _colors[q] = _colors[q + 1] = _colors[p];
+        _uvs[q] = _uvs[p];
+        _uvs[q + 1] = _uvs[p + 1];
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(_uvs2[p].X, _timeout);
     }
 
     // The newest pair moved: only what it changes in its own quad. Its v and the pair before it stay as they were
     // written, so the quad's back keeps them, but for the timeout every vertex carries.
     private void WriteMovedFront(int slot)
     {
-        int q = 4 * slot;
-        _vertices[q + 2] = _pairs[slot].Left;
-        _vertices[q + 3] = _pairs[slot].Right;
-        _colors[q + 2] = _colors[q + 3] = _pairs[slot].Tint;
-        _uvs2[q + 2] = _uvs2[q + 3] = new Vector2(_pairs[slot].Time, _timeout);
-        if (!_pairs[slot].Joined)
+        int f = Front(slot), q = f - 2;
+        if (!_joined[slot])
         {
-            _vertices[q] = _pairs[slot].Left;
-            _vertices[q + 1] = _pairs[slot].Right;
+            _vertices[q] = _vertices[f];
+            _vertices[q + 1] = _vertices[f + 1];
             return;
         }
-        _uvs2[q] = _uvs2[q + 1] = new Vector2(_pairs[Previous(slot)].Time, _timeout);
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(PairTime(Previous(slot)), _timeout);
     }
 
+    // Places, tints and times a pair in its quad's front.
     private void SetPair(int slot, Vector3 q, Vector3 side, float width, float intensity)
     {
-        _pairs[slot].Left = q - side * (width / 2f);
-        _pairs[slot].Right = q + side * (width / 2f);
-        _pairs[slot].Tint = new Color32(0, 0, 0, Alpha(intensity));
-        _pairs[slot].Time = Time.CurrentTime;
+        int f = Front(slot);
+        var left = q - side * (width / 2f);
+        var right = q + side * (width / 2f);
+        _vertices[f] = left;
+        _vertices[f + 1] = right;
+        _colors[f] = _colors[f + 1] = new Color32(0, 0, 0, Alpha(intensity));
+        _uvs2[f] = _uvs2[f + 1] = new Vector2(Time.CurrentTime, _timeout);
+        if (slot == _head) _headTime = Time.CurrentTime;
         // The culling box only grows while pairs remain: recomputing it would walk the whole ribbon every frame.
-        if (_count == 1 && !_pairs[slot].Joined) { _min = _max = _pairs[slot].Left; }
-        _min = Vector3.Min(_min, Vector3.Min(_pairs[slot].Left, _pairs[slot].Right));
-        _max = Vector3.Max(_max, Vector3.Max(_pairs[slot].Left, _pairs[slot].Right));
+        if (_count == 1 && !_joined[slot]) { _min = _max = left; }
+        _min = Vector3.Min(_min, Vector3.Min(left, right));
+        _max = Vector3.Max(_max, Vector3.Max(left, right));
     }
 
     private void AddSegment(Vector3 p, Vector3 forward, float intensity, float width, bool start)
@@ -311,16 +320,18 @@ public sealed partial class SkidManager : Behaviour
         int previous = _count > 0 ? Slot(_count - 1) : -1;
         int s = Slot(_count);
         _count++;
-        _pairs[s].Joined = !start && previous >= 0;
+        _joined[s] = !start && previous >= 0;
         SetPair(s, p - Transform.Position, Side(forward), width, intensity);
         _isDirty = true;
-        if (!_pairs[s].Joined) _pairs[s].V = 0f;
-        else
+        float v = 0f;
+        if (_joined[s])
         {
-            float pv = _pairs[previous].V;
-            float step = Vector3.Distance(_pairs[s].Right, _pairs[previous].Right) / (intensity + 1f);
-            _pairs[s].V = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
+            float pv = V(previous);
+            float step = Vector3.Distance(_vertices[Front(s) + 1], _vertices[Front(previous) + 1]) / (intensity + 1f);
+            v = MathF.Abs(pv + step) < MathF.Abs(pv - step) ? pv + step : pv - step;
         }
+        _uvs[Front(s)] = new Vector2(0f, v);
+        _uvs[Front(s) + 1] = new Vector2(1f, v);
         WriteQuad(s);
     }
 
@@ -337,19 +348,20 @@ public sealed partial class SkidManager : Behaviour
     {
         if (_count == 0) return;
         int gone = _head;
-        _pairs[gone].Joined = false;
+        _joined[gone] = false;
         WriteQuad(gone);
         _head = Slot(1);
         _count--;
         if (_count == 0) return;
         int tail = _head;
-        _pairs[tail].Tint = new Color(0f, 0f, 0f, 0f);
-        _pairs[tail].Joined = false;
+        _headTime = PairTime(tail);
+        _colors[Front(tail)] = _colors[Front(tail) + 1] = new Color(0f, 0f, 0f, 0f);
+        _joined[tail] = false;
         WriteQuad(tail);
         if (_count > 1)
         {
             int next = Slot(1);
-            if (_pairs[next].Joined) WriteQuad(next);
+            if (_joined[next]) WriteQuad(next);
         }
     }
 
@@ -370,7 +382,7 @@ public sealed partial class SkidManager : Behaviour
         }
         else if (_count > 0 && !_isDirty && !_released && !_owned)
         {
-            float due = _pairs[_head].Time + _timeout - ExpiryLead;
+            float due = _headTime + _timeout - ExpiryLead;
             if (!(Time.CurrentTime < due) || EngineLoop.Current is not { } loop) return;
             _expiring = true;
             ExpiryClock.Of(loop).Add(this, due, ++_expiryTicket);
@@ -380,7 +392,7 @@ public sealed partial class SkidManager : Behaviour
 
     private void Tick()
     {
-        if (_count > 0 && Time.CurrentTime - _pairs[_head].Time > _timeout)
+        if (_count > 0 && Time.CurrentTime - _headTime > _timeout)
         {
             RemoveSegment();
             _isDirty = true;
@@ -395,17 +407,6 @@ public sealed partial class SkidManager : Behaviour
             mesh.Bounds = bounds;
         }
         if (_released && _count == 0) Object.Destroy(GameObject);
-    }
-
-    // A pair's data side by side, so laying or moving one touches a line or two rather than one per array.
-    private struct Pair
-    {
-        public Vector3 Left;
-        public Vector3 Right;
-        public Color Tint;
-        public float V;
-        public float Time;
-        public bool Joined;
     }
 
     protected internal override void OnDestroy()

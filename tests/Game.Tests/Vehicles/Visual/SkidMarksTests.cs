@@ -118,6 +118,24 @@ public sealed class SkidMarksTests : IDisposable
     }
 
     [Fact]
+    public void EachPairExpiresItsOwnTimeoutAfterItWasLaid()
+    {
+        var m = _world.Build(Manager);
+        m.Timeout = 2f;
+        // A point a second, a metre apart: the strip opens with two pairs on the first.
+        for (int i = 0; i < 3; i++)
+        {
+            m.UpdateSkid(new Vector3(0f, 0f, i), Vector3.UnitZ, 1f, 0.2f);
+            _world.Run(i < 2 ? 1f : 0.5f, Dt);
+        }
+        // The first point's pairs have gone; the others are not two seconds old yet.
+        Assert.Equal(2, m.PairCount);
+        Assert.Equal(m.TimeAt(0) + 1f, m.TimeAt(1), 3);
+        _world.Run(1f, Dt);
+        Assert.Equal(1, m.PairCount);
+    }
+
+    [Fact]
     public void AnOpenStripWhosePairsAllExpiredStartsAfreshOnTheNextPoint()
     {
         var m = _world.Build(Manager);
