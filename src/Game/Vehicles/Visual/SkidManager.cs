@@ -260,17 +260,13 @@ public sealed partial class SkidManager : Behaviour
         mesh.SetTriangles(_triangles, 0);
     }
 
-    // A pair's front carries the timeout current when it is written; its quad's back repeats the pair before it,
-    // or lies on the front, folding the quad flat.
-    private void WriteQuad(int slot)
+    // A quad's back repeats the pair before it, or lies on the quad's front, folding it flat.
+    private void WriteBack(int slot)
     {
-        int f = Front(slot);
-        _uvs2[f] = _uvs2[f + 1] = new Vector2(PairTime(slot), _timeout);
-        int q = f - 2;
+        int f = Front(slot), q = f - 2;
         if (!_joined[slot])
         {
-            _vertices[q] = _vertices[f];
-            _vertices[q + 1] = _vertices[f + 1];
+            Fold(f);
             return;
         }
         int p = Front(Previous(slot));
@@ -279,7 +275,21 @@ public sealed partial class SkidManager : Behaviour
         _colors[q] = _colors[q + 1] = _colors[p];
         _uvs[q] = _uvs[p];
         _uvs[q + 1] = _uvs[p + 1];
-        _uvs2[q] = _uvs2[q + 1] = new Vector2(_uvs2[p].X, _timeout);
+        _uvs2[q] = _uvs2[q + 1] = new Vector2(PairTime(Previous(slot)), _timeout);
+    }
+
+    private void Fold(int front)
+    {
+        _vertices[front - 2] = _vertices[front];
+        _vertices[front - 1] = _vertices[front + 1];
+    }
+
+    // A quad at the ribbon's old end, rewritten as a pair goes: its front takes the timeout current now.
+    private void WriteQuad(int slot)
+    {
+        int f = Front(slot);
+        _uvs2[f] = _uvs2[f + 1] = new Vector2(PairTime(slot), _timeout);
+        WriteBack(slot);
     }
 
     // The newest pair moved: only what it changes in its own quad. Its v and the pair before it stay as they were
@@ -287,13 +297,8 @@ public sealed partial class SkidManager : Behaviour
     private void WriteMovedFront(int slot)
     {
         int f = Front(slot), q = f - 2;
-        if (!_joined[slot])
-        {
-            _vertices[q] = _vertices[f];
-            _vertices[q + 1] = _vertices[f + 1];
-            return;
-        }
-        _uvs2[q] = _uvs2[q + 1] = new Vector2(PairTime(Previous(slot)), _timeout);
+        if (!_joined[slot]) Fold(f);
+        else _uvs2[q] = _uvs2[q + 1] = new Vector2(PairTime(Previous(slot)), _timeout);
     }
 
     // Places, tints and times a pair in its quad's front.
@@ -332,7 +337,7 @@ public sealed partial class SkidManager : Behaviour
         }
         _uvs[Front(s)] = new Vector2(0f, v);
         _uvs[Front(s) + 1] = new Vector2(1f, v);
-        WriteQuad(s);
+        WriteBack(s);
     }
 
     private void UpdateSegment(Vector3 p, Vector3 forward, float intensity, float width)
